@@ -1,0 +1,127 @@
+using System.Numerics;
+
+namespace Serplex.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a game object relative to its parent. World values are computed
+/// from the parent chain on demand; trees in this game are shallow (snake root -> parts).
+/// </summary>
+public class Transform : Component
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+    internal Transform? parent;
+    internal readonly List<Transform> children = new();
+
+    /// <summary>Bumped on every change of this transform's own local values.</summary>
+    public int Version { get; private set; }
+
+    public Transform? Parent => parent;
+    public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+    public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
+
+    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Version++; } }
+    public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Version++; } }
+    public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
+    public Vector3 LocalEulerAngles { get => Quat.ToEuler(localRotation); set => LocalRotation = Quat.Euler(value); }
+
+    public Vector3 Position
+    {
+        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion Rotation
+    {
+        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
+    }
+
+    public Vector3 EulerAngles { get => Quat.ToEuler(Rotation); set => Rotation = Quat.Euler(value); }
+
+    /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
+    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Quat.LookRotation(value); }
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Vector3 s = LossyScale;
+        Vector3 v = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(s.X != 0 ? v.X / s.X : 0, s.Y != 0 ? v.Y / s.Y : 0, s.Z != 0 ? v.Z / s.Z : 0);
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+        => Position += worldSpace ? delta : TransformDirection(delta);
+
+    /// <summary>Turns about an axis by degrees (local axis unless worldSpace).</summary>
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
+        if (worldSpace) Rotation = q * Rotation; else LocalRotation = localRotation * q;
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+    public void LookAt(Vector3 worldPoint, Vector3 up)
+    {
+        var d = worldPoint - Position;
+        if (d.LengthSquared() > 0f) Rotation = Quat.LookRotation(d, up);
+    }
+
+    /// <summary>Moves this transform under a new parent (null = top of the scene).</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parent) return;
+        for (var p = newParent; p != null; p = p.parent)
+            if (p == this) throw new InvalidOperationException($"cannot parent {GameObject.Name} under its own child");
+        Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
+        bool wasActive = GameObject.ActiveInHierarchy;
+        if (parent != null) parent.children.Remove(this); else GameObject.World.RemoveRoot(GameObject);
+        parent = newParent;
+        if (parent != null) parent.children.Add(this); else GameObject.World.AddRoot(GameObject);
+        if (worldPositionStays)
+        {
+            Position = wp; Rotation = wr;
+            var ps = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(ps.X != 0 ? ws.X / ps.X : ws.X, ps.Y != 0 ? ws.Y / ps.Y : ws.Y, ps.Z != 0 ? ws.Z / ps.Z : ws.Z);
+        }
+        Version++;
+        GameObject.OnHierarchyActiveMaybeChanged(wasActive);
+    }
+
+    public Transform? Find(string childName)
+    {
+        foreach (var c in children) if (c.GameObject.Name == childName) return c;
+        return null;
+    }
+
+    /// <summary>Depth-first search of the whole subtree by name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in children)
+        {
+            if (c.GameObject.Name == childName) return c;
+            var d = c.FindDeep(childName);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parent) if (t == other) return true;
+        return false;
+    }
+}

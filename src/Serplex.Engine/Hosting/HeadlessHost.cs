@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Serplex.Engine.Hosting;
+
+/// <summary>Settings of a headless run (tests, the simulator, benchmarks).</summary>
+public sealed class HostOptions
+{
+    /// <summary>Seed of the world's random generator.</summary>
+    public int Seed { get; set; } = 1;
+    /// <summary>Data folder for files the game writes (null: none; preferences stay in memory).</summary>
+    public string? DataDir { get; set; }
+    /// <summary>Window size in pixels the UI lays out for.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    /// <summary>Scene to start in (null: build index 0).</summary>
+    public string? StartScene { get; set; }
+    /// <summary>Copy log lines to stderr.</summary>
+    public bool EchoLog { get; set; }
+}
+
+/// <summary>Scripted player input for a headless host.</summary>
+public sealed class ScriptedInput
+{
+    private readonly InputState s;
+    internal ScriptedInput(InputState s) => this.s = s;
+    public void SetAxis(string name, float value) => s.SetAxis(name, value);
+    public void Press(string button) => s.Press(button);
+    public void Release(string button) => s.Release(button);
+    public void Back() => s.Back();
+    public void Type(string text) => s.Type(text);
+    public void PointerDown(float x, float y) => s.PointerDown(new Vector2(x, y));
+    public void PointerMove(float x, float y) => s.PointerMove(new Vector2(x, y));
+    public void PointerUp(float x, float y) => s.PointerUp(new Vector2(x, y));
+}
+
+/// <summary>
+/// Runs a world with no window: a fixed step per frame, scripted input, nothing waits on the wall
+/// clock. A new host stands for a new process: every registered static is reset first.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public World World { get; }
+    public ScriptedInput Input { get; }
+    public HostOptions Options { get; }
+
+    public HeadlessHost(SceneList scenes, HostOptions? options = null)
+    {
+        Options = options ?? new HostOptions();
+        EngineStatics.ResetAll();
+        World = new World(scenes, Options.Seed);
+        Engine.World.Current = World;
+        HostSetup.Configure(World, Options);
+        if (Options.EchoLog) World.LogWritten += (line, _) => Console.Error.WriteLine(line);
+        Input = new ScriptedInput(World.Input);
+        if (scenes.Count > 0)
+        {
+            int start = Options.StartScene == null ? 0 : scenes.IndexOf(Options.StartScene);
+            if (start < 0) throw new ArgumentException($"scene \"{Options.StartScene}\" is not in the build list");
+            World.LoadSceneNow(start);
+        }
+    }
+
+    public string ActiveSceneName => World.ActiveSceneName;
+    public IReadOnlyList<string> LogLines => World.LogLines;
+
+    public void LoadScene(string name) => World.LoadScene(name);
+    public void LoadScene(int index) => World.LoadScene(index);
+
+    /// <summary>Runs frames of dt unscaled seconds each.</summary>
+    public void Step(int frames = 1, float dt = 1f / 60)
+    {
+        Engine.World.Current = World;
+        for (int i = 0; i < frames; i++) World.Tick(dt);
+    }
+
+    /// <summary>Runs whole frames of 1/60 s until at least this much unscaled time has passed.</summary>
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds * 60.0 - 1e-9));
+
+    /// <summary>Steps frames until done() holds; throws with <paramref name="what"/> after maxSeconds of game time.</summary>
+    public void RunUntil(Func<bool> done, double maxSeconds, string? what = null)
+    {
+        Engine.World.Current = World;
+        int max = (int)Math.Ceiling(maxSeconds * 60.0);
+        for (int i = 0; i <= max; i++)
+        {
+            if (done()) return;
+            if (i < max) World.Tick(1f / 60);
+        }
+        throw new TimeoutException($"not reached within {maxSeconds} s: {what ?? "condition"} (frame {World.Time.FrameCount})");
+    }
+
+    /// <summary>Any live object by name, active or not, in the loaded scene and the survivors.</summary>
+    public GameObject? Find(string name) => World.Find(name, includeInactive: true);
+
+    /// <summary>Clicks a UI element by name through the event system; throws if it cannot be clicked.</summary>
+    public void Click(string name)
+    {
+        var go = Find(name) ?? throw new InvalidOperationException($"no object named \"{name}\"");
+        if (!World.Ui.TryGetClickPoint(go, out var p, out var why))
+            throw new InvalidOperationException($"\"{name}\" cannot be clicked: {why}");
+        Input.PointerDown(p.X, p.Y);
+        Step();
+        Input.PointerUp(p.X, p.Y);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        if (Engine.World.HasCurrent && Engine.World.Current == World) Engine.World.Current = null!;
+    }
+}
