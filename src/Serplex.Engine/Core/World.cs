@@ -505,3 +505,10 @@ public sealed partial class World
         catch (Exception e) { LogException(b, what, e); }
     }
 }
+
+public sealed partial class World
+{
+    /// <summary>Screen size in pixels; hosts keep it current.</summary>
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 720;
+}

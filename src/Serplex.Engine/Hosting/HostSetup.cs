@@ -5,6 +5,7 @@ public static class HostSetup
 {
     public static void Configure(World world, HostOptions options)
     {
-        _ = world; _ = options;
+        world.ScreenWidth = (int)options.ScreenSize.X;
+        world.ScreenHeight = (int)options.ScreenSize.Y;
     }
 }
