@@ -182,7 +182,7 @@ public sealed partial class World
     public GameObject? Find(string name, bool includeInactive = true)
     {
         foreach (var o in objects)
-            if (o != null && !o.IsDestroyed && o.Name == name && (includeInactive || o.ActiveInHierarchy)) return o;
+            if (o != null && !o.destroyed && o.Name == name && (includeInactive || o.ActiveInHierarchy)) return o;
         return null;
     }
 

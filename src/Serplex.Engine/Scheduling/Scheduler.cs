@@ -47,8 +47,13 @@ public sealed class Scheduler
         }
         var e = new Entry
         {
-            Id = nextId++, Target = target, Name = name, Call = call,
-            Due = world.Time.Time + Math.Max(0f, delay), Rate = rate, FrameMade = world.Time.FrameCount,
+            Id = nextId++,
+            Target = target,
+            Name = name,
+            Call = call,
+            Due = world.Time.Time + Math.Max(0f, delay),
+            Rate = rate,
+            FrameMade = world.Time.FrameCount,
         };
         entries.Add(e);
         return new ScheduleHandle(this, e.Id);

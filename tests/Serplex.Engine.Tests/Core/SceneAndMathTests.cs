@@ -1,0 +1,150 @@
+using System.Numerics;
+using Serplex.Engine;
+using Serplex.Engine.Hosting;
+
+namespace Serplex.Engine.Tests;
+
+public class SceneAndMathTests
+{
+    [Fact]
+    public void Scene_load_happens_at_frame_end_ends_old_objects_and_keeps_survivors()
+    {
+        var scenes = new SceneList()
+            .Add("First", _ => { new GameObject("keeper"); new GameObject("firstOnly"); })
+            .Add("Second", _ => new GameObject("secondOnly"));
+        using var host = new HeadlessHost(scenes);
+        Behaviour.DontDestroyOnLoad(host.Find("keeper")!);
+        string? loaded = null;
+        SceneManager.SceneLoaded += (name, index) => loaded = $"{name}/{index}";
+        host.LoadScene("Second");
+        Assert.NotNull(host.Find("firstOnly"));
+        host.Step();
+        Assert.Null(host.Find("firstOnly"));
+        Assert.NotNull(host.Find("keeper"));
+        Assert.NotNull(host.Find("secondOnly"));
+        Assert.Equal("Second", host.ActiveSceneName);
+        Assert.Equal("Second/1", loaded);
+        Assert.Contains("scene loaded: Second (index 1)", host.LogLines);
+        host.LoadScene(0);
+        host.Step();
+        Assert.Equal("First", host.ActiveSceneName);
+        host.LoadScene("Nowhere");
+        host.Step();
+        Assert.Equal("First", host.ActiveSceneName);
+        Assert.Contains(host.LogLines, l => l.Contains("Nowhere"));
+    }
+
+    private static int counter;
+    static SceneAndMathTests() => EngineStatics.Register(() => counter = 0);
+
+    [Fact]
+    public void A_new_host_resets_registered_statics()
+    {
+        counter = 5;
+        using var host = TestKit.EmptyHost();
+        Assert.Equal(0, counter);
+    }
+
+    [Fact]
+    public void RunUntil_fails_with_the_given_description()
+    {
+        using var host = TestKit.EmptyHost();
+        var e = Assert.Throws<TimeoutException>(() => host.RunUntil(() => false, 0.5, "the impossible"));
+        Assert.Contains("the impossible", e.Message);
+        host.RunUntil(() => Time.FrameCount >= 40, 1);
+        Assert.Equal(40, Time.FrameCount); // 30 frames went by in the failed wait
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 1f)]      // unrotated faces +Z
+    [InlineData(90f, 1f, 0f, 0f)]     // positive yaw turns +Z toward +X
+    [InlineData(-90f, -1f, 0f, 0f)]
+    [InlineData(180f, 0f, 0f, -1f)]
+    public void Yaw_turns_forward_clockwise_seen_from_above(float yaw, float x, float y, float z)
+    {
+        var f = Vector3.Transform(Vector3.UnitZ, Quat.Euler(0, yaw, 0));
+        Assert.Equal(x, f.X, 4); Assert.Equal(y, f.Y, 4); Assert.Equal(z, f.Z, 4);
+    }
+
+    [Fact]
+    public void Euler_90_yaw_0_looks_straight_down_with_screen_up_plus_z()
+    {
+        var q = Quat.Euler(90, 0, 0);
+        var fwd = Vector3.Transform(Vector3.UnitZ, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        Assert.Equal(-1f, fwd.Y, 4);
+        Assert.Equal(1f, up.Z, 4);
+        var right = Vector3.Transform(Vector3.UnitX, q);
+        Assert.Equal(1f, right.X, 4);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(-1f, 0f, -1f)]
+    [InlineData(0.3f, 0f, 0.8f)]
+    public void LookRotation_forward_matches_and_euler_round_trips(float x, float y, float z)
+    {
+        var dir = Vector3.Normalize(new Vector3(x, y, z));
+        var q = Quat.LookRotation(dir, Vector3.UnitY);
+        var f = Vector3.Transform(Vector3.UnitZ, q);
+        Assert.True(Vector3.Distance(dir, f) < 1e-4f, $"{f} vs {dir}");
+        var back = Quat.Euler(Quat.ToEuler(q));
+        Assert.True(Quat.Angle(q, back) < 0.01f);
+    }
+
+    [Fact]
+    public void Random_ranges_follow_the_engine_rules_and_seed_reproduces()
+    {
+        var a = new RandomSource(42);
+        var b = new RandomSource(42);
+        bool sawMin = false;
+        for (int i = 0; i < 2000; i++)
+        {
+            int v = a.Range(0, 3);
+            Assert.Equal(v, b.Range(0, 3));
+            Assert.InRange(v, 0, 2);    // upper bound excluded
+            sawMin |= v == 0;
+            float f = a.Range(-1f, 1f);
+            b.Range(-1f, 1f);
+            Assert.InRange(f, -1f, 1f);
+            Assert.True(a.InsideUnitSphere.LengthSquared() <= 1f);
+            b.InsideUnitSphere.ToString();
+        }
+        Assert.True(sawMin);
+        Assert.Equal(5, a.Range(5, 5));   // empty range -> its bound
+        Assert.Equal(7, a.Range(7, 3));   // reversed
+        Assert.Equal(2f, a.Range(2f, 1f));
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0)]
+    [InlineData(1.5f, 2)]
+    [InlineData(2.5f, 2)]
+    [InlineData(-0.5f, 0)]
+    public void Rounding_halves_go_to_even(float v, int expected) => Assert.Equal(expected, Mathf.RoundToInt(v));
+
+    [Fact]
+    public void MoveTowards_never_overshoots()
+    {
+        var p = Vec3.MoveTowards(Vector3.Zero, new Vector3(3, 0, 4), 10f);
+        Assert.Equal(new Vector3(3, 0, 4), p);
+        p = Vec3.MoveTowards(Vector3.Zero, new Vector3(3, 0, 4), 2.5f);
+        Assert.Equal(2.5f, p.Length(), 4);
+    }
+
+    [Fact]
+    public void Child_world_position_follows_parent_rotation_and_scale()
+    {
+        using var host = TestKit.EmptyHost();
+        var root = new GameObject("root");
+        root.Transform.Position = new Vector3(10, 0, 0);
+        root.Transform.Rotation = Quat.Euler(0, 90, 0);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new GameObject("child");
+        child.Transform.SetParent(root.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        Assert.True(Vector3.Distance(new Vector3(12, 0, 0), child.Transform.Position) < 1e-4f, child.Transform.Position.ToString());
+        child.Transform.Position = new Vector3(10, 0, -4);
+        Assert.True(Vector3.Distance(new Vector3(2, 0, 0), child.Transform.LocalPosition) < 1e-4f, child.Transform.LocalPosition.ToString());
+    }
+}

@@ -1,0 +1,204 @@
+using System.Collections;
+using Serplex.Engine;
+
+namespace Serplex.Engine.Tests;
+
+public class SchedulingTests
+{
+    private sealed class Calls : Behaviour
+    {
+        public List<int> Frames = new();
+        public int Count;
+        public void Tick() { Count++; Frames.Add(Time.FrameCount); }
+        public void Boom() => throw new InvalidOperationException("scheduled boom");
+    }
+
+    [Fact]
+    public void Invoke_by_name_runs_once_after_the_delay_and_can_be_cancelled()
+    {
+        using var host = TestKit.EmptyHost();
+        var c = new GameObject("c").AddComponent<Calls>();
+        c.Invoke("Tick", 0.5f);
+        Assert.True(c.IsInvoking("Tick"));
+        host.Step(29);
+        Assert.Equal(0, c.Count);   // 29 frames = 0.483 s
+        host.Step(1);
+        Assert.Equal(1, c.Count);   // due at frame 30
+        Assert.False(c.IsInvoking("Tick"));
+        host.Step(60);
+        Assert.Equal(1, c.Count);
+
+        c.Invoke("Tick", 1f);
+        c.CancelInvoke("Tick");
+        host.Step(120);
+        Assert.Equal(1, c.Count);
+    }
+
+    [Fact]
+    public void Delay_zero_runs_next_frame_and_repeating_calls_keep_their_rate()
+    {
+        using var host = TestKit.EmptyHost();
+        var c = new GameObject("c").AddComponent<Calls>();
+        host.Step(); // frame 1
+        c.Invoke("Tick", 0f);
+        Assert.Equal(0, c.Count);
+        host.Step(); // frame 2
+        Assert.Equal([2], c.Frames);
+
+        c.Frames.Clear();
+        c.InvokeRepeating("Tick", 1f, 1f);
+        host.StepSeconds(3.05);
+        Assert.Equal(3, c.Frames.Count);
+        Assert.Equal([62, 122, 182], c.Frames);
+        c.CancelInvoke();
+        host.StepSeconds(2);
+        Assert.Equal(3, c.Frames.Count);
+    }
+
+    [Fact]
+    public void Scheduled_calls_freeze_under_time_scale_zero_and_survive_deactivation()
+    {
+        using var host = TestKit.EmptyHost();
+        var c = new GameObject("c").AddComponent<Calls>();
+        c.Invoke("Tick", 0.1f);
+        Time.TimeScale = 0f;
+        host.StepSeconds(5);
+        Assert.Equal(0, c.Count);
+        Time.TimeScale = 1f;
+        c.GameObject.SetActive(false);
+        host.StepSeconds(0.2);
+        Assert.Equal(1, c.Count); // the call still runs on an inactive object
+    }
+
+    [Fact]
+    public void Missing_method_and_throwing_call_are_logged_not_fatal()
+    {
+        using var host = TestKit.EmptyHost();
+        var c = new GameObject("caller").AddComponent<Calls>();
+        var h = c.Invoke("NoSuchMethod", 0f);
+        Assert.False(h.IsActive);
+        c.Invoke("Boom", 0f);
+        host.Step(2);
+        Assert.Contains(host.LogLines, l => l.Contains("NoSuchMethod"));
+        Assert.Contains(host.LogLines, l => l.Contains("caller") && l.Contains("scheduled boom"));
+    }
+
+    private sealed class Routines : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public bool Flag;
+        private readonly WaitForSeconds halfSecond = new(0.5f);
+
+        public IEnumerator Steps()
+        {
+            Log.Add($"begin@{Time.FrameCount}");
+            yield return null;
+            Log.Add($"frame@{Time.FrameCount}");
+            yield return halfSecond;
+            Log.Add($"half@{Time.FrameCount}");
+            yield return new WaitUntil(() => Flag);
+            Log.Add($"flag@{Time.FrameCount}");
+            yield return Inner();
+            Log.Add($"after-inner@{Time.FrameCount}");
+        }
+
+        private IEnumerator Inner()
+        {
+            Log.Add($"inner@{Time.FrameCount}");
+            yield return new WaitForSeconds(0f); // a zero wait is one frame
+            Log.Add($"inner-end@{Time.FrameCount}");
+        }
+
+        public IEnumerator Realtime()
+        {
+            yield return new WaitForSecondsRealtime(1f);
+            Log.Add("realtime");
+        }
+    }
+
+    [Fact]
+    public void Coroutine_runs_to_its_first_wait_at_once_then_follows_its_waits()
+    {
+        using var host = TestKit.EmptyHost();
+        var r = new GameObject("r").AddComponent<Routines>();
+        host.Step(); // frame 1
+        var handle = r.StartCoroutine(r.Steps());
+        Assert.Equal(["begin@1"], r.Log);
+        host.Step(); // 2
+        Assert.Equal("frame@2", r.Log[^1]);
+        host.Step(29);
+        Assert.Equal("frame@2", r.Log[^1]);
+        host.Step(1); // 0.5 s after frame 2 = frame 32
+        Assert.Equal("half@32", r.Log[^1]);
+        host.Step(10);
+        Assert.Equal("half@32", r.Log[^1]);
+        r.Flag = true;
+        host.Step();
+        Assert.Equal(["begin@1", "frame@2", "half@32", "flag@43", "inner@43"], r.Log);
+        Assert.True(handle.IsRunning);
+        host.Step();
+        Assert.Equal(["begin@1", "frame@2", "half@32", "flag@43", "inner@43", "inner-end@44", "after-inner@44"], r.Log);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void Scaled_waits_stop_at_time_scale_zero_realtime_waits_do_not()
+    {
+        using var host = TestKit.EmptyHost();
+        var r = new GameObject("r").AddComponent<Routines>();
+        r.StartCoroutine(r.Steps());
+        r.StartCoroutine(r.Realtime());
+        host.Step();
+        Time.TimeScale = 0f;
+        host.StepSeconds(2);
+        Assert.Equal("frame@1", r.Log[^2]);
+        Assert.Equal("realtime", r.Log[^1]);
+        Assert.DoesNotContain(r.Log, l => l.StartsWith("half"));
+    }
+
+    [Fact]
+    public void Deactivating_stops_routines_and_stop_by_handle_works()
+    {
+        using var host = TestKit.EmptyHost();
+        var r = new GameObject("r").AddComponent<Routines>();
+        r.StartCoroutine(r.Steps());
+        r.GameObject.SetActive(false);
+        r.GameObject.SetActive(true);
+        host.StepSeconds(2);
+        Assert.Equal(["begin@0"], r.Log);
+
+        r.Log.Clear();
+        var h = r.StartCoroutine(r.Steps());
+        r.StopCoroutine(h);
+        Assert.False(h.IsRunning);
+        host.StepSeconds(1);
+        Assert.Single(r.Log);
+    }
+
+    [Fact]
+    public void Routine_objects_are_reused_without_allocating_per_frame()
+    {
+        using var host = TestKit.EmptyHost();
+        var r = new GameObject("r").AddComponent<Looper>();
+        r.StartCoroutine(r.Loop());
+        host.Step(120); // warm up
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(600);
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        Assert.True(after - before < 1024, $"allocated {after - before} bytes over 600 frames");
+        Assert.True(r.Turns > 50);
+    }
+
+    private sealed class Looper : Behaviour
+    {
+        public int Turns;
+        private readonly WaitForSeconds wait = new(0.1f);
+        public IEnumerator Loop()
+        {
+            while (true) { Turns++; yield return wait; yield return null; }
+        }
+        public void Ping() => Turns++;
+        protected override void Start() => InvokeRepeating(nameof(Ping), 0.05f, 0.05f);
+        protected override void Update() { }
+    }
+}
