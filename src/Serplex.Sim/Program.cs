@@ -1,0 +1,6 @@
+namespace Serplex.Sim;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
