@@ -133,5 +133,15 @@ public sealed class GameObject
 
     internal void SetActiveInHierarchyFlag(bool v) => activeInHierarchy = v;
 
+    /// <summary>The first active object with this name in the current world, or null.</summary>
+    public static GameObject? Find(string name) => World.Current.Find(name, includeInactive: false);
+
+    /// <summary>The first active object with this tag in the current world, or null.</summary>
+    public static GameObject? FindWithTag(string tag)
+    {
+        foreach (var o in World.Current.AllObjects) if (o.ActiveInHierarchy && o.Tag == tag) return o;
+        return null;
+    }
+
     public override string ToString() => Name;
 }
