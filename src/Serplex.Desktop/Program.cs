@@ -1,6 +1,33 @@
+using Serplex.Engine;
+
 namespace Serplex.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    /// <summary>The scenes the window runs; the game's own list replaces the host check here.</summary>
+    public static Func<DesktopOptions, SceneList> ScenesFactory { get; set; } = _ => SelfCheckScene.Create();
+
+    public static int Main(string[] args)
+    {
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"serplex: {error} (try --help)");
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options.CheckPng != null)
+        {
+            var problem = PngCheck.Problem(options.CheckPng);
+            if (problem != null) { Console.Error.WriteLine($"png check failed: {problem}"); return 1; }
+            Console.WriteLine($"png check passed: {options.CheckPng} ({PngCheck.Describe(options.CheckPng)})");
+            return 0;
+        }
+
+        using var host = new DesktopHost(options);
+        return host.Run(ScenesFactory(options));
+    }
 }

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Serplex.Desktop;
+
+/// <summary>
+/// The game's pictures, painted in code when the window opens: greyscale where a material colour
+/// tints them, kept by name. Owned by the host; unloaded before the window closes.
+/// </summary>
+public sealed class Art : IDisposable
+{
+    /// <summary>How the floor and the edge band repeat: world units per tile.</summary>
+    public const float FloorTileUnits = 6f, EdgeTileUnits = 2f;
+
+    private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
+    public Texture2D White { get; private set; }
+    public Texture2D HeadEyes { get; private set; }
+
+    public static readonly string[] Keys =
+        ["segment", "head", "glow", "food", "floor", "edge", "circle", "ring", "panel", "joystick_base", "joystick_knob", "arrow", "white"];
+
+    /// <summary>Paints every picture; call after the window exists.</summary>
+    public void Load()
+    {
+        Add("white", 4, 4, (_, _) => new Vector4(1, 1, 1, 1));
+        White = textures["white"];
+        Add("segment", 128, 128, Segment);
+        Add("head", 128, 128, Segment);
+        HeadEyes = Make(128, 128, Eyes, wrap: false);
+        Add("glow", 128, 128, (u, v) => { float d = Dist(u, v); float a = MathF.Exp(-d * d * 5.5f) * Smooth(1f, 0.85f, d); return new(1, 1, 1, a); });
+        Add("food", 64, 64, Food);
+        Add("floor", 128, 220, Floor, wrap: true);
+        Add("edge", 64, 64, Edge, wrap: true);
+        Add("circle", 128, 128, (u, v) => new(1, 1, 1, Disc(u, v, 1f, 128)));
+        Add("ring", 128, 128, (u, v) => { float d = Dist(u, v); return new(1, 1, 1, Band(d, 0.78f, 1f, 128)); });
+        Add("panel", 64, 64, Panel);
+        Add("joystick_base", 256, 256, JoystickBase);
+        Add("joystick_knob", 128, 128, Knob);
+        Add("arrow", 64, 64, Arrow);
+    }
+
+    /// <summary>The picture for a texture or sprite key; unknown or empty keys give plain white.</summary>
+    public Texture2D Get(string? key) => key != null && textures.TryGetValue(key, out var t) ? t : White;
+
+    public bool Has(string? key) => key != null && textures.ContainsKey(key);
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        if (HeadEyes.Id != 0) Raylib.UnloadTexture(HeadEyes);
+        textures.Clear();
+        HeadEyes = default;
+        White = default;
+    }
+
+    private void Add(string key, int w, int h, Func<float, float, Vector4> paint, bool wrap = false)
+        => textures[key] = Make(w, h, paint, wrap);
+
+    /// <summary>Paints w x h pixels; paint gets the pixel centre in -1..1 (y down) and returns RGBA 0..1.</summary>
+    private static unsafe Texture2D Make(int w, int h, Func<float, float, Vector4> paint, bool wrap)
+    {
+        var img = Raylib.GenImageColor(w, h, new RlColor(0, 0, 0, 0));
+        var px = (RlColor*)img.Data;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float u = (x + 0.5f) / w * 2f - 1f, v = (y + 0.5f) / h * 2f - 1f;
+                var c = Vector4.Clamp(paint(u, v), Vector4.Zero, Vector4.One);
+                px[y * w + x] = new RlColor((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)(c.W * 255f + 0.5f));
+            }
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(tex, wrap ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return tex;
+    }
+
+    // ---- shapes, in -1..1 space ----
+    private static float Dist(float u, float v) => MathF.Sqrt(u * u + v * v);
+    private static float Smooth(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>Anti-aliased disc coverage: about one pixel of soft edge at this texture size.</summary>
+    private static float Disc(float u, float v, float r, int size)
+    {
+        float px = 2f / size;
+        return Math.Clamp((r - Dist(u, v)) / px + 0.5f, 0f, 1f);
+    }
+
+    private static float Band(float d, float inner, float outer, int size)
+    {
+        float px = 2f / size;
+        return Math.Clamp((outer - d) / px + 0.5f, 0f, 1f) * Math.Clamp((d - inner) / px + 0.5f, 0f, 1f);
+    }
+
+    // A body ball lit from the upper left: dark rim, round shading, a soft highlight.
+    private static Vector4 Segment(float u, float v)
+    {
+        float d = Dist(u, v);
+        float a = Disc(u, v, 0.96f, 128);
+        float z = MathF.Sqrt(MathF.Max(0f, 1f - MathF.Min(d / 0.96f, 1f) * MathF.Min(d / 0.96f, 1f)));
+        var n = new Vector3(u / 0.96f, v / 0.96f, z);
+        var light = Vector3.Normalize(new Vector3(-0.45f, -0.55f, 0.7f));
+        float diffuse = MathF.Max(0f, Vector3.Dot(n, light));
+        float b = 0.42f + 0.5f * diffuse;
+        float hx = u + 0.32f, hy = v + 0.36f;
+        b += 0.35f * MathF.Exp(-(hx * hx + hy * hy) * 14f);
+        b *= 1f - 0.35f * Smooth(0.78f, 0.96f, d); // rim
+        b = MathF.Min(b, 1f);
+        return new(b, b, b, a);
+    }
+
+    // Eyes sit near the front (top of the picture = the way the head faces) and keep their own colours.
+    private static Vector4 Eyes(float u, float v)
+    {
+        var c = Vector4.Zero;
+        foreach (float ex in stackalloc float[] { -0.38f, 0.38f })
+        {
+            float dx = u - ex, dy = v + 0.3f;
+            float white = Disc(dx, dy, 0.27f, 128);
+            if (white <= 0f) continue;
+            float pupil = Disc(dx * 1f, dy + 0.07f, 0.15f, 128);
+            float shine = Disc(dx + 0.06f, dy + 0.14f, 0.05f, 128);
+            float g = 1f - pupil * 0.95f + shine * 0.9f;
+            var col = new Vector4(g, g, g * 1.02f, white);
+            c = col; // the two eyes never overlap
+        }
+        return c;
+    }
+
+    // A bright pellet with a halo.
+    private static Vector4 Food(float u, float v)
+    {
+        float d = Dist(u, v);
+        float core = Disc(u, v, 0.38f, 64);
+        float halo = MathF.Exp(-d * d * 4.5f) * Smooth(1f, 0.8f, d) * 0.75f;
+        float hx = u + 0.12f, hy = v + 0.14f;
+        float shine = MathF.Exp(-(hx * hx + hy * hy) * 60f) * core;
+        float a = MathF.Max(core, halo);
+        float b = core > 0f ? 0.8f + 0.2f * shine : 1f;
+        return new(b, b, b, a);
+    }
+
+    // Honeycomb: one period of a pointy-top hex grid (sqrt3 x 3 cells), so it tiles seamlessly.
+    private static Vector4 Floor(float u, float v)
+    {
+        float s3 = MathF.Sqrt(3f);
+        var p = new Vector2((u + 1f) * 0.5f * s3, (v + 1f) * 0.5f * 3f);
+        float best = float.MaxValue, hexd = 0f;
+        for (int j = -1; j <= 2; j++)
+            for (int i = -1; i <= 2; i++)
+            {
+                var c = new Vector2(i * s3 + ((j & 1) != 0 ? s3 * 0.5f : 0f), j * 1.5f);
+                var d = p - c;
+                float dd = d.LengthSquared();
+                if (dd < best)
+                {
+                    best = dd;
+                    float ax = MathF.Abs(d.X), ay = MathF.Abs(d.Y);
+                    hexd = MathF.Max(ax, ax * 0.5f + ay * s3 * 0.5f);
+                }
+            }
+        float inner = s3 * 0.5f;
+        float edge = inner - hexd; // 0 at the cell wall
+        float line = 1f - Smooth(0.02f, 0.07f, edge);
+        float centre = 1f - hexd / inner;
+        float b = 0.5f + 0.12f * centre + 0.38f * line;
+        return new(b, b, b, 1f);
+    }
+
+    // Diagonal hazard stripes; 45 degrees with a period that divides the tile, so it repeats.
+    private static Vector4 Edge(float u, float v)
+    {
+        float t = ((u + v) * 0.5f + 2f) * 2f; // two stripes per tile
+        float f = t - MathF.Floor(t);
+        float stripe = Smooth(0.42f, 0.5f, f) * (1f - Smooth(0.92f, 1f, f)) + (1f - Smooth(0f, 0.08f, f)) * 0f;
+        float b = 0.55f + 0.45f * stripe;
+        return new(b, b, b, 1f);
+    }
+
+    // Rounded panel for nine-slicing: 16 px corners on a 64 px picture.
+    private static Vector4 Panel(float u, float v)
+    {
+        const float r = 0.5f; // 16 px of 32 half-size
+        float qx = MathF.Abs(u) - (1f - r), qy = MathF.Abs(v) - (1f - r);
+        float outside = new Vector2(MathF.Max(qx, 0f), MathF.Max(qy, 0f)).Length() + MathF.Min(MathF.Max(qx, qy), 0f) - r;
+        float a = Math.Clamp(-outside / (2f / 64f) + 0.5f, 0f, 1f);
+        return new(1, 1, 1, a);
+    }
+
+    private static Vector4 JoystickBase(float u, float v)
+    {
+        float d = Dist(u, v);
+        float rim = Band(d, 0.9f, 0.98f, 256);
+        float fill = Disc(u, v, 0.9f, 256) * (0.18f + 0.12f * d);
+        float a = MathF.Max(rim * 0.85f, fill);
+        return new(1, 1, 1, a);
+    }
+
+    private static Vector4 Knob(float u, float v)
+    {
+        var s = Segment(u, v);
+        float b = 0.55f + 0.45f * s.X;
+        return new(b, b, b, s.W);
+    }
+
+    // A chevron pointing up (forward).
+    private static Vector4 Arrow(float u, float v)
+    {
+        float px = 2f / 64f;
+        // Distance to the two arms of a "^" shape.
+        float ax = MathF.Abs(u);
+        float dist = MathF.Abs((v + 0.55f) - ax * 1.1f) / MathF.Sqrt(1f + 1.21f);
+        float arm = Math.Clamp((0.16f - dist) / px + 0.5f, 0f, 1f) * (ax < 0.85f ? 1f : 0f) * (v < 0.6f ? 1f : 0f);
+        return new(1, 1, 1, arm);
+    }
+}

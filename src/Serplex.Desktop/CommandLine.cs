@@ -1,0 +1,124 @@
+using System.Globalization;
+
+namespace Serplex.Desktop;
+
+/// <summary>What the player (or a smoke test) asked for on the command line.</summary>
+public sealed class DesktopOptions
+{
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+    /// <summary>True: start full screen; false: windowed; null: the saved choice (windowed by default).</summary>
+    public bool? Fullscreen { get; set; }
+    public string? ConfigUrl { get; set; }
+    public string? MenuAdUrl { get; set; }
+    public bool Offline { get; set; }
+    public string? Scene { get; set; }
+    /// <summary>ai, online, battle or challenge: go straight into a match of that mode.</summary>
+    public string? Mode { get; set; }
+    /// <summary>Run this many frames, then exit (0: run until the window closes).</summary>
+    public int Frames { get; set; }
+    public string? Screenshot { get; set; }
+    /// <summary>Only check that this PNG exists, decodes and is not one flat colour.</summary>
+    public string? CheckPng { get; set; }
+    public bool Help { get; set; }
+}
+
+/// <summary>Parses the command line; a bad argument is a one-line message, never an exception.</summary>
+public static class CommandLine
+{
+    public static readonly string[] Modes = ["ai", "online", "battle", "challenge"];
+
+    public const string Usage =
+        "usage: Serplex.Desktop [--data-dir DIR] [--seed N] [--windowed|--fullscreen] [--config-url URL] " +
+        "[--menu-ad-url URL] [--offline] [--scene NAME] [--mode ai|online|battle|challenge] " +
+        "[--frames N] [--screenshot FILE] [--check-png FILE]";
+
+    /// <summary>Reads the arguments; returns false with a one-line error when one is unknown or malformed.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
+    {
+        options = new DesktopOptions();
+        error = "";
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string name = a, inline = "";
+            bool hasInline = false;
+            int eq = a.IndexOf('=');
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = a[..eq];
+                inline = a[(eq + 1)..];
+                hasInline = true;
+            }
+
+            bool Value(out string v, out string err)
+            {
+                err = "";
+                if (hasInline) { v = inline; }
+                else if (i + 1 < args.Count) { v = args[++i]; }
+                else { v = ""; err = $"option {name} needs a value"; return false; }
+                if (v.Length == 0) { err = $"option {name} needs a value"; return false; }
+                return true;
+            }
+
+            switch (name)
+            {
+                case "--windowed": options.Fullscreen = false; break;
+                case "--fullscreen": options.Fullscreen = true; break;
+                case "--offline": options.Offline = true; break;
+                case "-h" or "--help": options.Help = true; break;
+                case "--data-dir":
+                    if (!Value(out var dir, out error)) return false;
+                    options.DataDir = dir;
+                    break;
+                case "--seed":
+                    if (!Value(out var seed, out error)) return false;
+                    if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
+                    { error = $"--seed wants a whole number, not \"{seed}\""; return false; }
+                    options.Seed = s;
+                    break;
+                case "--config-url":
+                    if (!Value(out var cfg, out error)) return false;
+                    if (!IsHttpUrl(cfg)) { error = $"--config-url wants an http or https address, not \"{cfg}\""; return false; }
+                    options.ConfigUrl = cfg;
+                    break;
+                case "--menu-ad-url":
+                    if (!Value(out var ad, out error)) return false;
+                    if (!IsHttpUrl(ad)) { error = $"--menu-ad-url wants an http or https address, not \"{ad}\""; return false; }
+                    options.MenuAdUrl = ad;
+                    break;
+                case "--scene":
+                    if (!Value(out var scene, out error)) return false;
+                    options.Scene = scene;
+                    break;
+                case "--mode":
+                    if (!Value(out var mode, out error)) return false;
+                    mode = mode.ToLowerInvariant();
+                    if (Array.IndexOf(Modes, mode) < 0) { error = $"--mode wants one of ai, online, battle, challenge, not \"{mode}\""; return false; }
+                    options.Mode = mode;
+                    break;
+                case "--frames":
+                    if (!Value(out var frames, out error)) return false;
+                    if (!int.TryParse(frames, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f <= 0)
+                    { error = $"--frames wants a positive whole number, not \"{frames}\""; return false; }
+                    options.Frames = f;
+                    break;
+                case "--screenshot":
+                    if (!Value(out var shot, out error)) return false;
+                    options.Screenshot = shot;
+                    break;
+                case "--check-png":
+                    if (!Value(out var png, out error)) return false;
+                    options.CheckPng = png;
+                    break;
+                default:
+                    error = a.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{a}\"";
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static bool IsHttpUrl(string s)
+        => Uri.TryCreate(s, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps);
+}

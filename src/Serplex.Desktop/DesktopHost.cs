@@ -1,0 +1,225 @@
+using System.Numerics;
+using Raylib_cs;
+using Serplex.Engine;
+using Serplex.Engine.Hosting;
+
+namespace Serplex.Desktop;
+
+/// <summary>
+/// The game in a window: opens it, paints the art, feeds the player's keys, pad and mouse into the
+/// world each frame, ticks the world with the measured frame time and draws it.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    private const string Title = "Serplex";
+    private const float GamepadDeadZone = 0.2f;
+
+    private readonly DesktopOptions options;
+    private readonly FileLog? fileLog;
+    private readonly Art art = new();
+    private readonly Fonts fonts = new();
+    private readonly RaylibAudio audio = new();
+    private Renderer? renderer;
+    private World? world;
+    private bool windowOpen;
+    private bool jumpHeld, pointerHeld;
+    private Vector2 lastPointer = new(float.NaN);
+
+    public string DataDir { get; }
+
+    public DesktopHost(DesktopOptions options)
+    {
+        this.options = options;
+        DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
+        try
+        {
+            Directory.CreateDirectory(DataDir);
+            fileLog = new FileLog(Path.Combine(DataDir, "logs"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"log: cannot write in {DataDir} ({e.Message}), logging to the terminal only");
+        }
+    }
+
+    /// <summary>Where the game keeps its files when no --data-dir is given.</summary>
+    public static string DefaultDataDir()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "serplex");
+    }
+
+    public void Log(string line)
+    {
+        Console.Error.WriteLine(line);
+        fileLog?.Write(line);
+    }
+
+    /// <summary>Runs the game until the window closes (or the asked frames are done); the process exit code.</summary>
+    public int Run(SceneList scenes)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log("no display: set DISPLAY (or run under xvfb-run -a) to open the game window");
+            return 3;
+        }
+
+        int startScene = 0;
+        if (options.Scene != null)
+        {
+            startScene = scenes.IndexOf(options.Scene);
+            if (startScene < 0)
+            {
+                Log($"unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", scenes.Names)}");
+                return 2;
+            }
+        }
+        if (scenes.Count == 0) { Log("no scenes to run"); return 1; }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log("no display: the game window could not be opened");
+            return 3;
+        }
+        windowOpen = true;
+        // Escape is the back key of the game's pages, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(60);
+        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+
+        art.Load();
+        Log(fonts.Load());
+        Log(audio.Open());
+        renderer = new Renderer(art, fonts);
+
+        EngineStatics.ResetAll();
+        var hostOptions = new HostOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            DataDir = DataDir,
+            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+        };
+        world = new World(scenes, hostOptions.Seed);
+        World.Current = world;
+        HostSetup.Configure(world, hostOptions);
+        world.LogWritten += (line, _) => Log(line);
+        Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
+        world.LoadSceneNow(startScene);
+
+        int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
+        int exit = 0;
+        for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            ReadInput(world.Input);
+            world.ScreenWidth = Raylib.GetScreenWidth();
+            world.ScreenHeight = Raylib.GetScreenHeight();
+
+            bool last = frames > 0 && frame >= frames;
+            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
+            Raylib.BeginDrawing();
+            try
+            {
+                world.Tick(dt, () =>
+                {
+                    DrawFrame(world);
+                    if (last && options.Screenshot != null && !SaveScreenshot(options.Screenshot)) exit = 1;
+                });
+            }
+            catch (Exception e)
+            {
+                // A frame's fault is logged; the window goes on.
+                Log($"frame {frame}: {e}");
+            }
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        Log("closing");
+        return exit;
+    }
+
+    private void DrawFrame(World w)
+    {
+        try { renderer!.Draw(w); }
+        catch (Exception e) { Log($"draw: {e.Message}"); }
+    }
+
+    private bool SaveScreenshot(string file)
+    {
+        string full = Path.GetFullPath(file);
+        try
+        {
+            string? dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Everything queued so far must reach the back buffer before it is read.
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            Log(ok ? $"screenshot: {full}" : $"screenshot: could not write {full}");
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log($"screenshot: could not write {full} ({e.Message})");
+            return false;
+        }
+    }
+
+    private void ReadInput(InputState input)
+    {
+        float h = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
+        float v = Key(KeyboardKey.Up, KeyboardKey.W) - Key(KeyboardKey.Down, KeyboardKey.S);
+        bool padJump = false, padBack = false;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float px = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            float py = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY); // pad down is positive
+            if (h == 0f && MathF.Abs(px) > GamepadDeadZone) h = px;
+            if (v == 0f && MathF.Abs(py) > GamepadDeadZone) v = py;
+            padJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
+            padBack = Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft);
+        }
+        input.SetAxis("Horizontal", h);
+        input.SetAxis("Vertical", v);
+
+        bool jump = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsMouseButtonDown(MouseButton.Right) || padJump;
+        if (jump != jumpHeld)
+        {
+            if (jump) input.Press("Jump"); else input.Release("Jump");
+            jumpHeld = jump;
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || padBack) input.Back();
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            input.Type(char.ConvertFromUtf32(c));
+        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Type("\b");
+
+        var p = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (down && !pointerHeld) input.PointerDown(p);
+        else if (!down && pointerHeld) input.PointerUp(p);
+        else if (p != lastPointer) input.PointerMove(p);
+        pointerHeld = down;
+        lastPointer = p;
+    }
+
+    private static float Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+
+    public void Dispose()
+    {
+        // GPU and sound resources go before the window does.
+        audio.Dispose();
+        fonts.Dispose();
+        art.Dispose();
+        if (windowOpen) { Raylib.CloseWindow(); windowOpen = false; }
+        if (world != null && World.HasCurrent && World.Current == world) World.Current = null!;
+        fileLog?.Dispose();
+    }
+}

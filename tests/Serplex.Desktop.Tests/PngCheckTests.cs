@@ -1,0 +1,37 @@
+using Serplex.Desktop;
+using StbImageWriteSharp;
+
+namespace Serplex.Desktop.Tests;
+
+public class PngCheckTests
+{
+    private static byte[] Png(int w, int h, Func<int, int, byte> shade)
+    {
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = shade(x, y);
+                px[i + 3] = 255;
+            }
+        using var ms = new MemoryStream();
+        new ImageWriter().WritePng(px, w, h, ColorComponents.RedGreenBlueAlpha, ms);
+        return ms.ToArray();
+    }
+
+    [Fact]
+    public void PassesAPictureWithContent()
+        => Assert.Null(PngCheck.Problem(Png(8, 8, (x, _) => (byte)(x * 30)), "ok.png"));
+
+    [Fact]
+    public void FailsAFlatPicture()
+        => Assert.Contains("one colour", PngCheck.Problem(Png(8, 8, (_, _) => 12), "flat.png"));
+
+    [Fact]
+    public void FailsGarbageAndMissingFiles()
+    {
+        Assert.Contains("not a readable picture", PngCheck.Problem([1, 2, 3, 4], "junk.png"));
+        Assert.Contains("missing", PngCheck.Problem(Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".png")));
+    }
+}
