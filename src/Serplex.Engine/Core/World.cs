@@ -89,6 +89,7 @@ public sealed partial class World
             t.Time += t.DeltaTime;
 
             Input.BeginFrame();
+            BeginServicesFrame();
             Ui.ProcessInput();
             RunStarts();
 

@@ -15,6 +15,19 @@ public sealed class HostOptions
     public string? StartScene { get; set; }
     /// <summary>Copy log lines to stderr.</summary>
     public bool EchoLog { get; set; }
+    /// <summary>Preferences store (null: a SQLite file in DataDir when one is given, else in memory).
+    /// A store given here stays the caller's to dispose.</summary>
+    public IPrefsStore? Prefs { get; set; }
+    /// <summary>Reported network reachability (null: ask the operating system).</summary>
+    public NetworkReachability? Reachability { get; set; }
+    /// <summary>What carries HTTP requests (null: the real network; use a ScriptedTransport in tests).</summary>
+    public IHttpTransport? Http { get; set; }
+    /// <summary>Where sound goes (null: nowhere).</summary>
+    public IAudioBackend? Audio { get; set; }
+    /// <summary>Who opens checked URLs (null: a RecordingUrlOpener).</summary>
+    public IUrlOpener? UrlOpener { get; set; }
+    /// <summary>Package identifier of the application.</summary>
+    public string Identifier { get; set; } = AppState.DefaultIdentifier;
 }
 
 /// <summary>Scripted player input for a headless host.</summary>
@@ -83,10 +96,32 @@ public sealed class HeadlessHost : IDisposable
         for (int i = 0; i <= max; i++)
         {
             if (done()) return;
+            // A request on the real network needs wall-clock time; give it a little per frame.
+            if (World.Net.InFlightCount > 0 && World.Net.HasWallClockRequests) World.Net.WaitForAnswer(TimeSpan.FromMilliseconds(20));
             if (i < max) World.Tick(1f / 60);
         }
         throw new TimeoutException($"not reached within {maxSeconds} s: {what ?? "condition"} (frame {World.Time.FrameCount})");
     }
+
+    /// <summary>
+    /// Steps frames of 1/60 s until no request is in flight, waiting on the wall clock for answers
+    /// from the real network; throws after <paramref name="maxWallSeconds"/> of wall-clock time.
+    /// </summary>
+    public void WaitForRequests(double maxWallSeconds)
+    {
+        Engine.World.Current = World;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (World.Net.InFlightCount > 0)
+        {
+            if (clock.Elapsed.TotalSeconds > maxWallSeconds)
+                throw new TimeoutException($"{World.Net.InFlightCount} request(s) still in flight after {maxWallSeconds} s");
+            if (World.Net.HasWallClockRequests) World.Net.WaitForAnswer(TimeSpan.FromMilliseconds(20));
+            World.Tick(1f / 60);
+        }
+    }
+
+    /// <summary>URLs the game opened (when the opener is the default recording one).</summary>
+    public IReadOnlyList<string> OpenedUrls => (World.App.UrlOpener as RecordingUrlOpener)?.Opened ?? [];
 
     /// <summary>Any live object by name, active or not, in the loaded scene and the survivors.</summary>
     public GameObject? Find(string name) => World.Find(name, includeInactive: true);
@@ -105,6 +140,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        World.DisposeServices();
         if (Engine.World.HasCurrent && Engine.World.Current == World) Engine.World.Current = null!;
     }
 }

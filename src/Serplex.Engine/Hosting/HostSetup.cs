@@ -7,5 +7,22 @@ public static class HostSetup
     {
         world.ScreenWidth = (int)options.ScreenSize.X;
         world.ScreenHeight = (int)options.ScreenSize.Y;
+        ConfigureServices(world, options);
+    }
+
+    private static void ConfigureServices(World world, HostOptions options)
+    {
+        if (options.DataDir != null) world.App.DataDir = options.DataDir;
+        if (options.Prefs != null) world.Prefs = options.Prefs;
+        else if (options.DataDir != null)
+        {
+            world.Prefs = new SqlitePrefsStore(Path.Combine(options.DataDir, DataFolders.PrefsFileName), world.LogError);
+            world.OwnsPrefs = true;
+        }
+        world.Net.ReachabilityOverride = options.Reachability;
+        if (options.Http != null) world.Net.Transport = options.Http;
+        if (options.Audio != null) world.Audio.Backend = options.Audio;
+        if (options.UrlOpener != null) world.App.UrlOpener = options.UrlOpener;
+        world.App.Identifier = string.IsNullOrWhiteSpace(options.Identifier) ? AppState.DefaultIdentifier : options.Identifier;
     }
 }

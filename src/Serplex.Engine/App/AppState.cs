@@ -1,0 +1,125 @@
+using System.Text.RegularExpressions;
+
+namespace Serplex.Engine;
+
+/// <summary>Where the game runs.</summary>
+public enum RuntimePlatform
+{
+    Linux,
+    Windows,
+    MacOS,
+    Other,
+}
+
+/// <summary>Application-wide settings and requests of one world; the <see cref="Application"/> facade serves them.</summary>
+public sealed partial class AppState
+{
+    /// <summary>Preferences key of the per-installation identifier.</summary>
+    public const string DeviceIdKey = "serplex.deviceId";
+    public const string DefaultIdentifier = "com.serplex.game";
+
+    private readonly World world;
+    private string? dataDir;
+    private int quality = QualitySettings.DefaultLevel;
+
+    internal AppState(World world) => this.world = world;
+
+    /// <summary>Frames per second the host aims for; 0 or less means the host's own default.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Set by Quit; hosts close at the end of the frame.</summary>
+    public bool QuitRequested { get; set; }
+
+    /// <summary>Package identifier (a setting).</summary>
+    public string Identifier { get; set; } = DefaultIdentifier;
+
+    public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
+
+    /// <summary>The data folder. When none was given, a fresh temporary folder is made on first use
+    /// (a headless run is a new installation).</summary>
+    public string DataDir
+    {
+        get
+        {
+            if (dataDir == null)
+            {
+                dataDir = Path.Combine(Path.GetTempPath(), "serplex-run-" + Guid.NewGuid().ToString("N"));
+                Directory.CreateDirectory(dataDir);
+            }
+            return dataDir;
+        }
+        set => dataDir = value;
+    }
+
+    public int QualityLevel
+    {
+        get => quality;
+        set => quality = Math.Clamp(value, 0, QualitySettings.Names.Count - 1);
+    }
+
+    /// <summary>A random identifier made once per installation and kept in the preferences. A stored
+    /// value that is not 1-64 letters, digits or dashes is replaced, since it names files and uploads.</summary>
+    public string DeviceUniqueIdentifier
+    {
+        get
+        {
+            var prefs = world.Prefs;
+            string id = prefs.GetString(DeviceIdKey, "");
+            if (IdPattern().IsMatch(id)) return id;
+            id = Guid.NewGuid().ToString("N");
+            prefs.SetString(DeviceIdKey, id);
+            return id;
+        }
+    }
+
+    public static RuntimePlatform Platform =>
+        OperatingSystem.IsLinux() ? RuntimePlatform.Linux :
+        OperatingSystem.IsWindows() ? RuntimePlatform.Windows :
+        OperatingSystem.IsMacOS() ? RuntimePlatform.MacOS : RuntimePlatform.Other;
+
+    /// <summary>Opens the URL if it is allowed; otherwise logs one line. True when it was handed on.</summary>
+    public bool OpenUrl(string? url)
+    {
+        if (!Application.IsOpenableUrl(url))
+        {
+            world.LogError($"refused to open URL \"{Shorten(url)}\": only http, https or store links are opened");
+            return false;
+        }
+        try
+        {
+            UrlOpener.Open(url!.Trim());
+            return true;
+        }
+        catch (Exception e)
+        {
+            world.LogError($"could not open URL: {e.Message}");
+            return false;
+        }
+    }
+
+    private static string Shorten(string? s)
+    {
+        if (s == null) return "null";
+        s = new string(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        return s.Length <= 120 ? s : s[..120] + "...";
+    }
+
+    [GeneratedRegex("^[A-Za-z0-9-]{1,64}$")]
+    private static partial Regex IdPattern();
+}
+
+/// <summary>Default places of the game's files.</summary>
+public static class DataFolders
+{
+    /// <summary>$XDG_DATA_HOME/serplex, or ~/.local/share/serplex.</summary>
+    public static string Default()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "serplex");
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "serplex");
+    }
+
+    /// <summary>File name of the preferences database inside the data folder.</summary>
+    public const string PrefsFileName = "prefs.sqlite";
+}

@@ -1,0 +1,83 @@
+using System.Text;
+
+namespace Serplex.Engine;
+
+/// <summary>
+/// Answers requests from a table, after a latency in game seconds (the world's unscaled clock), so
+/// network behaviour replays exactly in tests. A URL missing from the table answers 404. A latency
+/// longer than the request's time-out ends it with "timeout" once the time-out has passed.
+/// </summary>
+public sealed class ScriptedTransport : IHttpTransport
+{
+    private readonly Dictionary<string, Answer> table = new(StringComparer.Ordinal);
+    private readonly List<string> requested = new();
+
+    private readonly record struct Answer(int Status, byte[] Body, string? Error, double Latency);
+
+    /// <summary>Every URL asked for, in order.</summary>
+    public IReadOnlyList<string> Requested => requested;
+
+    /// <summary>Answers <paramref name="url"/> with a status and a UTF-8 body after <paramref name="latency"/> seconds.</summary>
+    public ScriptedTransport Add(string url, int status, string body, double latency = 0)
+        => Add(url, status, Encoding.UTF8.GetBytes(body ?? ""), latency);
+
+    public ScriptedTransport Add(string url, int status, byte[] body, double latency = 0)
+    {
+        table[Key(url)] = new Answer(status, body ?? [], null, latency);
+        return this;
+    }
+
+    /// <summary>Fails <paramref name="url"/> with a network error such as "refused" after the latency.</summary>
+    public ScriptedTransport AddError(string url, string error, double latency = 0)
+    {
+        table[Key(url)] = new Answer(0, [], error, latency);
+        return this;
+    }
+
+    /// <summary>Never answers <paramref name="url"/>: the request ends by its time-out.</summary>
+    public ScriptedTransport AddSilence(string url) => AddError(url, "timeout", double.PositiveInfinity);
+
+    public void Remove(string url) => table.Remove(Key(url));
+
+    public IHttpExchange Get(Uri url, double timeoutSeconds, double gameTime)
+    {
+        string key = url.AbsoluteUri;
+        requested.Add(key);
+        HttpResult result;
+        double delay;
+        if (table.TryGetValue(key, out var a))
+        {
+            result = new HttpResult(a.Status, a.Body, a.Error ?? (a.Status is >= 200 and < 300 ? null : $"HTTP {a.Status}"));
+            delay = a.Latency;
+        }
+        else
+        {
+            result = new HttpResult(404, [], "HTTP 404");
+            delay = 0;
+        }
+        if (delay > timeoutSeconds)
+        {
+            result = new HttpResult(0, [], "timeout");
+            delay = timeoutSeconds;
+        }
+        return new Exchange(result, gameTime + delay);
+    }
+
+    // Keys compare as the request will: the parsed, normalised form.
+    private static string Key(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) ? u.AbsoluteUri : url;
+
+    private sealed class Exchange(HttpResult result, double due) : IHttpExchange
+    {
+        public bool IsWallClock => false;
+
+        public bool TryGetResult(double gameTime, out HttpResult r)
+        {
+            r = result;
+            return gameTime + 1e-9 >= due;
+        }
+
+        public bool Wait(TimeSpan max) => false;
+        public void Cancel() { }
+    }
+}

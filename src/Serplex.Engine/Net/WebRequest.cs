@@ -1,0 +1,167 @@
+using System.Text;
+
+namespace Serplex.Engine;
+
+/// <summary>
+/// An HTTP GET that a coroutine can wait on (<c>yield return WebRequest.GetText(url, 10)</c>).
+/// It never throws: failures are values in <see cref="Error"/> ("HTTP 404", "timeout",
+/// "refused", "unsupported URL" ...). Answers are taken in at the start of a frame, so within a
+/// frame a request's state does not change. Only http and https URLs are fetched.
+/// </summary>
+public sealed class WebRequest : CustomYieldInstruction
+{
+    /// <summary>Used when a time-out of 0 or less is asked for, in seconds.</summary>
+    public const float DefaultTimeout = 10f;
+
+    private byte[] bytes = [];
+    private string? text;
+    internal IHttpExchange? exchange;
+
+    internal WebRequest(string url) => Url = url ?? "";
+
+    /// <summary>Starts a GET of a text document in the current world.</summary>
+    public static WebRequest GetText(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds);
+
+    /// <summary>Starts a GET of binary data (a picture) in the current world.</summary>
+    public static WebRequest GetBytes(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds);
+
+    public string Url { get; }
+    public bool IsDone { get; private set; }
+    /// <summary>Null after a 2xx answer; otherwise what went wrong. The body of an error answer is still in Bytes/Text.</summary>
+    public string? Error { get; private set; }
+    /// <summary>HTTP status, 0 when no answer came.</summary>
+    public int StatusCode { get; private set; }
+    /// <summary>The body (empty until done).</summary>
+    public byte[] Bytes => bytes;
+    /// <summary>The body as UTF-8 text (empty until done).</summary>
+    public string Text => text ??= Decode(bytes);
+
+    public override bool KeepWaiting => !IsDone;
+
+    /// <summary>Gives up: the request is done with error "aborted".</summary>
+    public void Abort()
+    {
+        if (IsDone) return;
+        exchange?.Cancel();
+        Finish(new HttpResult(0, [], "aborted"));
+    }
+
+    internal void Finish(in HttpResult r)
+    {
+        if (IsDone) return;
+        IsDone = true;
+        StatusCode = r.StatusCode;
+        bytes = r.Body ?? [];
+        text = null;
+        Error = r.Error;
+        exchange = null;
+    }
+
+    private static string Decode(byte[] b)
+    {
+        var span = b.AsSpan();
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF) span = span[3..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>The URL as it will be fetched, or null when it is not an absolute http or https URL.</summary>
+    public static Uri? ParseHttpUrl(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url.Trim(), UriKind.Absolute, out var u)) return null;
+        if (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps) return null;
+        return string.IsNullOrEmpty(u.Host) ? null : u;
+    }
+}
+
+/// <summary>The network side of one world: reachability, and the requests in flight.</summary>
+public sealed class NetSystem
+{
+    private readonly World world;
+    private readonly List<WebRequest> inFlight = new();
+
+    internal NetSystem(World world) => this.world = world;
+
+    /// <summary>What carries requests (default: the real network).</summary>
+    public IHttpTransport Transport { get; set; } = HttpClientTransport.Shared;
+
+    /// <summary>When set, reported instead of what the operating system says.</summary>
+    public NetworkReachability? ReachabilityOverride { get; set; }
+
+    /// <summary>The override, or the operating system's view: any non-loopback interface up counts as a local network.</summary>
+    public NetworkReachability Reachability => ReachabilityOverride ?? OsReachability.Current;
+
+    public int InFlightCount => inFlight.Count;
+
+    /// <summary>True while a request waits on the real network (a headless host must give it wall-clock time).</summary>
+    public bool HasWallClockRequests
+    {
+        get
+        {
+            foreach (var r in inFlight) if (r.exchange is { IsWallClock: true }) return true;
+            return false;
+        }
+    }
+
+    /// <summary>Starts a GET; see <see cref="WebRequest"/>.</summary>
+    public WebRequest Get(string url, float timeoutSeconds)
+    {
+        var req = new WebRequest(url);
+        var uri = WebRequest.ParseHttpUrl(url);
+        if (uri == null)
+        {
+            req.Finish(new HttpResult(0, [], "unsupported URL"));
+            return req;
+        }
+        double timeout = timeoutSeconds > 0 && float.IsFinite(timeoutSeconds) ? timeoutSeconds : WebRequest.DefaultTimeout;
+        try
+        {
+            req.exchange = Transport.Get(uri, timeout, world.Time.UnscaledTime);
+            inFlight.Add(req);
+        }
+        catch (Exception e)
+        {
+            req.Finish(new HttpResult(0, [], "error: " + e.GetType().Name));
+        }
+        return req;
+    }
+
+    /// <summary>Blocks up to <paramref name="max"/> of wall-clock time until a real request has its answer.</summary>
+    public bool WaitForAnswer(TimeSpan max)
+    {
+        foreach (var r in inFlight)
+            if (r.exchange is { IsWallClock: true } x) return x.Wait(max);
+        return false;
+    }
+
+    /// <summary>Takes in the answers that have come; called by the world at the start of a frame.</summary>
+    internal void Poll()
+    {
+        if (inFlight.Count == 0) return;
+        double now = world.Time.UnscaledTime;
+        for (int i = 0; i < inFlight.Count; i++)
+        {
+            var r = inFlight[i];
+            bool done;
+            HttpResult res;
+            try
+            {
+                if (r.exchange == null) { done = true; res = default; } // aborted
+                else done = r.exchange.TryGetResult(now, out res);
+            }
+            catch (Exception e)
+            {
+                done = true;
+                res = new HttpResult(0, [], "error: " + e.GetType().Name);
+            }
+            if (!done) continue;
+            r.Finish(res);
+            inFlight.RemoveAt(i--);
+        }
+    }
+
+    internal void CancelAll()
+    {
+        foreach (var r in inFlight) r.Abort();
+        inFlight.Clear();
+    }
+}

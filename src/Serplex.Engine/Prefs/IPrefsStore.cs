@@ -1,0 +1,66 @@
+namespace Serplex.Engine;
+
+/// <summary>
+/// The player's key-value store: integers, floats and strings under text keys. Each key holds one
+/// type, the type it was last written with; reading it as another type returns the caller's
+/// default, as does reading a missing key. Writes are kept at once (there is nothing to flush).
+/// Used from the game thread only.
+/// </summary>
+public interface IPrefsStore
+{
+    /// <summary>True when the key holds a value of any type.</summary>
+    bool HasKey(string key);
+    int GetInt(string key, int defaultValue);
+    float GetFloat(string key, float defaultValue);
+    string GetString(string key, string defaultValue);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    /// <summary>A null value is stored as the empty string.</summary>
+    void SetString(string key, string value);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// <summary>Nothing to do: every write is already kept. Here for callers that ask for it.</summary>
+    void Save();
+    /// <summary>Called by the world once per frame, before any behaviour runs; a store shared with
+    /// other processes picks up their writes here (lazily, on the frame's first read).</summary>
+    void BeginFrame() { }
+}
+
+/// <summary>The type a preference key was written with.</summary>
+public enum PrefType
+{
+    Int = 1,
+    Float = 2,
+    String = 3,
+}
+
+/// <summary>One stored value; only the field of its type is meaningful.</summary>
+internal readonly struct PrefValue
+{
+    public readonly PrefType Type;
+    public readonly int Int;
+    public readonly float Float;
+    public readonly string? String;
+
+    private PrefValue(PrefType type, int i, float f, string? s) { Type = type; Int = i; Float = f; String = s; }
+    public static PrefValue OfInt(int v) => new(PrefType.Int, v, 0f, null);
+    public static PrefValue OfFloat(float v) => new(PrefType.Float, 0, v, null);
+    public static PrefValue OfString(string v) => new(PrefType.String, 0, 0f, v);
+}
+
+/// <summary>The in-memory table both stores read from.</summary>
+internal sealed class PrefTable
+{
+    public readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
+
+    public bool Has(string key) => key != null && Values.ContainsKey(key);
+
+    public int GetInt(string key, int d) =>
+        key != null && Values.TryGetValue(key, out var v) && v.Type == PrefType.Int ? v.Int : d;
+
+    public float GetFloat(string key, float d) =>
+        key != null && Values.TryGetValue(key, out var v) && v.Type == PrefType.Float ? v.Float : d;
+
+    public string GetString(string key, string d) =>
+        key != null && Values.TryGetValue(key, out var v) && v.Type == PrefType.String ? v.String! : d;
+}
