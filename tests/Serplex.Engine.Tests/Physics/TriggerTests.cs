@@ -1,0 +1,305 @@
+using System.Numerics;
+using static Serplex.Engine.Tests.PhysicsKit;
+
+namespace Serplex.Engine.Tests;
+
+public class TriggerTests
+{
+    [Fact]
+    public void Contact_enters_once_stays_each_step_and_exits_once_on_both_sides()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        var food = Sphere("food", 0, 0, 1, moving: false, log);
+        var head = Sphere("head", 10, 0, 1, moving: true, log);
+
+        Step();
+        Assert.Empty(log);
+        MoveTo(head, 1.5f, 0);
+        Step(3);
+        MoveTo(head, 2.5f, 0); // just apart
+        Step(2);
+
+        Assert.Equal(["food+head", "head+food", "food=head", "head=food", "food=head", "head=food", "food-head", "head-food"], log);
+        Assert.Equal(0, host.World.Physics.ContactCount);
+    }
+
+    [Fact]
+    public void Callbacks_run_inside_fixed_steps_with_the_fixed_delta()
+    {
+        using var host = TestKit.EmptyHost();
+        var seen = new List<float>();
+        Sphere("food", 0, 0, 1, moving: false);
+        var head = Sphere("head", 0, 0, 1, moving: true);
+        head.GameObject.AddComponent(new DeltaProbe { Seen = seen });
+
+        host.Step(60); // one second of frames: 50 fixed steps
+
+        Assert.Equal(50, seen.Count);
+        Assert.All(seen, d => Assert.Equal(0.02f, d));
+    }
+
+    private sealed class DeltaProbe : Behaviour
+    {
+        public List<float> Seen = null!;
+        protected override void OnTriggerStay(Collider other) => Seen.Add(Time.DeltaTime);
+        protected override void OnTriggerEnter(Collider other) => Seen.Add(Time.DeltaTime);
+    }
+
+    public enum Ending { Deactivate, DestroyNow, DestroyAtFrameEnd, DisableCollider }
+
+    [Theory]
+    [InlineData(Ending.Deactivate)]
+    [InlineData(Ending.DestroyNow)]
+    [InlineData(Ending.DestroyAtFrameEnd)]
+    [InlineData(Ending.DisableCollider)]
+    public void Ending_a_touching_side_sends_one_exit_to_the_other_side_only(Ending how)
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        var food = Sphere("food", 0, 0, 1, moving: false, log);
+        Sphere("head", 0.5f, 0, 1, moving: true, log);
+        Step(2);
+        log.Clear();
+
+        switch (how)
+        {
+            case Ending.Deactivate: food.GameObject.SetActive(false); break;
+            case Ending.DestroyNow: host.World.DestroyNow(food.GameObject); break;
+            case Ending.DestroyAtFrameEnd: Behaviour.Destroy(food.GameObject); host.World.Tick(0f); break;
+            case Ending.DisableCollider: food.Enabled = false; break;
+        }
+        Step(3);
+
+        // A disabled collider's own object is still active, so its behaviours hear the end too.
+        string[] expected = how == Ending.DisableCollider ? ["food-head", "head-food"] : ["head-food"];
+        Assert.Equal(expected, log);
+    }
+
+    [Fact]
+    public void A_side_that_comes_back_between_steps_begins_a_new_contact()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        var food = Sphere("food", 0, 0, 1, moving: false, log);
+        Sphere("head", 0.5f, 0, 1, moving: true, log);
+        Step();
+        log.Clear();
+
+        // Pool-style reuse: hidden and shown again before the next step.
+        food.GameObject.SetActive(false);
+        food.GameObject.SetActive(true);
+        Step();
+        food.Enabled = false;
+        Step();
+        food.Enabled = true;
+        Step();
+
+        Assert.Equal(["food-head", "head-food", "food+head", "head+food", "food-head", "head-food", "food+head", "head+food"], log);
+    }
+
+    [Fact]
+    public void Only_pairs_with_a_moving_side_are_tested_and_one_body_never_touches_itself()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        for (int i = 0; i < 50; i++) Sphere($"seg{i}", i * 0.5f, 0, 1, moving: false, log);
+        Step(2);
+        Assert.Empty(log);
+        Assert.Equal(0, host.World.Physics.LastStepPairTests);
+
+        // Head with its sensor below it: both belong to the head's body.
+        var head = Sphere("head", 100, 100, 1, moving: true, log);
+        var sensor = new GameObject("sensor");
+        sensor.Transform.SetParent(head.Transform, false);
+        sensor.AddComponent<SphereCollider>().Radius = 5;
+        Step(2);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void A_body_on_a_parent_hears_the_contacts_of_its_child_colliders()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        var root = new GameObject("snake");
+        root.AddComponent<Rigidbody>();
+        root.AddComponent(new Probe { Log = log, Label = "snake" });
+        var sensor = new GameObject("sensor");
+        sensor.Transform.SetParent(root.Transform, false);
+        sensor.AddComponent<SphereCollider>().Radius = 5;
+        sensor.AddComponent(new Probe { Log = log, Label = "sensor" });
+        Sphere("food", 4, 0, 0.5f, moving: false, log);
+
+        Step();
+        Assert.Equal(["sensor+food", "snake+food", "food+sensor"], log);
+
+        // Moving the parent moves the child's shape.
+        log.Clear();
+        root.Transform.Position = new Vector3(20, 0, 0);
+        Step();
+        Assert.Equal(["sensor-food", "snake-food", "food-sensor"], log);
+    }
+
+    [Fact]
+    public void Callbacks_run_in_collider_creation_order_ended_contacts_first()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        // Spread over cells so grid order differs from creation order.
+        var old = Sphere("old", 0, -300, 1, moving: false, log);
+        var f3 = Sphere("f3", 90, 90, 1, moving: false);
+        var f1 = Sphere("f1", -60, 0, 1, moving: false);
+        var f2 = Sphere("f2", 30, -90, 1, moving: false);
+        var big = Sphere("head", 0, -300, 1, moving: true, log);
+        Step();
+        log.Clear();
+
+        big.Radius = 200;
+        MoveTo(big, 0, 100); // leaves "old", meets the three others
+        Step();
+
+        Assert.Equal(["old-head", "head-old", "head+f3", "head+f1", "head+f2"], log);
+        _ = (old, f1, f2, f3);
+    }
+
+    [Fact]
+    public void Callback_deactivating_the_other_object_stops_its_messages_and_ends_the_contact()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        var head = Sphere("head", 0, 0, 3, moving: true, log);
+        var a = Sphere("a", 1, 0, 1, moving: false, log);
+        var b = Sphere("b", -1, 0, 1, moving: false, log);
+        var probe = head.GetComponent<Probe>()!;
+        probe.OnEnter = other => { if (other == a) a.GameObject.SetActive(false); };
+
+        Step();
+        Step();
+
+        // "a" hears nothing after it was hidden; the head hears it end on the next step; "b" carries on.
+        Assert.Equal(["head+a", "head+b", "b+head", "head-a", "head=b", "b=head"], log);
+    }
+
+    [Fact]
+    public void Callback_that_throws_or_destroys_mid_dispatch_is_logged_and_the_step_goes_on()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        var head = Sphere("head", 0, 0, 3, moving: true, log);
+        var a = Sphere("a", 1, 0, 1, moving: false, log);
+        var b = Sphere("b", -1, 0, 1, moving: false, log);
+        head.GetComponent<Probe>()!.OnEnter = other =>
+        {
+            if (other == a) { host.World.DestroyNow(b.GameObject); throw new InvalidOperationException("boom"); }
+        };
+
+        Step();
+        Step();
+
+        // "b" was gone before its turn: nobody hears of that contact, then or later.
+        Assert.Equal(["head+a", "a+head", "head=a", "a=head"], log);
+        Assert.Equal(1, host.World.ExceptionCount);
+        Assert.Contains(host.World.LogLines, l => l.Contains("OnTriggerEnter") && l.Contains("boom"));
+    }
+
+    [Theory]
+    // box 10 x 2 (x by z) at the origin; sphere of radius 0.5 at (x, z)
+    [InlineData(0f, 0f, 1.4f, true)]
+    [InlineData(0f, 0f, 1.6f, false)]
+    [InlineData(0f, 5.4f, 0f, true)]
+    [InlineData(90f, 0f, 4f, true)]    // turned: now long along z
+    [InlineData(90f, 4f, 0f, false)]
+    [InlineData(45f, 3f, -3f, true)]   // +x turns toward -z under a positive yaw
+    [InlineData(45f, 3f, 3f, false)]
+    public void Box_trigger_is_turned_by_its_yaw(float yaw, float x, float z, bool touches)
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        Box("wall", 0, 0, new Vector3(10, 1, 2), yaw, moving: false, log);
+        var head = Sphere("head", x, z, 0.5f, moving: true);
+        head.Transform.Position = new Vector3(x, 40, z); // height never matters
+        Step();
+        Assert.Equal(touches, log.Count == 1);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 6.9f, true)]
+    [InlineData(0f, 0f, 7.1f, false)]
+    [InlineData(45f, 0f, 6.9f, true)]   // the turned box reaches further out along its diagonal
+    [InlineData(45f, 6.5f, 6.5f, false)]
+    public void Boxes_meet_boxes_by_their_turned_outlines(float yaw, float x, float z, bool touches)
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        Box("a", 0, 0, new Vector3(4, 1, 4), 0, moving: false, log);
+        Box("b", x, z, new Vector3(10, 1, 10), yaw, moving: true);
+        Step();
+        Assert.Equal(touches, log.Count == 1);
+    }
+
+    [Fact]
+    public void Scale_sizes_shapes_and_bounds()
+    {
+        using var host = TestKit.EmptyHost();
+        var s = Sphere("s", 0, 0, 0.5f, moving: false);
+        s.Transform.LocalScale = new Vector3(1, 6, 2); // largest axis counts, even the height
+        s.Center = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(1, 0, 0), s.Bounds.Center);
+        Assert.Equal(new Vector3(6, 6, 6), s.Bounds.Size);
+
+        var b = Box("b", 10, 0, new Vector3(2, 1, 4), 90, moving: false);
+        b.Transform.LocalScale = new Vector3(2, 1, 1);
+        Assert.Equal(new Vector3(10, 0, 0), b.Bounds.Center);
+        Assert.Equal(4f, b.Bounds.Size.X, 3);
+        Assert.Equal(4f, b.Bounds.Size.Z, 3);
+    }
+
+    [Fact]
+    public void A_long_edge_band_spanning_many_cells_meets_heads_anywhere_along_it()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        Box("edge", 0, 0, new Vector3(3000, 1, 20), 0, moving: false, log);
+        var far = Sphere("far", 1490, 14, 5, moving: true);
+        var mid = Sphere("mid", -700, -9, 5, moving: true);
+        var off = Sphere("off", 0, 16, 5, moving: true);
+        Step();
+        Assert.Equal(["edge+far", "edge+mid"], log);
+        _ = (far, mid, off);
+    }
+
+    [Fact]
+    public void Grid_finds_exactly_the_pairs_a_full_search_finds()
+    {
+        using var host = TestKit.EmptyHost();
+        host.World.Physics.CellSize = 24;
+        var rnd = new System.Random(7);
+        float R() => (float)(rnd.NextDouble() * 600 - 300);
+        var all = new List<Collider>();
+        var movers = new List<Collider>();
+        for (int i = 0; i < 400; i++) all.Add(Sphere($"s{i}", R(), R(), 1 + (float)rnd.NextDouble() * 8, moving: false));
+        for (int i = 0; i < 20; i++) all.Add(Box($"b{i}", R(), R(), new Vector3(2 + R() / 10, 1, 2 + R() / 20), R(), moving: false));
+        all.Add(Box("band", 0, 0, new Vector3(700, 1, 6), 30, moving: false));
+        for (int i = 0; i < 30; i++)
+        {
+            Collider m = i % 5 == 0 ? Box($"mb{i}", R(), R(), new Vector3(12, 1, 4), R(), moving: true) : Sphere($"m{i}", R(), R(), 2 + i, moving: true);
+            m.GameObject.AddComponent(new Probe { Log = null! });
+            movers.Add(m);
+            all.Add(m);
+        }
+
+        for (int step = 0; step < 30; step++)
+        {
+            foreach (var m in movers) m.Transform.Position += new Vector3(R() / 20, 0, R() / 20);
+            Step();
+            foreach (var m in movers)
+            {
+                var expected = all.Where(o => o != m && (o.AttachedRigidbody == null || o.AttachedRigidbody != m.AttachedRigidbody)
+                    && m.Intersects(o)).Select(o => o.Name).OrderBy(n => n);
+                var got = m.GetComponent<Probe>()!.Touching.Select(o => o.Name).OrderBy(n => n);
+                Assert.Equal(expected, got);
+            }
+        }
+    }
+}
