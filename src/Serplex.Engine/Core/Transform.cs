@@ -15,7 +15,7 @@ public class Transform : Component
     internal readonly List<Transform> children = new();
 
     /// <summary>Bumped on every change of this transform's own local values.</summary>
-    public int Version { get; private set; }
+    public int Version { get; private protected set; }
 
     public Transform? Parent => parent;
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
@@ -23,14 +23,17 @@ public class Transform : Component
     public Transform GetChild(int index) => children[index];
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
 
-    public Vector3 LocalPosition { get => localPosition; set { localPosition = value; Version++; } }
+    public Vector3 LocalPosition { get => GetLocalPosition(); set { SetLocalPosition(value); Version++; } }
+    // UI boxes derive their position from anchors in the parent's rectangle.
+    private protected virtual Vector3 GetLocalPosition() => localPosition;
+    private protected virtual void SetLocalPosition(Vector3 value) => localPosition = value;
     public Quaternion LocalRotation { get => localRotation; set { localRotation = value; Version++; } }
     public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
     public Vector3 LocalEulerAngles { get => Quat.ToEuler(localRotation); set => LocalRotation = Quat.Euler(value); }
 
     public Vector3 Position
     {
-        get => parent == null ? localPosition : parent.TransformPoint(localPosition);
+        get => parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
