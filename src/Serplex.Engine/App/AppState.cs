@@ -20,6 +20,7 @@ public sealed partial class AppState
 
     private readonly World world;
     private string? dataDir;
+    private bool tempDataDir;
     private int quality = QualitySettings.DefaultLevel;
 
     internal AppState(World world) => this.world = world;
@@ -45,10 +46,21 @@ public sealed partial class AppState
             {
                 dataDir = Path.Combine(Path.GetTempPath(), "serplex-run-" + Guid.NewGuid().ToString("N"));
                 Directory.CreateDirectory(dataDir);
+                tempDataDir = true;
             }
             return dataDir;
         }
-        set => dataDir = value;
+        set { dataDir = value; tempDataDir = false; }
+    }
+
+    /// <summary>Removes the data folder if it was a temporary one made by this world.</summary>
+    internal void RemoveTemporaryData()
+    {
+        if (!tempDataDir || dataDir == null) return;
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+        tempDataDir = false;
     }
 
     public int QualityLevel

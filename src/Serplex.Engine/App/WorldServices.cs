@@ -28,11 +28,12 @@ public sealed partial class World
         audio?.Advance(Time.UnscaledDeltaTime);
     }
 
-    /// <summary>Ends in-flight requests and closes a preferences file this world was given to own.</summary>
+    /// <summary>Ends in-flight requests, closes a preferences file the host made and removes a temporary data folder.</summary>
     public void DisposeServices()
     {
         net?.CancelAll();
         if (OwnsPrefs && prefs is IDisposable d) d.Dispose();
+        app?.RemoveTemporaryData();
     }
 
     /// <summary>True when the world closes <see cref="Prefs"/> on DisposeServices (the host made it).</summary>
