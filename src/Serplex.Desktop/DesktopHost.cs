@@ -90,7 +90,6 @@ public sealed class DesktopHost : IDisposable
         // Escape is the back key of the game's pages, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(60);
         if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
 
         art.Load();
@@ -104,6 +103,8 @@ public sealed class DesktopHost : IDisposable
             Seed = options.Seed ?? Environment.TickCount,
             DataDir = DataDir,
             ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            Audio = audio,
+            UrlOpener = new DesktopUrlOpener(Log),
         };
         world = new World(scenes, hostOptions.Seed);
         World.Current = world;
@@ -112,11 +113,14 @@ public sealed class DesktopHost : IDisposable
         Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
         world.LoadSceneNow(startScene);
 
+        int fps = 0;
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
         int exit = 0;
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
+            if (want != fps) { Raylib.SetTargetFPS(want); fps = want; }
             ReadInput(world.Input);
             world.ScreenWidth = Raylib.GetScreenWidth();
             world.ScreenHeight = Raylib.GetScreenHeight();
@@ -138,7 +142,9 @@ public sealed class DesktopHost : IDisposable
                 Log($"frame {frame}: {e}");
             }
             Raylib.EndDrawing();
+            audio.Update();
             if (last) break;
+            if (world.App.QuitRequested) { Log("quit requested"); break; }
         }
         Log("closing");
         return exit;
@@ -215,6 +221,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         // GPU and sound resources go before the window does.
+        world?.DisposeServices();
         audio.Dispose();
         fonts.Dispose();
         art.Dispose();

@@ -38,10 +38,10 @@ public static class Draw2D
     }
 
     /// <summary>
-    /// Radial fill: the part of the picture swept clockwise from the top (origin 12 o'clock) through
-    /// amount (0..1) of a full turn, as a fan of textured triangles.
+    /// Radial fill: the part of the picture swept from startAngle (radians, 0 = 12 o'clock, growing
+    /// clockwise on screen) through amount (0..1) of a full turn, as a fan of textured triangles.
     /// </summary>
-    public static void Radial(Texture2D tex, Rectangle dst, float amount, bool clockwise, RlColor tint)
+    public static void Radial(Texture2D tex, Rectangle dst, float amount, bool clockwise, float startAngle, RlColor tint)
     {
         amount = Math.Clamp(amount, 0f, 1f);
         if (amount <= 0f) return;
@@ -54,7 +54,7 @@ public static class Draw2D
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         for (int i = 0; i < steps; i++)
         {
-            float a0 = sweep * i / steps, a1 = sweep * (i + 1) / steps;
+            float a0 = startAngle + sweep * i / steps, a1 = startAngle + sweep * (i + 1) / steps;
             // Each quad is a triangle with its last corner repeated.
             Vertex(centre, dst, 0f);
             Vertex(centre, dst, 0f);
