@@ -5,5 +5,4 @@ namespace Serplex.Desktop;
 public sealed partial class Renderer
 {
     private partial int DrawWorld(World world) => 0;
-    private partial int DrawUi(World world) => 0;
 }

@@ -1,0 +1,194 @@
+using System.Numerics;
+using Raylib_cs;
+using Serplex.Engine;
+using Image = Serplex.Engine.Image;
+using RlColor = Raylib_cs.Color;
+
+namespace Serplex.Desktop;
+
+// The UI pass: canvases on top of the arena, in the order the UI system gives.
+public sealed partial class Renderer
+{
+    private readonly List<UiDrawItem> uiItems = new();
+    private readonly List<(int Start, int Length, float Width)> lines = new();
+
+    private partial int DrawUi(World world)
+    {
+        world.Ui.CollectDrawList(uiItems);
+        foreach (var item in uiItems)
+        {
+            switch (item.Graphic)
+            {
+                case Image img: DrawImage(img, item); break;
+                case Text txt: DrawText(txt, item); break;
+            }
+        }
+        return world.Ui.Canvases.Count;
+    }
+
+    private static Rectangle Rl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private void DrawImage(Image img, in UiDrawItem item)
+    {
+        var color = Draw2D.ToRl(item.Color);
+        if (color.A == 0) return;
+        var rect = Rl(item.ScreenRect);
+        var tex = art.Get(img.SpriteKey);
+        if (img.PreserveAspect && tex.Width > 0 && tex.Height > 0)
+        {
+            float k = MathF.Min(rect.Width / tex.Width, rect.Height / tex.Height);
+            float w = tex.Width * k, h = tex.Height * k;
+            rect = new Rectangle(rect.X + (rect.Width - w) * 0.5f, rect.Y + (rect.Height - h) * 0.5f, w, h);
+        }
+
+        if (item.RotationDegrees != 0f && img.Type == ImageType.Simple && img.FillMethod == FillMethod.None)
+        {
+            var c = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+            Draw2D.Sprite(tex, c, item.Size.X, item.Size.Y, item.RotationDegrees, color);
+            return;
+        }
+
+        float amount = img.FillMethod == FillMethod.None ? 1f : img.FillAmount;
+        if (amount <= 0f) return;
+
+        if (img.FillMethod == FillMethod.Radial360)
+        {
+            // 0 bottom, 1 right, 2 top, 3 left.
+            float start = (img.FillOrigin & 3) switch { 0 => MathF.PI, 1 => MathF.PI * 0.5f, 2 => 0f, _ => MathF.PI * 1.5f };
+            Draw2D.Radial(tex, rect, amount, img.FillClockwise, start, color);
+            return;
+        }
+
+        bool scissor = false;
+        if (amount < 1f)
+        {
+            if (img.Type == ImageType.Simple)
+            {
+                DrawSimplePart(tex, rect, img, amount, color);
+                return;
+            }
+            if (img.Type == ImageType.Rounded)
+            {
+                // A rounded gauge keeps round ends as it fills.
+                rect = FilledPart(rect, img.FillMethod, img.FillOrigin, amount);
+                amount = 1f;
+            }
+            else
+            {
+                // Panels keep their shape; only the filled part shows.
+                var part = FilledPart(rect, img.FillMethod, img.FillOrigin, amount);
+                Raylib.BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
+                scissor = true;
+            }
+        }
+
+        float radius = img.CornerRadius * MathF.Min(item.ScaleX, item.ScaleY);
+        switch (img.Type)
+        {
+            case ImageType.Rounded:
+                float shortSide = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
+                Raylib.DrawRectangleRounded(rect, Math.Clamp(2f * radius / shortSide, 0f, 1f), 12, color);
+                break;
+            case ImageType.Sliced:
+                NineSlice(tex, rect, radius, color);
+                break;
+            default:
+                Draw2D.Part(tex, rect, 0, 0, 1, 1, color);
+                break;
+        }
+        if (scissor) Raylib.EndScissorMode();
+    }
+
+    private static Rectangle FilledPart(Rectangle r, FillMethod method, int origin, float amount)
+    {
+        if (method == FillMethod.Horizontal)
+        {
+            float w = r.Width * amount;
+            return origin == 1 ? new Rectangle(r.X + r.Width - w, r.Y, w, r.Height) : new Rectangle(r.X, r.Y, w, r.Height);
+        }
+        float h = r.Height * amount;
+        return origin == 1 ? new Rectangle(r.X, r.Y, r.Width, h) : new Rectangle(r.X, r.Y + r.Height - h, r.Width, h);
+    }
+
+    private static void DrawSimplePart(Texture2D tex, Rectangle r, Image img, float amount, RlColor color)
+    {
+        var part = FilledPart(r, img.FillMethod, img.FillOrigin, amount);
+        float u0 = (part.X - r.X) / r.Width, u1 = (part.X + part.Width - r.X) / r.Width;
+        float v0 = (part.Y - r.Y) / r.Height, v1 = (part.Y + part.Height - r.Y) / r.Height;
+        Draw2D.Part(tex, part, u0, v0, u1, v1, color);
+    }
+
+    // Corners keep their look at any size: a quarter of the picture maps to `radius` screen pixels.
+    private static void NineSlice(Texture2D tex, Rectangle r, float radius, RlColor color)
+    {
+        float b = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
+        const float s = 0.25f; // source border, as a fraction of the picture
+        Span<float> xs = [r.X, r.X + b, r.X + r.Width - b, r.X + r.Width];
+        Span<float> ys = [r.Y, r.Y + b, r.Y + r.Height - b, r.Y + r.Height];
+        Span<float> us = [0f, s, 1f - s, 1f];
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float w = xs[i + 1] - xs[i], h = ys[j + 1] - ys[j];
+                if (w <= 0f || h <= 0f) continue;
+                Draw2D.Part(tex, new Rectangle(xs[i], ys[j], w, h), us[i], us[j], us[i + 1], us[j + 1], color);
+            }
+    }
+
+    private void DrawText(Text txt, in UiDrawItem item)
+    {
+        var color = Draw2D.ToRl(item.Color);
+        if (color.A == 0 || txt.Value.Length == 0) return;
+        float size = MathF.Max(4f, txt.FontSize * item.ScaleY);
+        var rect = item.ScreenRect;
+        string s = txt.Value;
+        LayoutLines(s, size, txt.Wrap ? rect.Width : float.MaxValue);
+        float lineH = size * Fonts.LineHeight;
+        float total = lines.Count * lineH;
+        int a = (int)txt.Alignment;
+        int row = a / 3, col = a % 3;
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Y + rect.Height - total };
+        var outline = Draw2D.ToRl(txt.OutlineColor);
+        outline.A = (byte)(outline.A * (color.A / 255f));
+        float ow = txt.OutlineWidth * item.ScaleY;
+        foreach (var (start, length, width) in lines)
+        {
+            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) * 0.5f, _ => rect.X + rect.Width - width };
+            var span = s.AsSpan(start, length);
+            var pos = new Vector2(x, y);
+            if (ow > 0f) fonts.DrawOutlined(span, pos, size, color, outline, ow);
+            else fonts.Draw(span, pos, size, color);
+            if (txt.Bold) fonts.Draw(span, pos + new Vector2(MathF.Max(1f, size / 28f), 0f), size, color);
+            y += lineH;
+        }
+    }
+
+    // Splits text into lines at newlines and, when it overflows maxWidth, at spaces.
+    private void LayoutLines(string s, float size, float maxWidth)
+    {
+        lines.Clear();
+        int lineStart = 0;
+        while (lineStart <= s.Length)
+        {
+            int nl = s.IndexOf('\n', lineStart);
+            int end = nl < 0 ? s.Length : nl;
+            int pos = lineStart;
+            while (true)
+            {
+                var rest = s.AsSpan(pos, end - pos);
+                float w = fonts.Measure(rest, size).X;
+                if (w <= maxWidth || rest.IndexOf(' ') < 0) { lines.Add((pos, end - pos, w)); break; }
+                // Longest run of whole words that fits.
+                int cut = -1;
+                for (int i = pos; i < end; i++)
+                    if (s[i] == ' ' && fonts.Measure(s.AsSpan(pos, i - pos), size).X <= maxWidth) cut = i;
+                if (cut <= pos) cut = s.IndexOf(' ', pos, end - pos);
+                if (cut < 0) { lines.Add((pos, end - pos, w)); break; }
+                lines.Add((pos, cut - pos, fonts.Measure(s.AsSpan(pos, cut - pos), size).X));
+                pos = cut + 1;
+            }
+            if (nl < 0) break;
+            lineStart = nl + 1;
+        }
+    }
+}
