@@ -34,7 +34,6 @@ public class DrawAndClickTests
         Assert.Equal(disabled.A * 0.5f, items[2].Color.A, 5);
         Assert.Equal(new Rect(540, 260, 200, 200), items[0].ScreenRect);
         Assert.Equal((1f, 0f), (items[0].ScaleX, items[0].RotationDegrees));
-
     }
 
     private static readonly List<string> Clicks = new();
