@@ -9,7 +9,7 @@ namespace Serplex.Engine;
 public sealed class AudioSource : Component
 {
     private AudioClip? clip;
-    private bool loop, mute, playing, paused;
+    private bool loop, mute, playing, paused, seekPending;
     private float volume = 1f;
     private double time;        // play position of the clip, seconds
     private double oneShotLeft; // seconds until the last one-shot ends
@@ -79,7 +79,9 @@ public sealed class AudioSource : Component
         {
             if (clip == null) return;
             time = Math.Clamp(value, 0.0, clip.Length);
-            if (playing && !paused) Backend.Play(Voice(), clip, loop, EffectiveVolume, (float)time);
+            if (!playing) return;
+            if (paused) seekPending = true; // the mixer is told on UnPause
+            else Backend.Play(Voice(), clip, loop, EffectiveVolume, (float)time);
         }
     }
 
@@ -89,7 +91,7 @@ public sealed class AudioSource : Component
     {
         if (clip == null || !GameObject.ActiveInHierarchy) return;
         if (paused && playing) { UnPause(); return; }
-        paused = false;
+        paused = seekPending = false;
         playing = true;
         time = 0;
         Backend.Play(Voice(), clip, loop, EffectiveVolume, 0f);
@@ -109,7 +111,7 @@ public sealed class AudioSource : Component
     public void Stop()
     {
         bool was = playing || paused || oneShotLeft > 0;
-        playing = paused = false;
+        playing = paused = seekPending = false;
         time = 0;
         oneShotLeft = 0;
         system?.SetSounding(this, false);
@@ -131,7 +133,9 @@ public sealed class AudioSource : Component
         if (!paused) return;
         paused = false;
         Sys.SetSounding(this, true);
-        if (voice >= 0) system!.Backend.Resume(voice);
+        if (seekPending && playing) Backend.Play(Voice(), clip!, loop, EffectiveVolume, (float)time);
+        else if (voice >= 0) system!.Backend.Resume(voice);
+        seekPending = false;
     }
 
     // ------------------------------------------------------------------ engine side

@@ -11,7 +11,8 @@ public interface IAudioBackend
 {
     /// <summary>A new voice for a source; the id is the engine's handle for it.</summary>
     int CreateVoice();
-    /// <summary>Starts the clip from <paramref name="startSeconds"/>, replacing the voice's current clip.</summary>
+    /// <summary>Starts the clip from <paramref name="startSeconds"/>, replacing the voice's current
+    /// clip; a paused voice is unpaused.</summary>
     void Play(int voice, AudioClip clip, bool loop, float volume, float startSeconds);
     /// <summary>Plays the clip once over whatever the voice plays.</summary>
     void PlayOneShot(int voice, AudioClip clip, float volume);

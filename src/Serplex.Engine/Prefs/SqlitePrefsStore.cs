@@ -52,7 +52,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     public void DeleteKey(string key)
     {
-        if (key == null || !table.Values.Remove(key) || conn == null) return;
+        if (key == null) return;
+        table.Values.Remove(key);
+        if (conn == null) return;
         try
         {
             pDeleteKey!.Value = key;

@@ -146,13 +146,16 @@ public class AudioTests
         src.Mute = false;
         src.Pause();
         src.UnPause();
+        src.Pause();
+        src.Time = 0.25f; // a jump while paused is played from there on resume
+        src.UnPause();
         src.PlayOneShot(HalfSecond("btn"), 0.6f);
         src.Volume = 2f; // clamps to 1
         Behaviour.Destroy(src.GameObject);
         host.Step();
         Assert.Equal(
             ["create", "play bg loop=True vol=0.5 at=0", "vol 0.25", "vol 0", "vol 0.25", "pause", "resume",
-             "shot btn vol=0.15", "vol 0.5", "stop", "destroy"],
+             "pause", "play bg loop=True vol=0.25 at=0.25", "shot btn vol=0.15", "vol 0.5", "stop", "destroy"],
             backend.Calls);
     }
 }

@@ -80,6 +80,22 @@ public class PrefsTests
     }
 
     [Fact]
+    public void Files_as_a_crash_leaves_them_hold_every_committed_write()
+    {
+        using var dir = new TempDir();
+        using var copy = new TempDir();
+        string path = dir.File("p.sqlite");
+        using var live = new SqlitePrefsStore(path);
+        live.SetInt("coins", 42);
+        live.SetString("skin", "7");
+        // The process dies here: the files stay as they are, unclosed.
+        foreach (var f in Directory.GetFiles(dir.Path))
+            File.Copy(f, copy.File(Path.GetFileName(f)));
+        using var after = new SqlitePrefsStore(copy.File("p.sqlite"));
+        Assert.Equal((42, "7"), (after.GetInt("coins", 0), after.GetString("skin", "")));
+    }
+
+    [Fact]
     public void Second_connection_sees_the_first_ones_writes_from_its_next_frame()
     {
         using var dir = new TempDir();
@@ -101,6 +117,11 @@ public class PrefsTests
         a.BeginFrame();
         Assert.False(a.HasKey("coins"));
         Assert.Equal("3", a.GetString("skin", ""));
+
+        a.SetInt("fresh", 1);
+        b.DeleteKey("fresh"); // b's copy has not seen it yet; the file loses it all the same
+        using var c = new SqlitePrefsStore(path);
+        Assert.False(c.HasKey("fresh"));
     }
 
     [Fact]
