@@ -1,9 +1,263 @@
+using System.Numerics;
+
 namespace Serplex.Engine;
 
-// STUB: cameras, renderers and visibility are filled in by the rendering-data work.
+/// <summary>
+/// The world's cameras and renderers, and who sees what. Once per frame, after LateUpdate and before
+/// the host draws, <see cref="Update"/> moves particles, then tests every enabled renderer on an active
+/// object against the ground view of every enabled camera whose culling mask holds the object's layer
+/// (the camera's turn counts, with <see cref="Margin"/> of slack). A renderer that starts or stops being
+/// seen sends OnBecameVisible / OnBecameInvisible to the behaviours on its own object (not its
+/// children), enabled or not. One that is disabled or deactivated counts as unseen at once and sends
+/// OnBecameInvisible at the next pass.
+/// </summary>
 public sealed class VisibilitySystem
 {
     private readonly World world;
+    private readonly List<Renderer?> renderers = new();
+    private readonly List<Camera?> cameras = new();
+    private readonly List<Renderer> rendererView = new();
+    private readonly List<Camera> cameraView = new();
+    private readonly List<Camera> activeCameras = new();
+    private bool renderersDirty, camerasDirty, inPass;
+    private ViewRect[] views = new ViewRect[4];
+    private int viewCount;
+
+    private struct ViewRect
+    {
+        public float Cx, Cz, Ux, Uz, Rx, Rz, Hw, Hh, Ex, Ez;
+        public int Mask;
+    }
+
     internal VisibilitySystem(World world) => this.world = world;
-    internal void Update() { _ = world; }
+
+    /// <summary>Slack in world units around each camera's ground view, so edges do not flicker.</summary>
+    public float Margin { get; set; } = 2f;
+
+    /// <summary>Every renderer of the world, active or not, in creation order (no copy).</summary>
+    public IReadOnlyList<Renderer> Renderers
+    {
+        get
+        {
+            // Not during the pass: it walks the slots by index.
+            if (renderersDirty && !inPass) Compact(renderers, rendererView, ref renderersDirty);
+            return rendererView;
+        }
+    }
+
+    /// <summary>Every camera of the world, enabled or not, in creation order (no copy).</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            if (camerasDirty) Compact(cameras, cameraView, ref camerasDirty);
+            return cameraView;
+        }
+    }
+
+    /// <summary>Enabled cameras on active objects by increasing depth, creation order on ties (reused list).</summary>
+    public IReadOnlyList<Camera> ActiveCameras()
+    {
+        activeCameras.Clear();
+        var all = Cameras;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var c = all[i];
+            if (!c.IsActiveAndEnabled) continue;
+            int j = activeCameras.Count;
+            activeCameras.Add(c);
+            while (j > 0 && activeCameras[j - 1].Depth > c.Depth) { activeCameras[j] = activeCameras[j - 1]; j--; }
+            activeCameras[j] = c;
+        }
+        return activeCameras;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> (cleared first) with the renderers <paramref name="camera"/> saw at
+    /// the last pass, in draw order: draw layer, then order, then height, then creation order.
+    /// </summary>
+    public void CollectDrawList(Camera camera, List<Renderer> into)
+    {
+        into.Clear();
+        var all = Renderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r.IsVisibleTo(camera)) into.Add(r);
+        }
+        into.Sort(DrawOrder);
+    }
+
+    private static readonly Comparison<Renderer> DrawOrder = static (a, b) =>
+    {
+        int c = a.DrawLayer.CompareTo(b.DrawLayer);
+        if (c != 0) return c;
+        c = a.Order.CompareTo(b.Order);
+        if (c != 0) return c;
+        c = a.Bounds.Center.Y.CompareTo(b.Bounds.Center.Y);
+        return c != 0 ? c : a.registryIndex.CompareTo(b.registryIndex);
+    };
+
+    internal void Add(Renderer r)
+    {
+        r.registryIndex = renderers.Count;
+        renderers.Add(r);
+        if (!renderersDirty) rendererView.Add(r);
+    }
+
+    internal void Remove(Renderer r)
+    {
+        int i = r.registryIndex;
+        if (i < 0 || i >= renderers.Count || renderers[i] != r) return;
+        renderers[i] = null;
+        r.registryIndex = -1;
+        renderersDirty = true;
+    }
+
+    internal void Add(Camera c)
+    {
+        c.registryIndex = cameras.Count;
+        cameras.Add(c);
+        if (!camerasDirty) cameraView.Add(c);
+    }
+
+    internal void Remove(Camera c)
+    {
+        int i = c.registryIndex;
+        if (i < 0 || i >= cameras.Count || cameras[i] != c) return;
+        cameras[i] = null;
+        c.registryIndex = -1;
+        c.passSlot = -1;
+        camerasDirty = true;
+    }
+
+    // Order-keeping compaction of removed slots; indexes are renumbered.
+    private static void Compact<T>(List<T?> slots, List<T> view, ref bool dirty) where T : Component
+    {
+        int w = 0;
+        view.Clear();
+        for (int i = 0; i < slots.Count; i++)
+        {
+            var x = slots[i];
+            if (x == null) continue;
+            if (x is Renderer r) r.registryIndex = w;
+            else if (x is Camera c) c.registryIndex = w;
+            slots[w++] = x;
+            view.Add(x);
+        }
+        slots.RemoveRange(w, slots.Count - w);
+        dirty = false;
+    }
+
+    internal void Update()
+    {
+        var cams = Cameras;
+        var list = Renderers;
+        CacheViews(cams);
+
+        float dt = world.Time.DeltaTime;
+        for (int i = 0; i < list.Count; i++) list[i].Simulate(dt);
+
+        // Callbacks may add, remove or switch renderers: walk the slots by index.
+        inPass = true;
+        try { Pass(); }
+        finally { inPass = false; }
+    }
+
+    private void Pass()
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r == null) continue;
+            if (r.owesInvisible)
+            {
+                r.owesInvisible = false;
+                Notify(r, false);
+            }
+            ulong mask = r.IsActiveAndEnabled ? SeenBy(r) : 0;
+            bool seen = mask != 0 || (viewCount > 64 && r.IsActiveAndEnabled && SeenByLate(r));
+            r.cameraMask = mask;
+            if (seen == r.visible) continue;
+            r.visible = seen;
+            if (seen) Notify(r, true);
+            else Notify(r, false);
+        }
+    }
+
+    private void CacheViews(IReadOnlyList<Camera> cams)
+    {
+        viewCount = 0;
+        float m = Margin;
+        for (int i = 0; i < cams.Count; i++)
+        {
+            var c = cams[i];
+            c.passSlot = -1;
+            if (!c.IsActiveAndEnabled || c.CullingMask == 0) continue;
+            c.GetGroundView(out var center, out float hw, out float hh);
+            c.GetGroundAxes(out var up, out var right);
+            if (viewCount == views.Length) Array.Resize(ref views, views.Length * 2);
+            ref var v = ref views[viewCount];
+            v.Cx = center.X; v.Cz = center.Z;
+            v.Ux = up.X; v.Uz = up.Z; v.Rx = right.X; v.Rz = right.Z;
+            v.Hw = hw + m; v.Hh = hh + m;
+            v.Ex = MathF.Abs(v.Rx) * v.Hw + MathF.Abs(v.Ux) * v.Hh;
+            v.Ez = MathF.Abs(v.Rz) * v.Hw + MathF.Abs(v.Uz) * v.Hh;
+            v.Mask = c.CullingMask;
+            c.passSlot = viewCount;
+            viewCount++;
+        }
+    }
+
+    private ulong SeenBy(Renderer r)
+    {
+        if (viewCount == 0) return 0;
+        int layerBit = 1 << r.GameObject.Layer;
+        Bounds b = r.Bounds;
+        Vector3 bc = b.Center, be = b.Extents;
+        ulong mask = 0;
+        int n = Math.Min(viewCount, 64);
+        for (int i = 0; i < n; i++)
+        {
+            ref var v = ref views[i];
+            if ((v.Mask & layerBit) != 0 && Overlaps(ref v, bc, be)) mask |= 1UL << i;
+        }
+        return mask;
+    }
+
+    // Past 64 cameras there are no mask bits left; those still count toward "seen".
+    private bool SeenByLate(Renderer r)
+    {
+        int layerBit = 1 << r.GameObject.Layer;
+        Bounds b = r.Bounds;
+        for (int i = 64; i < viewCount; i++)
+        {
+            ref var v = ref views[i];
+            if ((v.Mask & layerBit) != 0 && Overlaps(ref v, b.Center, b.Extents)) return true;
+        }
+        return false;
+    }
+
+    // Turned view rectangle against an axis-aligned box on the ground: separating axes.
+    private static bool Overlaps(ref ViewRect v, Vector3 c, Vector3 e)
+    {
+        float dx = c.X - v.Cx, dz = c.Z - v.Cz;
+        if (MathF.Abs(dx) > v.Ex + e.X || MathF.Abs(dz) > v.Ez + e.Z) return false;
+        float alongR = dx * v.Rx + dz * v.Rz;
+        if (MathF.Abs(alongR) > v.Hw + e.X * MathF.Abs(v.Rx) + e.Z * MathF.Abs(v.Rz)) return false;
+        float alongU = dx * v.Ux + dz * v.Uz;
+        return MathF.Abs(alongU) <= v.Hh + e.X * MathF.Abs(v.Ux) + e.Z * MathF.Abs(v.Uz);
+    }
+
+    private void Notify(Renderer r, bool visible)
+    {
+        if (!r.IsAttached) return;
+        var comps = r.GameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.info.HasVisibility || !b.awoken || b.destroyed) continue;
+            if (visible) world.Dispatch(b, "OnBecameVisible", static (x, _) => x.OnBecameVisible(), 0);
+            else world.Dispatch(b, "OnBecameInvisible", static (x, _) => x.OnBecameInvisible(), 0);
+        }
+    }
 }

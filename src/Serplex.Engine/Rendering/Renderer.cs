@@ -1,0 +1,257 @@
+using System.Numerics;
+
+namespace Serplex.Engine;
+
+/// <summary>
+/// Something the desktop host draws in the world. Every renderer is listed in its world's
+/// <see cref="VisibilitySystem.Renderers"/> from the moment it is attached until its object is destroyed,
+/// active or not. Visibility is worked out by the engine once per frame, after LateUpdate
+/// (see <see cref="VisibilitySystem"/>), so <see cref="IsVisible"/> and the
+/// OnBecameVisible / OnBecameInvisible calls work without a window.
+/// </summary>
+public abstract class Renderer : Component, IColored
+{
+    private bool enabled = true;
+    private Material? sharedMaterial;
+    private bool ownsMaterial;
+    private Color color = Color.White;
+    private Bounds bounds;
+    private long boundsKey = long.MinValue;
+
+    internal int registryIndex = -1;
+    internal ulong cameraMask;      // bit i: camera slot i of this frame's pass sees it
+    internal bool visible, owesInvisible;
+
+    /// <summary>A disabled renderer is not drawn and becomes invisible at the next visibility pass.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            if (!value) DropVisibility();
+        }
+    }
+
+    /// <summary>
+    /// The material as shared with other renderers (may be null: drawn as a plain shape in <see cref="Color"/>).
+    /// Setting it makes this renderer use that material by reference.
+    /// </summary>
+    public Material? SharedMaterial
+    {
+        get => sharedMaterial;
+        set { sharedMaterial = value; ownsMaterial = false; }
+    }
+
+    /// <summary>
+    /// This renderer's own material: on first read a shared material is copied once, so that changes
+    /// touch this renderer alone. Setting it makes the given material this renderer's own.
+    /// </summary>
+    public Material? Material
+    {
+        get
+        {
+            if (sharedMaterial != null && !ownsMaterial)
+            {
+                sharedMaterial = new Material(sharedMaterial);
+                ownsMaterial = true;
+            }
+            return sharedMaterial;
+        }
+        set { sharedMaterial = value; ownsMaterial = value != null; }
+    }
+
+    /// <summary>Coarse draw order: floor, food, bodies, heads, labels, effects.</summary>
+    public DrawLayer DrawLayer { get; set; }
+
+    /// <summary>Order within the draw layer, lower drawn first; ties fall back to height, then to creation order.</summary>
+    public int Order { get; set; }
+
+    /// <summary>Tint multiplied with the material's colour (white by default); tweens drive it.</summary>
+    public Color Color { get => color; set => color = value; }
+
+    /// <summary>The colour to draw with: the material's colour times the tint.</summary>
+    public Color FinalColor => sharedMaterial == null ? color : sharedMaterial.Color * color;
+
+    /// <summary>True when some enabled camera whose culling mask holds this object's layer saw this
+    /// renderer at the last visibility pass (false at once when disabled or deactivated).</summary>
+    public bool IsVisible => visible;
+
+    /// <summary>Whether the given camera saw this renderer at the last visibility pass.</summary>
+    public bool IsVisibleTo(Camera camera)
+    {
+        int slot = camera.passSlot;
+        return visible && slot >= 0 && slot < 64 && (cameraMask & (1UL << slot)) != 0;
+    }
+
+    /// <summary>Axis-aligned world box around what is drawn, in world units.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            long key = TransformKey();
+            if (key != boundsKey)
+            {
+                bounds = ComputeBounds();
+                boundsKey = key;
+            }
+            return bounds;
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && IsAttached && GameObject.ActiveInHierarchy;
+
+    /// <summary>World bounds from the transform and the renderer's own settings.</summary>
+    protected abstract Bounds ComputeBounds();
+
+    /// <summary>Call from setters of values that change <see cref="ComputeBounds"/>.</summary>
+    protected void InvalidateBounds() => boundsKey = long.MinValue;
+
+    /// <summary>Heading about the vertical axis in degrees (0 = +Z, positive turns toward +X).</summary>
+    public float Yaw => YawOf(Transform.Rotation);
+
+    internal static float YawOf(Quaternion q)
+    {
+        Vector3 f = Vector3.Transform(Vector3.UnitZ, q);
+        if (f.X * f.X + f.Z * f.Z < 1e-8f)
+        {
+            // Facing straight up or down: the object's up vector carries the heading.
+            Vector3 u = Vector3.Transform(Vector3.UnitY, q);
+            f = f.Y < 0f ? u : -u;
+        }
+        return MathF.Atan2(f.X, f.Z) * Mathf.Rad2Deg;
+    }
+
+    // Changes whenever this transform or one above it changes (versions only grow).
+    private long TransformKey()
+    {
+        long k = 17;
+        for (var t = Transform; t != null; t = t.Parent)
+            k = k * 1000003L + t.Version + 1;
+        return k;
+    }
+
+    internal void DropVisibility()
+    {
+        if (!visible) return;
+        visible = false;
+        cameraMask = 0;
+        owesInvisible = true;
+    }
+
+    internal override void OnAttached()
+    {
+        GameObject.World.Visibility.Add(this);
+    }
+
+    internal override void OnActiveChanged(bool active)
+    {
+        if (!active) DropVisibility();
+    }
+
+    internal override void OnRemoved()
+    {
+        visible = false;
+        owesInvisible = false;
+        GameObject.World.Visibility.Remove(this);
+    }
+
+    /// <summary>Engine step once per frame before visibility (particles move here).</summary>
+    internal virtual void Simulate(float dt) { }
+}
+
+/// <summary>
+/// A flat sprite lying on the ground: its width is the object's x scale times <see cref="Size"/>.X,
+/// its length the z scale times <see cref="Size"/>.Y, turned by the object's yaw, centred on the object.
+/// The texture comes from the material's key.
+/// </summary>
+public sealed class SpriteRenderer : Renderer
+{
+    private Vector2 size = Vector2.One;
+
+    /// <summary>Base width (x) and length (along the object's forward) in world units at scale 1.</summary>
+    public Vector2 Size
+    {
+        get => size;
+        set { size = value; InvalidateBounds(); }
+    }
+
+    /// <summary>Drawn width and length in world units (lossy scale applied).</summary>
+    public Vector2 WorldSize
+    {
+        get
+        {
+            var s = Transform.LossyScale;
+            return new Vector2(MathF.Abs(s.X) * size.X, MathF.Abs(s.Z) * size.Y);
+        }
+    }
+
+    protected override Bounds ComputeBounds()
+    {
+        var p = Transform.Position;
+        var ws = WorldSize;
+        float yaw = Yaw * Mathf.Deg2Rad;
+        float c = MathF.Abs(MathF.Cos(yaw)), s = MathF.Abs(MathF.Sin(yaw));
+        float ex = c * ws.X * 0.5f + s * ws.Y * 0.5f;
+        float ez = s * ws.X * 0.5f + c * ws.Y * 0.5f;
+        return new Bounds(p, new Vector3(ex * 2f, 0f, ez * 2f));
+    }
+}
+
+/// <summary>
+/// Text drawn in the world at the object's position, always facing the camera (upright on screen).
+/// The text colour is the renderer's <see cref="Renderer.Color"/>.
+/// </summary>
+public sealed class TextLabel3D : Renderer
+{
+    private string text = "";
+    private float fontSize = 4f;
+
+    public TextLabel3D() => DrawLayer = DrawLayer.Labels;
+
+    /// <summary>The string shown (never null); new lines start new lines.</summary>
+    public string Text
+    {
+        get => text;
+        set { text = value ?? ""; InvalidateBounds(); }
+    }
+
+    /// <summary>Height of one line in world units, before the object's scale.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set { fontSize = value; InvalidateBounds(); }
+    }
+
+    /// <summary>Where the object's position sits on the text's box (centre by default).</summary>
+    public TextAnchor Anchor { get; set; } = TextAnchor.MiddleCenter;
+
+    /// <summary>Extra space between lines as a fraction of the line height.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    /// <summary>Outline colour; drawn when <see cref="OutlineWidth"/> is above 0.</summary>
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Outline thickness in world units (0 = none).</summary>
+    public float OutlineWidth { get; set; }
+
+    /// <summary>Drawn line height in world units (font size times the object's x scale).</summary>
+    public float WorldFontSize => fontSize * MathF.Abs(Transform.LossyScale.X);
+
+    protected override Bounds ComputeBounds()
+    {
+        // Rough box: the host measures the real glyphs; visibility only needs a fair size.
+        int lines = 1, longest = 0, run = 0;
+        foreach (char ch in text)
+        {
+            if (ch == '\n') { lines++; run = 0; continue; }
+            if (++run > longest) longest = run;
+        }
+        float h = WorldFontSize;
+        float w = longest * h * 0.6f;
+        float tall = h * (1 + (lines - 1) * LineSpacing);
+        return new Bounds(Transform.Position, new Vector3(MathF.Max(w, h), 0f, tall));
+    }
+}
