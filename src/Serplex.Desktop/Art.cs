@@ -16,6 +16,10 @@ public sealed class Art : IDisposable
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     public Texture2D White { get; private set; }
     public Texture2D HeadEyes { get; private set; }
+    private readonly Texture2D[] patterns = new Texture2D[PatternCount];
+
+    /// <summary>Two-colour skin patterns laid over a body ball in the second colour: 1 band, 2 spot, 3 ring, 4 half.</summary>
+    public const int PatternCount = 4;
 
     public static readonly string[] Keys =
         ["segment", "head", "glow", "food", "floor", "edge", "circle", "ring", "panel", "joystick_base", "joystick_knob", "arrow", "white"];
@@ -38,6 +42,30 @@ public sealed class Art : IDisposable
         Add("joystick_base", 256, 256, JoystickBase);
         Add("joystick_knob", 128, 128, Knob);
         Add("arrow", 64, 64, Arrow);
+        for (int i = 0; i < PatternCount; i++)
+        {
+            int kind = i + 1;
+            patterns[i] = Make(128, 128, (u, v) => PatternMask(kind, u, v), wrap: false);
+        }
+    }
+
+    /// <summary>The overlay of a skin pattern (wrapping round for values past the last one).</summary>
+    public Texture2D Pattern(int pattern) => patterns[(Math.Abs(pattern) - 1) % PatternCount];
+
+    // The pattern's share of the ball, keeping the ball's shading so it still looks round.
+    private static Vector4 PatternMask(int kind, float u, float v)
+    {
+        var ball = Segment(u, v);
+        float px = 2f / 128f;
+        float d = Dist(u, v);
+        float m = kind switch
+        {
+            1 => Math.Clamp((0.32f - MathF.Abs(v)) / px + 0.5f, 0f, 1f),
+            2 => Disc(u, v, 0.42f, 128),
+            3 => Band(d, 0.5f, 0.72f, 128),
+            _ => Math.Clamp(-u / px + 0.5f, 0f, 1f),
+        };
+        return new(ball.X, ball.Y, ball.Z, ball.W * m);
     }
 
     /// <summary>The picture for a texture or sprite key; unknown or empty keys give plain white.</summary>
@@ -49,6 +77,8 @@ public sealed class Art : IDisposable
     {
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         if (HeadEyes.Id != 0) Raylib.UnloadTexture(HeadEyes);
+        for (int i = 0; i < patterns.Length; i++)
+            if (patterns[i].Id != 0) { Raylib.UnloadTexture(patterns[i]); patterns[i] = default; }
         textures.Clear();
         HeadEyes = default;
         White = default;
