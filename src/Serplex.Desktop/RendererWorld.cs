@@ -1,8 +1,197 @@
+using System.Numerics;
+using Raylib_cs;
 using Serplex.Engine;
+using Camera = Serplex.Engine.Camera;
+using EngineRenderer = Serplex.Engine.Renderer;
+using RlColor = Raylib_cs.Color;
 
 namespace Serplex.Desktop;
 
+// The world pass: the ground plane seen from straight above through each enabled camera.
 public sealed partial class Renderer
 {
-    private partial int DrawWorld(World world) => 0;
+    /// <summary>Sort key of one renderer: layer, then order, then height, then creation order.</summary>
+    private struct DrawKey : IComparable<DrawKey>
+    {
+        public int Layer, Order, Index;
+        public float Height;
+
+        public readonly int CompareTo(DrawKey o)
+        {
+            if (Layer != o.Layer) return Layer < o.Layer ? -1 : 1;
+            if (Order != o.Order) return Order < o.Order ? -1 : 1;
+            if (Height != o.Height) return Height < o.Height ? -1 : 1;
+            return Index.CompareTo(o.Index);
+        }
+    }
+
+    private DrawKey[] keys = new DrawKey[256];
+    private EngineRenderer[] items = new EngineRenderer[256];
+    private int itemCount;
+    private BlendMode blend = BlendMode.Alpha;
+
+    private partial int DrawWorld(World world)
+    {
+        var cameras = world.Visibility.ActiveCameras();
+        if (cameras.Count == 0) return 0;
+        Gather(world);
+        for (int c = 0; c < cameras.Count; c++) DrawCamera(world, cameras[c]);
+        Array.Clear(items, 0, itemCount); // hold no destroyed objects until the next frame
+        return cameras.Count;
+    }
+
+    // Every drawable renderer once per frame, sorted into reused arrays.
+    private void Gather(World world)
+    {
+        var all = world.Visibility.Renderers;
+        int n = 0;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var r = all[i];
+            if (r == null || !r.IsActiveAndEnabled) continue;
+            if (n == items.Length)
+            {
+                Array.Resize(ref items, n * 2);
+                Array.Resize(ref keys, n * 2);
+            }
+            items[n] = r;
+            keys[n] = new DrawKey { Layer = (int)r.DrawLayer, Order = r.Order, Height = r.Transform.Position.Y, Index = i };
+            n++;
+        }
+        itemCount = n;
+        Array.Sort(keys, items, 0, n);
+    }
+
+    private void DrawCamera(World world, Camera cam)
+    {
+        var px = cam.PixelRect;
+        if (px.Width < 1f || px.Height < 1f) return;
+        var pos = cam.Transform.Position;
+        float depth = pos.Y - cam.GroundHeight;
+        float half = cam.HalfHeightAt(depth);
+        if (half <= 0f) return;
+        float ppu = px.Height / (2f * half);
+
+        int sx = (int)MathF.Round(px.X), sy = (int)MathF.Round(px.Y), sw = (int)MathF.Round(px.Width), sh = (int)MathF.Round(px.Height);
+        Raylib.BeginScissorMode(sx, sy, sw, sh);
+        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+            Raylib.DrawRectangle(sx, sy, sw, sh, Draw2D.ToRl(cam.BackgroundColor));
+
+        // World (x, z) is drawn at 2D (x, -z): screen-up is +Z before the camera's turn.
+        var view = new Camera2D
+        {
+            Offset = new Vector2(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f),
+            Target = new Vector2(pos.X, -pos.Z),
+            Rotation = -cam.Yaw,
+            Zoom = ppu,
+        };
+        var ground = cam.GroundRect();
+        int mask = cam.CullingMask;
+        Raylib.BeginMode2D(view);
+        for (int i = 0; i < itemCount; i++)
+        {
+            var r = items[i];
+            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            var b = r.Bounds;
+            if (b.Max.X < ground.X || b.Min.X > ground.XMax || b.Max.Z < ground.Y || b.Min.Z > ground.YMax) continue;
+            switch (r)
+            {
+                case SpriteRenderer s: DrawSprite(s); break;
+                case ParticleBurst p: DrawParticles(p); break;
+                case TextLabel3D t:
+                    SetBlend(BlendMode.Alpha);
+                    Raylib.EndMode2D();
+                    DrawLabel(t, cam, ppu);
+                    Raylib.BeginMode2D(view);
+                    break;
+            }
+        }
+        SetBlend(BlendMode.Alpha);
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+    }
+
+    private void SetBlend(BlendMode mode)
+    {
+        if (mode == blend) return;
+        if (blend != BlendMode.Alpha) Raylib.EndBlendMode();
+        if (mode != BlendMode.Alpha) Raylib.BeginBlendMode(mode);
+        blend = mode;
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, -p.Z);
+
+    private void DrawSprite(SpriteRenderer s)
+    {
+        var mat = s.SharedMaterial;
+        string key = mat?.TextureKey ?? "";
+        var color = Draw2D.ToRl(s.FinalColor);
+        if (color.A == 0) return;
+        var size = s.WorldSize;
+        var c = Flat(s.Transform.Position);
+        float yaw = s.Yaw;
+        var tex = art.Get(key);
+        switch (key)
+        {
+            case "floor":
+                SetBlend(BlendMode.Alpha);
+                Draw2D.Tiled(tex, c, size.X, size.Y, yaw, Art.FloorTileUnits * tex.Width / tex.Height, Art.FloorTileUnits, color);
+                return;
+            case "edge":
+                SetBlend(BlendMode.Alpha);
+                Draw2D.Tiled(tex, c, size.X, size.Y, yaw, Art.EdgeTileUnits, Art.EdgeTileUnits, color);
+                return;
+            case "glow":
+                // Light adds up: glows brighten what is under them.
+                SetBlend(BlendMode.Additive);
+                Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
+                return;
+        }
+        SetBlend(BlendMode.Alpha);
+        Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
+        if (mat != null && mat.Pattern != 0 && key is "segment" or "head")
+            Draw2D.Sprite(art.Pattern(mat.Pattern), c, size.X, size.Y, yaw, Draw2D.Fade(Draw2D.ToRl(mat.SecondColor * s.Color), color.A / 255f));
+        if (key == "head")
+            Draw2D.Sprite(art.HeadEyes, c, size.X, size.Y, yaw, new RlColor((byte)255, (byte)255, (byte)255, color.A));
+    }
+
+    private void DrawParticles(ParticleBurst p)
+    {
+        var parts = p.Particles;
+        if (parts.Length == 0) return;
+        var tint = p.FinalColor;
+        var tex = art.Get(string.IsNullOrEmpty(p.SharedMaterial?.TextureKey) ? "glow" : p.SharedMaterial!.TextureKey);
+        SetBlend(BlendMode.Additive);
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var q = ref parts[i];
+            var col = Draw2D.ToRl(q.Color * tint);
+            if (col.A == 0) continue;
+            Draw2D.Sprite(tex, Flat(q.Position), q.Size, q.Size, 0f, col);
+        }
+    }
+
+    private void DrawLabel(TextLabel3D t, Camera cam, float ppu)
+    {
+        if (t.Text.Length == 0) return;
+        var color = Draw2D.ToRl(t.FinalColor);
+        if (color.A == 0) return;
+        float size = t.WorldFontSize * ppu;
+        if (size < 3f) return; // too small to read (the minimap)
+        var at = cam.WorldToScreenPoint(t.Transform.Position);
+        var box = fonts.Measure(t.Text, size);
+        int a = (int)t.Anchor;
+        int row = a / 3, col = a % 3;
+        float x = at.X - box.X * (col * 0.5f);
+        float y = at.Y - box.Y * (row * 0.5f);
+        var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+        float outline = t.OutlineWidth * ppu;
+        if (outline > 0f)
+        {
+            var oc = Draw2D.ToRl(t.OutlineColor);
+            oc.A = (byte)(oc.A * (color.A / 255f));
+            fonts.DrawOutlined(t.Text, pos, size, color, oc, outline);
+        }
+        else fonts.Draw(t.Text, pos, size, color);
+    }
 }
