@@ -1,0 +1,153 @@
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>One icon on the minimap and the world object it stands for.</summary>
+public class MapObject
+{
+    public Image? icon { get; set; }
+    public GameObject? owner { get; set; }
+}
+
+/// <summary>The minimap panel: places one icon per registered object where the map camera sees it.</summary>
+public class MiniMapController : Behaviour
+{
+    public Transform? playerPos;
+    public Camera? mapCamera;
+    public static List<MapObject> mapObjects = new();
+    public GameObject? truckIcon;
+    public bool setP;
+
+    private static readonly List<MapObject> kept = new();
+    private static MiniMapController? running;
+
+    static MiniMapController()
+    {
+        EngineStatics.Register(() => { mapObjects = new(); running = null; });
+    }
+
+    protected override void Awake() => running = this;
+
+    protected override void OnDestroy()
+    {
+        if (running == this) running = null;
+    }
+
+    public static void RegisterMapObject(GameObject owner, Template? image)
+    {
+        Image? icon = null;
+        if (image != null)
+        {
+            var parent = running?.Transform;
+            var go = parent != null ? Instantiate(image, parent) : Instantiate(image);
+            icon = go.GetComponent<Image>();
+        }
+        mapObjects.Add(new MapObject { owner = owner, icon = icon });
+    }
+
+    public static void RemoveMapObject(GameObject owner)
+    {
+        kept.Clear();
+        foreach (var m in mapObjects)
+        {
+            if (m.owner == owner)
+            {
+                if (m.icon != null) Destroy(m.icon.GameObject);
+            }
+            else kept.Add(m);
+        }
+        mapObjects.Clear();
+        mapObjects.AddRange(kept);
+        kept.Clear();
+    }
+
+    protected override void Start() => Invoke(nameof(SetPlayer), 0f);
+
+    public void SetPlayer()
+    {
+        var f = FollowPlayerCam._instance;
+        if (f != null) playerPos = f.player;
+    }
+
+    protected override void Update()
+    {
+        if (playerPos != null) DrawMapIcons();
+    }
+
+    /// <summary>
+    /// Places every icon where the map camera sees its owner; owners outside the view stay on the
+    /// panel's edge. Icons are laid out from the panel's bottom-left corner in its own units.
+    /// </summary>
+    public void DrawMapIcons()
+    {
+        if (mapCamera == null || Transform is not RectTransform panel) return;
+        var rect = panel.Rect;
+        float w = rect.Width, h = rect.Height;
+        foreach (var m in mapObjects)
+        {
+            if (m.owner == null || m.icon == null) continue;
+            var v = mapCamera.WorldToViewportPoint(m.owner.Transform.Position);
+            if (m.icon.Transform.Parent != Transform) m.icon.Transform.SetParent(Transform, false);
+            if (m.icon.Transform is not RectTransform t) continue;
+            t.AnchorMin = Vector2.Zero;
+            t.AnchorMax = Vector2.Zero;
+            t.AnchoredPosition = new Vector2(Mathf.Clamp(v.X * w, 0f, w), Mathf.Clamp(v.Y * h, 0f, h));
+        }
+    }
+}
+
+/// <summary>Registers its object on the minimap once, and takes it off when disabled or destroyed.</summary>
+public class MakeMapObject : Behaviour
+{
+    public Template? image;
+
+    protected override void Start() => MiniMapController.RegisterMapObject(GameObject, image);
+    protected override void OnDisable() => MiniMapController.RemoveMapObject(GameObject);
+    protected override void OnDestroy() => MiniMapController.RemoveMapObject(GameObject);
+}
+
+/// <summary>Keeps a top-down camera over the player, turned with its heading, from half a second in.</summary>
+public class FollowPlayerCam : Behaviour
+{
+    public static FollowPlayerCam? _instance;
+    public bool followPlayer;
+    public Transform? player;
+
+    static FollowPlayerCam()
+    {
+        EngineStatics.Register(() => _instance = null);
+    }
+
+    protected override void Awake()
+    {
+        _instance = this;
+        Invoke(nameof(SetPlayer), 0.5f);
+    }
+
+    public void SetPlayer() => followPlayer = true;
+
+    protected override void LateUpdate()
+    {
+        if (followPlayer && player != null) Minimap.FollowFromAbove(Transform, player);
+    }
+}
+
+/// <summary>The same top-down follow as <see cref="FollowPlayerCam"/>, with no start delay.</summary>
+public class Minimap : Behaviour
+{
+    public Transform? player;
+
+    protected override void LateUpdate()
+    {
+        if (player != null) FollowFromAbove(Transform, player);
+    }
+
+    internal static void FollowFromAbove(Transform self, Transform player)
+    {
+        var p = player.Position;
+        self.Position = new Vector3(p.X, self.Position.Y, p.Z);
+        float yaw = Quat.ToEuler(player.Rotation).Y;
+        self.Rotation = Quat.Euler(90f, yaw, 0f);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Reflection;
+using Serplex.Engine;
+
+namespace Serplex.Game.Scenes;
+
+/// <summary>The game's build list.</summary>
+public static class SerplexScenes
+{
+    /// <summary>A fresh build list. For now the match scene comes first.</summary>
+    public static SceneList Create()
+    {
+        var list = new SceneList();
+        list.Add("GameScene", GameScene.Build);
+        return list;
+    }
+
+    private static string? onlineNames, offlineNames;
+
+    /// <summary>The bot names for online-style matches, one per line.</summary>
+    public static string OnlineNames => onlineNames ??= ReadText("OnlinePlayerNames.txt");
+
+    /// <summary>The bot names for every other match, one per line.</summary>
+    public static string OfflineNames => offlineNames ??= ReadText("OfflinePlayerNames.txt");
+
+    private static string ReadText(string file)
+    {
+        var asm = typeof(SerplexScenes).Assembly;
+        string? name = null;
+        foreach (var n in asm.GetManifestResourceNames())
+            if (n.EndsWith("." + file, StringComparison.Ordinal)) { name = n; break; }
+        if (name == null) return "";
+        using var s = asm.GetManifestResourceStream(name);
+        if (s == null) return "";
+        using var r = new StreamReader(s);
+        // One name per line, no trailing line feed, whatever line ends the file was saved with.
+        return r.ReadToEnd().Replace("\r\n", "\n").TrimEnd('\n');
+    }
+
+    internal static Assembly GameAssembly => typeof(SerplexScenes).Assembly;
+}
