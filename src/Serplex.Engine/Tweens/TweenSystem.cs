@@ -14,6 +14,8 @@ public sealed class TweenSystem
     private readonly List<TweenHandle> active = new();
     private readonly Stack<TweenHandle> free = new();
     private int nextId;
+    // Frame times do not add up exactly (30 x 1/60 s falls short of 0.5 s): this much short counts as done.
+    private const float Slack = 1e-5f;
 
     internal TweenSystem(World world) => this.world = world;
 
@@ -120,8 +122,8 @@ public sealed class TweenSystem
         if (t.delayLeft > 0f)
         {
             t.delayLeft -= dt;
-            if (t.delayLeft > 0f) return;
-            dt = -t.delayLeft;
+            if (t.delayLeft > Slack) return;
+            dt = MathF.Max(0f, -t.delayLeft);
             t.delayLeft = 0f;
         }
         if (!t.started)
@@ -133,7 +135,7 @@ public sealed class TweenSystem
         // A long frame may finish several passes; a zero-length endless loop ends the step.
         for (int guard = 0; guard < 10000; guard++)
         {
-            if (t.duration > 0f && t.elapsed < t.duration)
+            if (t.duration > 0f && t.elapsed < t.duration - Slack)
             {
                 Apply(t, t.elapsed / t.duration);
                 return;
@@ -150,6 +152,7 @@ public sealed class TweenSystem
             if (t.duration <= 0f) return;
             t.elapsed -= t.duration;
             if (t.loop == LoopType.PingPong) t.reverse = !t.reverse;
+            if (t.elapsed <= Slack) { t.elapsed = MathF.Max(0f, t.elapsed); return; } // ended right on the turn
         }
     }
 

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Engine.Tests;
+
+public class VisibilityTests
+{
+    private sealed class Watcher : Behaviour
+    {
+        public List<string> Calls = new();
+        protected override void OnBecameVisible() => Calls.Add("visible");
+        protected override void OnBecameInvisible() => Calls.Add("invisible");
+    }
+
+    // Height 100, 90 degree view, 1280 x 720: sees x within +-177.8 and z within +-100 (plus the margin).
+    private static Camera MakeCamera(Vector3 position, float yaw = 0f)
+    {
+        var go = new GameObject("cam") { Tag = "MainCamera" };
+        go.Transform.Position = position;
+        go.Transform.Rotation = Quat.Euler(90f, yaw, 0f);
+        var cam = go.AddComponent<Camera>();
+        cam.FieldOfView = 90f;
+        return cam;
+    }
+
+    private static (SpriteRenderer sprite, Watcher watcher) MakeSprite(Vector3 at, int layer = 0)
+    {
+        var go = new GameObject("sprite") { Layer = layer };
+        go.Transform.Position = at;
+        var s = go.AddComponent<SpriteRenderer>();
+        s.Size = new Vector2(4f, 4f);
+        return (s, go.AddComponent<Watcher>());
+    }
+
+    [Fact]
+    public void Sprite_enters_and_leaves_as_the_camera_moves_and_turns()
+    {
+        using var host = TestKit.EmptyHost();
+        var cam = MakeCamera(new Vector3(0f, 100f, 0f));
+        var (sprite, w) = MakeSprite(new Vector3(0f, 0f, 150f));
+        host.Step();
+        Assert.False(sprite.IsVisible);
+        Assert.Empty(w.Calls);
+
+        cam.Transform.Position = new Vector3(0f, 100f, 60f);
+        host.Step(3);
+        Assert.True(sprite.IsVisible);
+        Assert.Equal(["visible"], w.Calls);
+
+        cam.Transform.Position = new Vector3(0f, 100f, 0f);
+        host.Step();
+        Assert.Equal(["visible", "invisible"], w.Calls);
+
+        // Turned a quarter, the long side of the view runs along Z and reaches the sprite.
+        cam.Transform.Rotation = Quat.Euler(90f, 90f, 0f);
+        host.Step();
+        Assert.Equal(["visible", "invisible", "visible"], w.Calls);
+    }
+
+    [Fact]
+    public void Culling_mask_and_disabled_cameras_do_not_make_things_visible()
+    {
+        using var host = TestKit.EmptyHost();
+        var main = MakeCamera(new Vector3(0f, 100f, 0f));
+        main.CullingMask = ~(1 << 9);
+        var (body, bodyWatch) = MakeSprite(Vector3.Zero, layer: 9);
+        var (food, _) = MakeSprite(Vector3.Zero, layer: 0);
+        host.Step();
+        Assert.False(body.IsVisible);
+        Assert.Empty(bodyWatch.Calls);
+        Assert.True(food.IsVisible);
+
+        var map = MakeCamera(new Vector3(0f, 100f, 0f));
+        map.CullingMask = 1 << 9;
+        map.Enabled = false;
+        host.Step();
+        Assert.False(body.IsVisible);
+        map.Enabled = true;
+        host.Step();
+        Assert.True(body.IsVisible);
+        Assert.True(body.IsVisibleTo(map));
+        Assert.False(body.IsVisibleTo(main));
+
+        main.Enabled = false;
+        host.Step();
+        Assert.False(food.IsVisible);
+    }
+
+    [Fact]
+    public void Hidden_or_disabled_renderer_turns_invisible_and_back()
+    {
+        using var host = TestKit.EmptyHost();
+        MakeCamera(new Vector3(0f, 100f, 0f));
+        var (sprite, w) = MakeSprite(Vector3.Zero);
+        var child = new GameObject("child");
+        child.Transform.SetParent(sprite.Transform);
+        var childWatch = child.AddComponent<Watcher>();
+        host.Step();
+        Assert.Equal(["visible"], w.Calls);
+
+        sprite.GameObject.SetActive(false);
+        Assert.False(sprite.IsVisible); // at once
+        host.Step();
+        Assert.Equal(["visible", "invisible"], w.Calls); // sent even though the watcher is disabled now
+        sprite.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(["visible", "invisible", "visible"], w.Calls);
+
+        sprite.Enabled = false;
+        host.Step();
+        Assert.Equal("invisible", w.Calls[^1]);
+
+        // Hidden and shown again within one frame (a reused snake): both notices arrive, in order.
+        sprite.Enabled = true;
+        host.Step();
+        sprite.GameObject.SetActive(false);
+        sprite.GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(["visible", "invisible", "visible", "invisible", "visible", "invisible", "visible"], w.Calls);
+        Assert.Empty(childWatch.Calls); // the renderer's own object only
+    }
+
+    [Fact]
+    public void Sprite_bounds_follow_scale_and_heading_and_draw_list_is_ordered()
+    {
+        using var host = TestKit.EmptyHost();
+        var cam = MakeCamera(new Vector3(0f, 100f, 0f));
+        var (a, _) = MakeSprite(new Vector3(0f, 0f, 0f));
+        a.Transform.LocalScale = new Vector3(2f, 1f, 5f);
+        a.Transform.Rotation = Quat.Euler(0f, 90f, 0f);
+        var b = a.Bounds;
+        Assert.Equal(20f, b.Size.X, 3); // length 4 x 5 now lies along X
+        Assert.Equal(8f, b.Size.Z, 3);
+
+        // A long sprite whose centre is out of view but whose end reaches in is seen.
+        a.Transform.Position = new Vector3(186f, 0f, 0f);
+        host.Step();
+        Assert.True(a.IsVisible);
+
+        var (food, _) = MakeSprite(Vector3.Zero);
+        food.DrawLayer = DrawLayer.Food;
+        var (head, _) = MakeSprite(Vector3.Zero);
+        head.DrawLayer = DrawLayer.Heads;
+        var (body2, _) = MakeSprite(Vector3.Zero);
+        body2.DrawLayer = DrawLayer.Bodies; body2.Order = 2;
+        var (body1, _) = MakeSprite(Vector3.Zero);
+        body1.DrawLayer = DrawLayer.Bodies; body1.Order = 1;
+        a.DrawLayer = DrawLayer.Floor;
+        host.Step();
+        var list = new List<Renderer>();
+        host.World.Visibility.CollectDrawList(cam, list);
+        Assert.Equal(new Renderer[] { a, food, body1, body2, head }, list);
+    }
+
+    [Fact]
+    public void Particles_live_in_a_fixed_buffer_and_fade_out()
+    {
+        using var host = TestKit.EmptyHost();
+        var go = new GameObject("sparks");
+        go.Transform.Position = new Vector3(5f, 0f, 5f);
+        var burst = go.AddComponent<ParticleBurst>();
+        burst.Capacity = 8;
+        burst.MinLifetime = burst.MaxLifetime = 0.5f;
+        burst.MinSpeed = burst.MaxSpeed = 10f;
+        burst.Emit(5);
+        burst.Emit(5);
+        Assert.Equal(8, burst.ParticleCount);
+        host.Step(15, 1f / 60f); // 0.25 s
+        foreach (var p in burst.Particles)
+        {
+            Assert.Equal(2.5f, Vector3.Distance(p.Position, go.Transform.Position), 3);
+            Assert.InRange(p.Color.A, 0.45f, 0.55f);
+        }
+        host.Step(16);
+        Assert.Equal(0, burst.ParticleCount);
+    }
+}
