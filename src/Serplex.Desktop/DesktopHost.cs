@@ -79,7 +79,7 @@ public sealed class DesktopHost : IDisposable
         if (scenes.Count == 0) { Log("no scenes to run"); return 1; }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -115,9 +115,12 @@ public sealed class DesktopHost : IDisposable
 
         int fps = 0;
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
-        int exit = 0;
-        for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+        int exit = 0, frame = 0;
+        double work = 0, started = Raylib.GetTime();
+        while (!Raylib.WindowShouldClose())
         {
+            frame++;
+            double t0 = Raylib.GetTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
             if (want != fps) { Raylib.SetTargetFPS(want); fps = want; }
@@ -141,12 +144,17 @@ public sealed class DesktopHost : IDisposable
                 // A frame's fault is logged; the window goes on.
                 Log($"frame {frame}: {e}");
             }
+            Rlgl.DrawRenderBatchActive();
+            work += Raylib.GetTime() - t0;
             Raylib.EndDrawing();
             audio.Update();
             if (last) break;
             if (world.App.QuitRequested) { Log("quit requested"); break; }
         }
-        Log("closing");
+        double wall = Raylib.GetTime() - started;
+        if (frame > 0 && wall > 0)
+            Log($"closing after {frame} frames: {frame / wall:0} fps, {work / frame * 1000:0.0} ms of work per frame");
+        else Log("closing");
         return exit;
     }
 

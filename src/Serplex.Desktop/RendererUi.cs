@@ -86,8 +86,8 @@ public sealed partial class Renderer
         switch (img.Type)
         {
             case ImageType.Rounded:
-                float shortSide = MathF.Max(1f, MathF.Min(rect.Width, rect.Height));
-                Raylib.DrawRectangleRounded(rect, Math.Clamp(2f * radius / shortSide, 0f, 1f), 12, color);
+                // The generated panel's corners are smooth at any size, with no multisampling needed.
+                NineSlice(art.Get("panel"), rect, radius, color);
                 break;
             case ImageType.Sliced:
                 NineSlice(tex, rect, radius, color);

@@ -40,8 +40,11 @@ public sealed partial class Renderer
         return cameras.Count;
     }
 
+    /// <summary>This frame's renderers in draw order, as the last <see cref="Gather"/> left them.</summary>
+    internal ReadOnlySpan<EngineRenderer> Sorted => items.AsSpan(0, itemCount);
+
     // Every drawable renderer once per frame, sorted into reused arrays.
-    private void Gather(World world)
+    internal void Gather(World world)
     {
         var all = world.Visibility.Renderers;
         int n = 0;

@@ -78,6 +78,9 @@ public static partial class SelfCheckScene
         buttonImg.Color = new Color(0.2f, 0.78f, 0.42f);
         var button = buttonGo.AddComponent<Button>();
         button.TargetGraphic = buttonImg;
+        var sound = buttonGo.AddComponent<AudioSource>();
+        var chime = Chime();
+        button.OnClick.AddListener(() => sound.PlayOneShot(chime));
         var label = Box(buttonGo.Transform, "PlayLabel", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero).AddComponent<Text>();
         ((RectTransform)label.Transform).Pivot = new(0.5f, 0.5f);
         label.Value = "PLAY";
@@ -96,6 +99,20 @@ public static partial class SelfCheckScene
         knob.Color = new Color(1, 1, 1, 0.9f);
 
         canvas.AddComponent<SelfCheckMotion>().Bind(fill, ring, ringText);
+    }
+
+    /// <summary>Two bell partials with a quick decay: the click of the check button.</summary>
+    private static AudioClip Chime()
+    {
+        const int rate = 44100;
+        var samples = new float[rate * 2 / 5];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / rate;
+            float env = MathF.Exp(-t * 9f) * MathF.Min(1f, t * 400f);
+            samples[i] = env * (0.45f * MathF.Sin(MathF.Tau * 660f * t) + 0.25f * MathF.Sin(MathF.Tau * 1320f * t));
+        }
+        return AudioClip.Create("chime", samples, 1, rate);
     }
 
     /// <summary>A UI box: anchored at anchor (min = max), pivot there too, offset and size in reference pixels.</summary>
