@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Serplex.Engine;
 
@@ -18,15 +19,110 @@ public class AI : Behaviour
     public WaitForSeconds? tempWt;
     public int AIAttctCounter;
 
-    public void EnableAttacking() { }
+    private const float AttackRadius = 250f;
+    private const int AttackSteps = 10;
 
-    public System.Collections.IEnumerator changeDirectionRandomlyForRoaming() { yield break; }
+    protected override void Start()
+    {
+        tempWt = waitForSecDirection1;
+        // The player's snake carries a steering component too, but it never drives it.
+        if (SnakeHead != null && SnakeHead.IsPlayer) return;
+        StartCoroutine(changeDirectionRandomlyForRoaming());
+        Invoke("EnableAttacking", 5f);
+    }
 
-    public System.Collections.IEnumerator sprintRandomly() { yield break; }
+    protected override void OnDisable() => CancelInvoke("EnableAttacking");
 
-    public void Escape(Collider other) { _ = other; }
+    public void EnableAttacking()
+    {
+        StartCoroutine(sprintRandomly());
+        if (!isAttackingPlayer) return;
+        tempWt = waitForSecDirection2;
+        AIAttctCounter = 0;
+    }
 
-    public void Chase(Collider other) { _ = other; }
+    public IEnumerator sprintRandomly()
+    {
+        while (true)
+        {
+            sprint = Rand.Range(0, 4) == 0;
+            yield return waitForSec;
+        }
+    }
 
-    public void ChasePlayer(Collider other) { _ = other; }
+    public IEnumerator changeDirectionRandomlyForRoaming()
+    {
+        while (true)
+        {
+            if (isAttackingPlayer) AttackStep();
+            else RoamStep();
+            yield return tempWt;
+        }
+    }
+
+    private void RoamStep()
+    {
+        var pop = Population.instance;
+        if (pop == null) return;
+        float x = Rand.Range(-pop.RangeX, pop.RangeX);
+        float z = Rand.Range(-pop.RangeZ, pop.RangeZ);
+        Vector3 own = Transform.Position;
+        direction = new Vector3(x - own.X, 0f - own.Y, z - own.Z);
+    }
+
+    // Locks on the player's nearest part, follows it for a while, then looks again.
+    private void AttackStep()
+    {
+        Vector3 own = Transform.Position;
+        if (AIAttctCounter == 0)
+        {
+            Collider[0] = null;
+            Physics.OverlapSphere(own, AttackRadius, Collider, onlyPlayerMask);
+        }
+        var target = Collider[0];
+        if (target == null) return;
+        direction = target.Transform.Position - own;
+        AIAttctCounter++;
+        if (AIAttctCounter >= AttackSteps)
+        {
+            Collider[0] = null;
+            AIAttctCounter = 0;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        string tag = other.Tag;
+        if ((tag == "Snake" || tag == "SnakeHead") && other.Transform.Root != Transform.Root) Escape(other);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        string tag = other.Tag;
+        if (tag == "Food") Chase(other);
+        else if (tag == "snakeHead")
+        {
+            sprint = true;
+            ChasePlayer(other);
+        }
+    }
+
+    /// <summary>Straight away from another snake's part, sometimes at a sprint.</summary>
+    public void Escape(Collider other)
+    {
+        Vector3 own = Transform.Position;
+        Vector3 d = own - other.Transform.Position;
+        direction = new Vector3(d.X, own.Y, d.Z);
+        sprint = Rand.Range(0, 7) == 2;
+    }
+
+    public void Chase(Collider other)
+    {
+        Vector3 own = Transform.Position;
+        Vector3 d = other.Transform.Position - own;
+        direction = new Vector3(d.X, own.Y, d.Z);
+    }
+
+    /// <summary>Toward the other head.</summary>
+    public void ChasePlayer(Collider other) => direction = other.Transform.Position - Transform.Position;
 }

@@ -15,17 +15,138 @@ public class SnakeHead : Behaviour
     public bool isStartMovement;
     public Vector3 axis;
 
+    protected override void Start()
+    {
+        if (snakeParameters != null) snakeParameters.isPlayer = IsPlayer;
+        SetColorBasedOnTemplate();
+        // A short grace so the body can unfold before the head runs off.
+        Invoke("startMovement", 0.35f);
+    }
+
     public void startMovement() => isStartMovement = true;
 
-    public void Rotate() { }
+    protected override void LateUpdate()
+    {
+        var s = snakeParameters;
+        var gm = GameManagerSerplex.instance;
+        if (!isStartMovement || s == null || s.dieing || gm == null || !gm.isStartGamePlay) return;
 
-    public void IaRotate() { }
+        Transform.Position += Transform.Forward * (s.speed * Time.DeltaTime * s.speedMultiplier);
+        float r = s.referenceScale;
+        Transform.LocalScale = new Vector3(r, r, r);
 
-    public void RotateTowardsTail() { }
+        if (s.isEnableMovement)
+        {
+            if (IsPlayer) Rotate();
+            else IaRotate();
+        }
+        else if (s.isCollideWithObstacle) RotateTowardsTail();
+        else RotateTowardsCenter();
+    }
 
-    public void RotateTowardsCenter() { }
+    private void TurnToward(Vector3 heading)
+    {
+        var s = snakeParameters!;
+        Transform.Rotation = Quat.Slerp(Transform.Rotation, Quat.LookRotation(heading, Vector3.UnitY), s.rotatingSpeed * Time.DeltaTime);
+    }
 
-    public void Die(Collider other) { _ = other; }
+    public void Rotate()
+    {
+        var stick = Virtualjoystick.mee;
+        axis = stick == null ? Vector3.Zero : new Vector3(stick.Horizontal(), 0f, stick.Vertical());
+        if (axis != Vector3.Zero) TurnToward(axis);
+    }
 
-    public void SetColorBasedOnTemplate() { }
+    public void IaRotate()
+    {
+        var d = aimodule?.direction ?? Vector3.Zero;
+        if (d != Vector3.Zero) TurnToward(d);
+    }
+
+    public void RotateTowardsTail() => TurnToward(new Vector3(dir.X, 0f, dir.Z));
+
+    public void RotateTowardsCenter()
+    {
+        Vector3 from = attackingObj != null ? attackingObj.Transform.Position : Transform.Position;
+        TurnToward(-from);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var s = snakeParameters;
+        if (s == null || s.dieing) return;
+        string tag = other.Tag;
+        if (tag == "Snake" || tag == "SnakeHead")
+        {
+            if (other.Transform.Root != Transform.Root)
+            {
+                var gm = GameManagerSerplex.instance;
+                if (gm == null || !gm.isEnableCollisions) { }
+                else if (GameManagerSerplex.challengeModeType != 0 && gm.isTargetReached) return;
+                else
+                {
+                    var otherHead = other.GetComponent<SnakeHead>();
+                    if (otherHead == null) Die(other);
+                    else if (otherHead.snakeParameters != null && s.points < otherHead.snakeParameters.points) Die(other);
+                }
+            }
+        }
+        if (tag == "EndPath") EnterEdge(s);
+        else if (tag == "Obstacle" && s.snakePieces.Count >= 2)
+        {
+            s.isEnableMovement = false;
+            s.isCollideWithObstacle = true;
+            dir = Transform.Position - other.Transform.Position;
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var s = snakeParameters;
+        if (s != null && other.Tag == "EndPath") EnterEdge(s);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var s = snakeParameters;
+        if (s == null) return;
+        string tag = other.Tag;
+        if (tag == "EndPath" || tag == "Obstacle")
+        {
+            s.isEnableMovement = true;
+            s.isCollideWithObstacle = false;
+        }
+    }
+
+    // In the edge band nobody steers: the head swings back toward the middle of the arena.
+    private void EnterEdge(Snake s)
+    {
+        s.isEnableMovement = false;
+        s.isCollideWithObstacle = false;
+        if (aimodule != null) aimodule.direction = Vector3.Zero;
+    }
+
+    public void Die(Collider other)
+    {
+        var s = snakeParameters;
+        if (s == null) return;
+        s.DeathRoutine();
+        if (s.isPlayer) return;
+        if (other.GameObject.Layer != LayerMask.NameToLayer("snake1")) return;
+        var gm = GameManagerSerplex.instance;
+        if (gm == null) return;
+        gm.enemiesKilledCount++;
+        if (GameManagerSerplex.challengeModeType == 3) gm.checkTargetKills();
+    }
+
+    public void SetColorBasedOnTemplate()
+    {
+        var s = snakeParameters;
+        var gm = GameManagerSerplex.instance;
+        if (s == null || gm == null || snakeHeadObj == null) return;
+        int skin = s.isPlayer ? GameManagerSerplex.selectedSnakeIndex : s.MaterialIndex;
+        if ((uint)skin >= (uint)gm.snakeMaterials2.Length) return;
+        var r = snakeHeadObj.GetComponent<Renderer>();
+        if (r != null) r.SharedMaterial = gm.snakeMaterials2[skin];
+    }
 }
