@@ -21,25 +21,17 @@ public abstract class Collider : Component
     internal PhysicsWorld? Owner;
     private Transform? tf;
 
-    // Cached world shape, checked against the transform chain's versions before each use.
-    private const int CachedDepth = 3;
-    private readonly Transform?[] chain = new Transform?[CachedDepth];
-    private readonly int[] chainVersions = new int[CachedDepth];
+    // Cached world shape, checked against the versions of the transform chain before each use
+    // (three levels inline: snake root -> head -> sensor is as deep as the game goes).
+    private Transform? t0, t1, t2;
+    private int v0, v1, v2;
     private int cachedBodyVersion = -1;
     private bool shapeValid;
+    private GameObject? go;
 
     internal Rigidbody? Body;
-    internal float Cx, Cy, Cz;      // world centre
-    internal float WorldRadius;     // sphere radius in world units
-    internal float Hx, Hy, Hz;      // box half extents in world units
-    internal float UxX, UxZ, UzX, UzZ; // box local X and Z axes on the ground
-    internal float MinX, MaxX, MinZ, MaxZ;
-    internal bool IsBox;
-
-    // Per-step scratch kept by the physics world.
-    internal int StepSlot;
-    internal int Gx0, Gz0, Gx1, Gz1;
-    internal bool Oversized;
+    internal Shape S;
+    internal float Cy, Hy;          // height of the centre and half height (bounds only)
 
     /// <summary>Triggers report contacts; a pair reports when at least one side is a trigger.</summary>
     public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
@@ -65,8 +57,8 @@ public abstract class Collider : Component
         get
         {
             Refresh();
-            float hy = IsBox ? Hy : WorldRadius;
-            return new Bounds(new Vector3((MinX + MaxX) * 0.5f, Cy, (MinZ + MaxZ) * 0.5f), new Vector3(MaxX - MinX, hy * 2f, MaxZ - MinZ));
+            float hy = S.IsBox ? Hy : S.R;
+            return new Bounds(new Vector3((S.MinX + S.MaxX) * 0.5f, Cy, (S.MinZ + S.MaxZ) * 0.5f), new Vector3(S.MaxX - S.MinX, hy * 2f, S.MaxZ - S.MinZ));
         }
     }
 
@@ -76,24 +68,30 @@ public abstract class Collider : Component
         ArgumentNullException.ThrowIfNull(other);
         Refresh();
         other.Refresh();
-        return PhysicsWorld.Overlap(this, other);
+        return Shape.Overlap(S, other.S);
     }
 
-    internal bool TakesPart => enabled && IsAttached && GameObject.ActiveInHierarchy && !GameObject.destroyed;
+    // Kept by the activation hooks so the step need not visit the object.
+    private bool live;
+    internal bool TakesPart => enabled && live;
 
     internal override void OnAttached()
     {
-        tf = Transform;
-        GameObject.World.Physics.Register(this);
+        go = GameObject;
+        tf = go.Transform;
+        live = go.ActiveInHierarchy;
+        go.World.Physics.Register(this);
     }
 
     internal override void OnActiveChanged(bool active)
     {
+        live = active;
         if (!active) Generation++;
     }
 
     internal override void OnRemoved()
     {
+        live = false;
         Generation++;
         Owner?.Unregister(this);
     }
@@ -104,17 +102,9 @@ public abstract class Collider : Component
     /// <summary>Brings the world shape and body up to date if the object or a parent moved since.</summary>
     internal void Refresh()
     {
-        var t = tf!;
+        var t = tf ?? Transform; // not attached: throws
         int bodyVersion = Owner?.BodyVersion ?? 0;
-        bool valid = shapeValid && cachedBodyVersion == bodyVersion;
-        int depth = 0;
-        for (var p = t; p != null; p = p.parent, depth++)
-        {
-            if (depth >= CachedDepth) { valid = false; break; }
-            if (chain[depth] != p || chainVersions[depth] != p.Version) { valid = false; chain[depth] = p; chainVersions[depth] = p.Version; }
-        }
-        if (depth < CachedDepth && chain[depth] != null) { valid = false; chain[depth] = null; }
-        if (valid) return;
+        if (shapeValid && cachedBodyVersion == bodyVersion && Same(t)) return;
 
         Body = null;
         for (var p = t; p != null; p = p.parent)
@@ -123,8 +113,26 @@ public abstract class Collider : Component
             if (b != null) { Body = b; break; }
         }
         ComputeShape(t);
+        var p1 = t.parent;
+        var p2 = p1?.parent;
+        t0 = t; v0 = t.Version;
+        t1 = p1; v1 = p1?.Version ?? 0;
+        t2 = p2; v2 = p2?.Version ?? 0;
+        // Deeper chains are never trusted: they are recomputed every time.
+        shapeValid = p2 == null || p2.parent == null;
         cachedBodyVersion = bodyVersion;
-        shapeValid = true;
+    }
+
+    private bool Same(Transform t)
+    {
+        if (t0 != t || v0 != t.Version) return false;
+        var p1 = t.parent;
+        if (t1 != p1) return false;
+        if (p1 == null) return true;
+        if (v1 != p1.Version) return false;
+        var p2 = p1.parent;
+        if (t2 != p2) return false;
+        return p2 == null || v2 == p2.Version;
     }
 
     internal abstract void ComputeShape(Transform t);
@@ -147,10 +155,10 @@ public sealed class SphereCollider : Collider
     {
         var c = center == Vector3.Zero ? t.Position : t.TransformPoint(center);
         float r = MathF.Abs(radius) * MaxAbs(t.LossyScale);
-        IsBox = false;
-        Cx = c.X; Cy = c.Y; Cz = c.Z;
-        WorldRadius = r;
-        MinX = c.X - r; MaxX = c.X + r; MinZ = c.Z - r; MaxZ = c.Z + r;
+        Cy = c.Y;
+        S = default;
+        S.Cx = c.X; S.Cz = c.Z; S.R = r;
+        S.MinX = c.X - r; S.MaxX = c.X + r; S.MinZ = c.Z - r; S.MaxZ = c.Z + r;
     }
 }
 
@@ -182,14 +190,16 @@ public sealed class BoxCollider : Collider
         float len = MathF.Sqrt(fx * fx + fz * fz);
         if (len < 1e-6f) { fx = 0f; fz = 1f; } else { fx /= len; fz /= len; }
 
-        IsBox = true;
-        Cx = c.X; Cy = c.Y; Cz = c.Z;
-        Hx = s.X; Hy = s.Y; Hz = s.Z;
-        UzX = fx; UzZ = fz;
-        UxX = fz; UxZ = -fx;
-        float ex = Hx * MathF.Abs(UxX) + Hz * MathF.Abs(UzX);
-        float ez = Hx * MathF.Abs(UxZ) + Hz * MathF.Abs(UzZ);
-        MinX = c.X - ex; MaxX = c.X + ex; MinZ = c.Z - ez; MaxZ = c.Z + ez;
+        Cy = c.Y; Hy = s.Y;
+        S = default;
+        S.IsBox = true;
+        S.Cx = c.X; S.Cz = c.Z;
+        S.Hx = s.X; S.Hz = s.Z;
+        S.UzX = fx; S.UzZ = fz;
+        S.UxX = fz; S.UxZ = -fx;
+        float ex = S.Hx * MathF.Abs(S.UxX) + S.Hz * MathF.Abs(S.UzX);
+        float ez = S.Hx * MathF.Abs(S.UxZ) + S.Hz * MathF.Abs(S.UzZ);
+        S.MinX = c.X - ex; S.MaxX = c.X + ex; S.MinZ = c.Z - ez; S.MaxZ = c.Z + ez;
     }
 }
 
@@ -204,4 +214,58 @@ public sealed class Rigidbody : Component
 
     internal override void OnAttached() => GameObject.World.Physics.BodiesChanged();
     internal override void OnRemoved() => GameObject.World.Physics.BodiesChanged();
+}
+
+/// <summary>A collider's outline on the ground plane, in world units.</summary>
+internal struct Shape
+{
+    public float MinX, MaxX, MinZ, MaxZ;  // outline's axis-aligned box
+    public float Cx, Cz;                  // centre
+    public float R;                       // circle radius
+    public float Hx, Hz;                  // box half extents along its own axes
+    public float UxX, UxZ, UzX, UzZ;      // box axes (local X and Z) on the ground
+    public bool IsBox;
+
+    public readonly bool BoxesMeet(in Shape o) => MaxX >= o.MinX && o.MaxX >= MinX && MaxZ >= o.MinZ && o.MaxZ >= MinZ;
+
+    public static bool Overlap(in Shape a, in Shape b)
+    {
+        if (!a.IsBox && !b.IsBox)
+        {
+            float dx = a.Cx - b.Cx, dz = a.Cz - b.Cz, r = a.R + b.R;
+            return dx * dx + dz * dz <= r * r;
+        }
+        if (a.IsBox && b.IsBox) return BoxBox(a, b);
+        return a.IsBox ? a.MeetsCircle(b.Cx, b.Cz, b.R) : b.MeetsCircle(a.Cx, a.Cz, a.R);
+    }
+
+    /// <summary>Whether the circle of radius r around (px, pz) meets this outline.</summary>
+    public readonly bool MeetsCircle(float px, float pz, float r)
+    {
+        float dx = px - Cx, dz = pz - Cz;
+        if (!IsBox)
+        {
+            float rr = R + r;
+            return dx * dx + dz * dz <= rr * rr;
+        }
+        float lx = dx * UxX + dz * UxZ;
+        float lz = dx * UzX + dz * UzZ;
+        float ox = lx - Math.Clamp(lx, -Hx, Hx);
+        float oz = lz - Math.Clamp(lz, -Hz, Hz);
+        return ox * ox + oz * oz <= r * r;
+    }
+
+    private static bool BoxBox(in Shape a, in Shape b)
+    {
+        float dx = b.Cx - a.Cx, dz = b.Cz - a.Cz;
+        return !Separates(a.UxX, a.UxZ, a, b, dx, dz) && !Separates(a.UzX, a.UzZ, a, b, dx, dz)
+            && !Separates(b.UxX, b.UxZ, a, b, dx, dz) && !Separates(b.UzX, b.UzZ, a, b, dx, dz);
+    }
+
+    private static bool Separates(float ax, float az, in Shape a, in Shape b, float dx, float dz)
+    {
+        float ra = a.Hx * MathF.Abs(a.UxX * ax + a.UxZ * az) + a.Hz * MathF.Abs(a.UzX * ax + a.UzZ * az);
+        float rb = b.Hx * MathF.Abs(b.UxX * ax + b.UxZ * az) + b.Hz * MathF.Abs(b.UzX * ax + b.UzZ * az);
+        return MathF.Abs(dx * ax + dz * az) > ra + rb;
+    }
 }

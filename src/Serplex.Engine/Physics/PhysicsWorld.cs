@@ -20,7 +20,8 @@ public sealed class PhysicsWorld
     internal int BodyVersion;
 
     // Per-step work arrays, grown as needed and then reused.
-    private Collider[] active = new Collider[256];
+    private Slot[] active = new Slot[256];
+    private int[] cells = new int[1024];   // per slot: first and last cell column and row
     private int activeCount;
     private int[] moving = new int[64];
     private int movingCount;
@@ -28,12 +29,13 @@ public sealed class PhysicsWorld
     private int oversizedCount;
     private int[] stamps = new int[256];
     private int stamp;
-    private int[] bucketStart = new int[1025];
-    private int[] bucketFill = new int[1024];
+    private int[] bucketStart = new int[257];
+    private int[] bucketFill = new int[256];
     private int[] entries = new int[1024];
-    private int bucketMask = 1023;
+    private int bucketMask = 255;
 
     private Contact[] previous = new Contact[256], current = new Contact[256];
+    private long[] currentKeys = new long[256];
     private int previousCount, currentCount;
     private Contact[] exits = new Contact[64];
     private int exitCount;
@@ -93,7 +95,7 @@ public sealed class PhysicsWorld
             Gather();
             BuildGrid();
             FindPairs();
-            current.AsSpan(0, currentCount).Sort(default(ContactOrder));
+            Array.Sort(currentKeys, current, 0, currentCount);
             Diff();
             (previous, current) = (current, previous);
             previousCount = currentCount;
@@ -119,26 +121,50 @@ public sealed class PhysicsWorld
 
     private void Gather()
     {
+        // Forget last step's colliders so removed objects are not kept alive here.
+        Array.Clear(active, 0, activeCount);
         activeCount = movingCount = oversizedCount = 0;
-        if (active.Length < colliders.Count) active = new Collider[Grow(active.Length, colliders.Count)];
+        if (active.Length < colliders.Count) active = new Slot[Grow(active.Length, colliders.Count)];
         if (stamps.Length < active.Length) stamps = new int[active.Length];
+        if (cells.Length < active.Length * 4) cells = new int[active.Length * 4];
+        float inv = 1f / MathF.Max(CellSize, 1e-3f);
+        int maxCells = Math.Max(1, MaxCellsPerCollider);
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i]!;
             if (!c.TakesPart) continue;
             c.Refresh();
-            c.StepSlot = activeCount;
-            active[activeCount++] = c;
-            if (c.Body != null) Push(ref moving, ref movingCount, c.StepSlot);
+            int k = activeCount++;
+            ref var s = ref active[k];
+            s.C = c;
+            s.Body = c.Body;
+            s.Trigger = c.IsTrigger;
+            ref readonly var sh = ref c.S;
+            int x0 = Cell(sh.MinX, inv), x1 = Cell(sh.MaxX, inv), z0 = Cell(sh.MinZ, inv), z1 = Cell(sh.MaxZ, inv);
+            s.Oversized = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > maxCells;
+            if (s.Oversized) Push(ref oversized, ref oversizedCount, k);
+            int o = k * 4;
+            cells[o] = x0; cells[o + 1] = z0; cells[o + 2] = x1; cells[o + 3] = z1;
+            if (s.Body != null) Push(ref moving, ref movingCount, k);
         }
     }
 
+    /// <summary>
+    /// The grid holds only the moving colliders (a few dozen); every other collider looks up its own
+    /// cells, so thousands of segments and food cost a read each, never a pair test among themselves.
+    /// </summary>
     private void BuildGrid()
     {
-        float inv = 1f / MathF.Max(CellSize, 1e-3f);
-        int maxCells = Math.Max(1, MaxCellsPerCollider);
-        int wanted = 1024;
-        while (wanted < activeCount * 2) wanted <<= 1;
+        int total = 0;
+        for (int m = 0; m < movingCount; m++)
+        {
+            int k = moving[m];
+            if (active[k].Oversized) continue;
+            int o = k * 4;
+            total += (cells[o + 2] - cells[o] + 1) * (cells[o + 3] - cells[o + 1] + 1);
+        }
+        int wanted = 256;
+        while (wanted < total * 4) wanted <<= 1;
         if (bucketFill.Length < wanted)
         {
             bucketFill = new int[wanted];
@@ -147,42 +173,33 @@ public sealed class PhysicsWorld
         else Array.Clear(bucketFill, 0, wanted);
         bucketMask = wanted - 1;
 
-        // Count entries per bucket.
-        int total = 0;
-        for (int k = 0; k < activeCount; k++)
+        for (int m = 0; m < movingCount; m++)
         {
-            var c = active[k];
-            c.Gx0 = Cell(c.MinX, inv); c.Gx1 = Cell(c.MaxX, inv);
-            c.Gz0 = Cell(c.MinZ, inv); c.Gz1 = Cell(c.MaxZ, inv);
-            long cells = (long)(c.Gx1 - c.Gx0 + 1) * (c.Gz1 - c.Gz0 + 1);
-            c.Oversized = cells > maxCells;
-            if (c.Oversized) { Push(ref oversized, ref oversizedCount, k); continue; }
-            for (int gx = c.Gx0; gx <= c.Gx1; gx++)
-                for (int gz = c.Gz0; gz <= c.Gz1; gz++)
-                    bucketFill[Bucket(gx, gz)]++;
-            total += (int)cells;
+            int k = moving[m];
+            if (active[k].Oversized) continue;
+            int o = k * 4, x1 = cells[o + 2], z0 = cells[o + 1], z1 = cells[o + 3];
+            for (int gx = cells[o]; gx <= x1; gx++)
+                for (int gz = z0; gz <= z1; gz++) bucketFill[Bucket(gx, gz)]++;
         }
-
-        // Prefix sums, then fill.
         int run = 0;
         for (int b = 0; b < wanted; b++) { bucketStart[b] = run; run += bucketFill[b]; bucketFill[b] = bucketStart[b]; }
         bucketStart[wanted] = run;
         if (entries.Length < total) entries = new int[Grow(entries.Length, total)];
-        for (int k = 0; k < activeCount; k++)
+        for (int m = 0; m < movingCount; m++)
         {
-            var c = active[k];
-            if (c.Oversized) continue;
-            for (int gx = c.Gx0; gx <= c.Gx1; gx++)
-                for (int gz = c.Gz0; gz <= c.Gz1; gz++)
-                    entries[bucketFill[Bucket(gx, gz)]++] = k;
+            int k = moving[m];
+            if (active[k].Oversized) continue;
+            int o = k * 4, x1 = cells[o + 2], z0 = cells[o + 1], z1 = cells[o + 3];
+            for (int gx = cells[o]; gx <= x1; gx++)
+                for (int gz = z0; gz <= z1; gz++) entries[bucketFill[Bucket(gx, gz)]++] = k;
         }
     }
 
     private static int Cell(float v, float inv)
     {
         // Clamped so a wild position cannot overflow the cell number.
-        float f = MathF.Floor(v * inv);
-        return float.IsNaN(f) ? 0 : (int)Math.Clamp(f, -1_000_000f, 1_000_000f);
+        // NaN lands in cell 0 (saturating conversion).
+        return (int)MathF.Floor(Math.Clamp(v * inv, -1_000_000f, 1_000_000f));
     }
 
     private int Bucket(int gx, int gz) => (int)(((uint)gx * 73856093u ^ (uint)gz * 19349663u) & (uint)bucketMask);
@@ -190,48 +207,54 @@ public sealed class PhysicsWorld
     private void FindPairs()
     {
         int tests = 0;
-        for (int m = 0; m < movingCount; m++)
+        for (int k = 0; k < activeCount; k++)
         {
-            int a = moving[m];
-            var A = active[a];
-            if (A.Oversized)
+            ref var s = ref active[k];
+            if (s.Oversized)
             {
-                // A big moving collider meets everything it overlaps.
-                for (int b = 0; b < activeCount; b++)
+                if (s.Body == null)
                 {
-                    if (b == a) continue;
-                    var B = active[b];
-                    if (B.Body == A.Body) continue;
-                    if (B.Body != null && B.Oversized && b < a) continue;
-                    tests += TryPair(A, B);
+                    // The edge band: against every moving collider.
+                    for (int m = 0; m < movingCount; m++)
+                    {
+                        ref var M = ref active[moving[m]];
+                        if (!M.Oversized) tests += TryPair(ref s, ref M);
+                    }
+                }
+                else
+                {
+                    // A big moving collider: against everything, once per pair of big movers.
+                    for (int b = 0; b < activeCount; b++)
+                    {
+                        ref var B = ref active[b];
+                        if (b == k || B.Body == s.Body || (B.Oversized && B.Body != null && b < k)) continue;
+                        tests += TryPair(ref s, ref B);
+                    }
                 }
                 continue;
             }
 
-            int q = NextStamp();
-            for (int gx = A.Gx0; gx <= A.Gx1; gx++)
+            int o = k * 4, x1 = cells[o + 2], z0 = cells[o + 1], z1 = cells[o + 3];
+            int q = 0;
+            for (int gx = cells[o]; gx <= x1; gx++)
             {
-                for (int gz = A.Gz0; gz <= A.Gz1; gz++)
+                for (int gz = z0; gz <= z1; gz++)
                 {
                     int bucket = Bucket(gx, gz);
                     int end = bucketStart[bucket + 1];
                     for (int e = bucketStart[bucket]; e < end; e++)
                     {
-                        int b = entries[e];
-                        if (b == a || stamps[b] == q) continue;
-                        stamps[b] = q;
-                        var B = active[b];
-                        // Two moving sides: the earlier slot owns the test.
-                        if (B.Body != null && (b < a || B.Body == A.Body)) continue;
-                        tests += TryPair(A, B);
+                        int m = entries[e];
+                        if (m == k) continue;
+                        if (q == 0) q = NextStamp();
+                        if (stamps[m] == q) continue;
+                        stamps[m] = q;
+                        ref var M = ref active[m];
+                        // Two moving sides: the later slot owns the test.
+                        if (s.Body != null && (m > k || M.Body == s.Body)) continue;
+                        tests += TryPair(ref s, ref M);
                     }
                 }
-            }
-            for (int o = 0; o < oversizedCount; o++)
-            {
-                var B = active[oversized[o]];
-                if (B.Body != null) continue; // found by its own pass
-                tests += TryPair(A, B);
             }
         }
         LastStepPairTests = tests;
@@ -247,14 +270,22 @@ public sealed class PhysicsWorld
         return stamp;
     }
 
-    private int TryPair(Collider a, Collider b)
+    private int TryPair(ref Slot a, ref Slot b)
     {
-        if (!a.IsTrigger && !b.IsTrigger) return 0;
-        if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxZ < b.MinZ || b.MaxZ < a.MinZ) return 0;
-        if (!Overlap(a, b)) return 1;
-        if (a.Id > b.Id) (a, b) = (b, a);
-        if (currentCount == current.Length) Array.Resize(ref current, current.Length * 2);
-        current[currentCount++] = new Contact(a, b);
+        if (!a.Trigger && !b.Trigger) return 0;
+        var ca = a.C;
+        var cb = b.C;
+        if (!ca.S.BoxesMeet(cb.S)) return 0;
+        if (!Shape.Overlap(ca.S, cb.S)) return 1;
+        if (ca.Id > cb.Id) (ca, cb) = (cb, ca);
+        if (currentCount == current.Length)
+        {
+            Array.Resize(ref current, current.Length * 2);
+            Array.Resize(ref currentKeys, current.Length);
+        }
+        var contact = new Contact(ca, cb);
+        currentKeys[currentCount] = contact.Key;
+        current[currentCount++] = contact;
         return 1;
     }
 
@@ -359,42 +390,6 @@ public sealed class PhysicsWorld
             if (list[i] is Behaviour b && b.info.HasTrigger) receivers.Add(b);
     }
 
-    // ------------------------------------------------------------------ shapes
-    internal static bool Overlap(Collider a, Collider b)
-    {
-        if (!a.IsBox && !b.IsBox)
-        {
-            float dx = a.Cx - b.Cx, dz = a.Cz - b.Cz, r = a.WorldRadius + b.WorldRadius;
-            return dx * dx + dz * dz <= r * r;
-        }
-        if (a.IsBox && b.IsBox) return BoxBox(a, b);
-        return a.IsBox ? BoxCircle(a, b.Cx, b.Cz, b.WorldRadius) : BoxCircle(b, a.Cx, a.Cz, a.WorldRadius);
-    }
-
-    internal static bool BoxCircle(Collider box, float px, float pz, float r)
-    {
-        float dx = px - box.Cx, dz = pz - box.Cz;
-        float lx = dx * box.UxX + dz * box.UxZ;
-        float lz = dx * box.UzX + dz * box.UzZ;
-        float ox = lx - Math.Clamp(lx, -box.Hx, box.Hx);
-        float oz = lz - Math.Clamp(lz, -box.Hz, box.Hz);
-        return ox * ox + oz * oz <= r * r;
-    }
-
-    private static bool BoxBox(Collider a, Collider b)
-    {
-        float dx = b.Cx - a.Cx, dz = b.Cz - a.Cz;
-        return !Separates(a.UxX, a.UxZ, a, b, dx, dz) && !Separates(a.UzX, a.UzZ, a, b, dx, dz)
-            && !Separates(b.UxX, b.UxZ, a, b, dx, dz) && !Separates(b.UzX, b.UzZ, a, b, dx, dz);
-    }
-
-    private static bool Separates(float ax, float az, Collider a, Collider b, float dx, float dz)
-    {
-        float ra = a.Hx * MathF.Abs(a.UxX * ax + a.UxZ * az) + a.Hz * MathF.Abs(a.UzX * ax + a.UzZ * az);
-        float rb = b.Hx * MathF.Abs(b.UxX * ax + b.UxZ * az) + b.Hz * MathF.Abs(b.UzX * ax + b.UzZ * az);
-        return MathF.Abs(dx * ax + dz * az) > ra + rb;
-    }
-
     // ------------------------------------------------------------------ queries
     /// <summary>
     /// Colliders (enabled, on active objects, on a layer of <paramref name="layerMask"/>) whose shape
@@ -434,10 +429,9 @@ public sealed class PhysicsWorld
         // The layer test first: the game's searches look at one snake's layer among thousands of colliders.
         if ((layerMask & (1 << c.GameObject.Layer)) == 0 || !c.TakesPart) return false;
         c.Refresh();
-        if (c.MaxX < p.X - r || c.MinX > p.X + r || c.MaxZ < p.Z - r || c.MinZ > p.Z + r) return false;
-        if (c.IsBox) return BoxCircle(c, p.X, p.Z, r);
-        float dx = c.Cx - p.X, dz = c.Cz - p.Z, rr = c.WorldRadius + r;
-        return dx * dx + dz * dz <= rr * rr;
+        ref readonly var s = ref c.S;
+        if (s.MaxX < p.X - r || s.MinX > p.X + r || s.MaxZ < p.Z - r || s.MinZ > p.Z + r) return false;
+        return s.MeetsCircle(p.X, p.Z, r);
     }
 
     // ------------------------------------------------------------------ helpers
@@ -474,8 +468,11 @@ public sealed class PhysicsWorld
         public readonly bool Alive => A.TakesPart && B.TakesPart && A.Generation == GenA && B.Generation == GenB;
     }
 
-    private readonly struct ContactOrder : IComparer<Contact>
+    /// <summary>A collider taking part in this step.</summary>
+    private struct Slot
     {
-        public int Compare(Contact x, Contact y) => x.Key.CompareTo(y.Key);
+        public Collider C;
+        public Rigidbody? Body;
+        public bool Oversized, Trigger;
     }
 }

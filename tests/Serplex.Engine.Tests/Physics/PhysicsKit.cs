@@ -9,20 +9,29 @@ internal sealed class Probe : Behaviour
     public string Label = "";
     public Action<Collider>? OnEnter;
     public readonly HashSet<Collider> Touching = new();
+    /// <summary>Enter and stay calls so far: one per contact per step.</summary>
+    public int Calls;
+    /// <summary>Enters of a contact already open and exits of one never opened.</summary>
+    public int Faults;
 
     protected override void OnTriggerEnter(Collider other)
     {
         Log?.Add($"{Label}+{other.Name}");
-        Touching.Add(other);
+        Calls++;
+        if (!Touching.Add(other)) Faults++;
         OnEnter?.Invoke(other);
     }
 
-    protected override void OnTriggerStay(Collider other) => Log?.Add($"{Label}={other.Name}");
+    protected override void OnTriggerStay(Collider other)
+    {
+        Log?.Add($"{Label}={other.Name}");
+        Calls++;
+    }
 
     protected override void OnTriggerExit(Collider other)
     {
         Log?.Add($"{Label}-{other.Name}");
-        Touching.Remove(other);
+        if (!Touching.Remove(other)) Faults++;
     }
 }
 

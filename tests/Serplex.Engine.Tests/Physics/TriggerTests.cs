@@ -283,7 +283,9 @@ public class TriggerTests
         all.Add(Box("band", 0, 0, new Vector3(700, 1, 6), 30, moving: false));
         for (int i = 0; i < 30; i++)
         {
-            Collider m = i % 5 == 0 ? Box($"mb{i}", R(), R(), new Vector3(12, 1, 4), R(), moving: true) : Sphere($"m{i}", R(), R(), 2 + i, moving: true);
+            // Some boxes, one of them too big for the grid.
+            var size = i == 0 ? new Vector3(300, 1, 60) : new Vector3(12, 1, 4);
+            Collider m = i % 5 == 0 ? Box($"mb{i}", R(), R(), size, R(), moving: true) : Sphere($"m{i}", R(), R(), 2 + i, moving: true);
             m.GameObject.AddComponent(new Probe { Log = null! });
             movers.Add(m);
             all.Add(m);
@@ -291,14 +293,20 @@ public class TriggerTests
 
         for (int step = 0; step < 30; step++)
         {
-            foreach (var m in movers) m.Transform.Position += new Vector3(R() / 20, 0, R() / 20);
+            foreach (var m in movers)
+            {
+                m.Transform.Position += new Vector3(R() / 20, 0, R() / 20);
+                m.GetComponent<Probe>()!.Calls = 0;
+            }
             Step();
             foreach (var m in movers)
             {
                 var expected = all.Where(o => o != m && (o.AttachedRigidbody == null || o.AttachedRigidbody != m.AttachedRigidbody)
                     && m.Intersects(o)).Select(o => o.Name).OrderBy(n => n);
-                var got = m.GetComponent<Probe>()!.Touching.Select(o => o.Name).OrderBy(n => n);
-                Assert.Equal(expected, got);
+                var probe = m.GetComponent<Probe>()!;
+                Assert.Equal(expected, probe.Touching.Select(o => o.Name).OrderBy(n => n));
+                Assert.Equal(probe.Touching.Count, probe.Calls);
+                Assert.Equal(0, probe.Faults);
             }
         }
     }
