@@ -1,0 +1,44 @@
+using Serplex.Engine;
+using Serplex.Engine.Hosting;
+using Serplex.Game;
+using Serplex.Game.Scenes;
+
+namespace Serplex.Game.Tests.Match;
+
+/// <summary>Starts "GameScene" in a chosen mode on a fresh host, the way the menu does.</summary>
+internal static class MatchHost
+{
+    public const string Boot = "TestBoot";
+
+    public static HeadlessHost Start(string mode, int seed = 7, Action? beforeLoad = null)
+    {
+        var scenes = SerplexScenes.Create();
+        scenes.Add(Boot, _ => { });
+        var host = new HeadlessHost(scenes, new HostOptions { Seed = seed, StartScene = Boot });
+        GameManagerSerplex.isOfflineMode = true;
+        GameManagerSerplex.isForceOfflineMode = mode == "online";
+        GameManagerSerplex.isBattleMode = mode == "battle";
+        GameManagerSerplex.challengeModeType = mode.StartsWith("challenge", StringComparison.Ordinal)
+            ? int.Parse(mode["challenge".Length..], System.Globalization.CultureInfo.InvariantCulture)
+            : 0;
+        beforeLoad?.Invoke();
+        host.LoadScene("GameScene");
+        host.Step();
+        return host;
+    }
+
+    /// <summary>A host whose only scene is built by the caller.</summary>
+    public static HeadlessHost Fixture(Action<World> build)
+    {
+        var scenes = new SceneList().Add("Fixture", build);
+        return new HeadlessHost(scenes, new HostOptions { Seed = 1 });
+    }
+
+    /// <summary>Computer snakes in the order they were made.</summary>
+    public static List<Snake> ComputerSnakes(HeadlessHost host)
+    {
+        var all = new List<Snake>();
+        host.World.FindObjectsOfType(all, includeInactive: true);
+        return all.Where(s => s.thisSnakeIsPhotonAI).ToList();
+    }
+}
