@@ -117,7 +117,7 @@ public sealed class ParticleBurst : Renderer
         return (rng >> 8) * (1f / 16777216f);
     }
 
-    internal override void Simulate(float dt)
+    internal void Simulate(float dt)
     {
         if (EmissionRate > 0f && IsActiveAndEnabled && dt > 0f)
         {

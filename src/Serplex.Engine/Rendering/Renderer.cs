@@ -158,8 +158,6 @@ public abstract class Renderer : Component, IColored
         GameObject.World.Visibility.Remove(this);
     }
 
-    /// <summary>Engine step once per frame before visibility (particles move here).</summary>
-    internal virtual void Simulate(float dt) { }
 }
 
 /// <summary>

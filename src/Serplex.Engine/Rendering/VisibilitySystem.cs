@@ -19,6 +19,7 @@ public sealed class VisibilitySystem
     private readonly List<Renderer> rendererView = new();
     private readonly List<Camera> cameraView = new();
     private readonly List<Camera> activeCameras = new();
+    private readonly List<ParticleBurst> bursts = new();
     private bool renderersDirty, camerasDirty, inPass;
     private ViewRect[] views = new ViewRect[4];
     private int viewCount;
@@ -103,6 +104,7 @@ public sealed class VisibilitySystem
         r.registryIndex = renderers.Count;
         renderers.Add(r);
         if (!renderersDirty) rendererView.Add(r);
+        if (r is ParticleBurst p) bursts.Add(p);
     }
 
     internal void Remove(Renderer r)
@@ -112,6 +114,7 @@ public sealed class VisibilitySystem
         renderers[i] = null;
         r.registryIndex = -1;
         renderersDirty = true;
+        if (r is ParticleBurst p) bursts.Remove(p);
     }
 
     internal void Add(Camera c)
@@ -152,11 +155,11 @@ public sealed class VisibilitySystem
     internal void Update()
     {
         var cams = Cameras;
-        var list = Renderers;
+        if (renderersDirty) Compact(renderers, rendererView, ref renderersDirty);
         CacheViews(cams);
 
         float dt = world.Time.DeltaTime;
-        for (int i = 0; i < list.Count; i++) list[i].Simulate(dt);
+        for (int i = 0; i < bursts.Count; i++) bursts[i].Simulate(dt);
 
         // Callbacks may add, remove or switch renderers: walk the slots by index.
         inPass = true;
