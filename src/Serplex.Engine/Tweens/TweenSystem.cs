@@ -175,7 +175,7 @@ public sealed class TweenSystem
     {
         if (!t.alive || t.kind == TweenKind.PunchScale || t.kind == TweenKind.Nothing) return;
         if (t.target != null && t.target.IsDestroyed) return;
-        Set(t, t.from, t.from.X);
+        Set(t, t.from, t.kind == TweenKind.Value ? t.from.X : 0f);
     }
 
     private static void Apply(TweenHandle t, float f)
