@@ -10,8 +10,8 @@ namespace Serplex.Desktop;
 /// </summary>
 public sealed class Art : IDisposable
 {
-    /// <summary>How the floor and the edge band repeat: world units per tile.</summary>
-    public const float FloorTileUnits = 6f, EdgeTileUnits = 2f;
+    /// <summary>How the floor repeats: tiles across its short side, and the bounds of a tile in world units.</summary>
+    public const float FloorCellsAcross = 24f, MinFloorTile = 2f, MaxFloorTile = 64f;
 
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     public Texture2D White { get; private set; }

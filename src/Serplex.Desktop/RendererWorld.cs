@@ -137,13 +137,21 @@ public sealed partial class Renderer
         switch (key)
         {
             case "floor":
-                SetBlend(BlendMode.Alpha);
-                Draw2D.Tiled(tex, c, size.X, size.Y, yaw, Art.FloorTileUnits * tex.Width / tex.Height, Art.FloorTileUnits, color);
-                return;
+                {
+                    // About two dozen cells across the arena's short side, whatever its size.
+                    float tile = Math.Clamp(MathF.Min(size.X, size.Y) / Art.FloorCellsAcross, Art.MinFloorTile, Art.MaxFloorTile);
+                    SetBlend(BlendMode.Alpha);
+                    Draw2D.Tiled(tex, c, size.X, size.Y, yaw, tile * tex.Width / tex.Height, tile, color);
+                    return;
+                }
             case "edge":
-                SetBlend(BlendMode.Alpha);
-                Draw2D.Tiled(tex, c, size.X, size.Y, yaw, Art.EdgeTileUnits, Art.EdgeTileUnits, color);
-                return;
+                {
+                    // Square stripe tiles as wide as the band is thick.
+                    float tile = MathF.Max(0.01f, MathF.Min(size.X, size.Y));
+                    SetBlend(BlendMode.Alpha);
+                    Draw2D.Tiled(tex, c, size.X, size.Y, yaw, tile, tile, color);
+                    return;
+                }
             case "glow":
                 // Light adds up: glows brighten what is under them.
                 SetBlend(BlendMode.Additive);

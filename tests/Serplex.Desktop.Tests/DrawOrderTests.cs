@@ -46,3 +46,19 @@ public class DrawOrderTests
         Assert.Equal(["floor", "twinA", "twinB", "tail", "low", "raised", "neck", "head", "label"], names);
     }
 }
+
+public class SelfCheckSceneTests
+{
+    [Fact]
+    public void RunsHeadlessWithoutErrorsAndItsButtonChimes()
+    {
+        using var host = new HeadlessHost(SelfCheckScene.Create());
+        host.Step(120);
+        Assert.Equal(0, host.World.ExceptionCount);
+
+        host.Click("PlayButton");
+
+        Assert.True(host.Find("PlayButton")!.GetComponent<AudioSource>()!.IsPlaying);
+        Assert.Equal(0, host.World.ExceptionCount);
+    }
+}
