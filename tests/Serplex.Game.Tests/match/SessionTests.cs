@@ -20,9 +20,10 @@ public class SessionTests
         var head = gm.MysnakeComponent!.SnakeHead!.Transform;
         var before = head.Position;
         double start = host.World.Time.Time;
-        host.RunUntil(() => gm.isStartGamePlay, 4, "intro ends");
+        var stillAt = before;
+        host.RunUntil(() => { if (!gm.isStartGamePlay) stillAt = head.Position; return gm.isStartGamePlay; }, 4, "intro ends");
         Assert.InRange(host.World.Time.Time - start, 2.5, 2.55);
-        Assert.Equal(before, head.Position);
+        Assert.Equal(before, stillAt);
         Assert.Equal(0f, gm.currentPlayTime);
         Assert.False(gm.challengeModeInfoPop.Transform.Parent!.GameObject.ActiveSelf);
         Assert.True(gm.playTimeDisplay.Transform.Parent!.GameObject.ActiveSelf);
