@@ -60,12 +60,6 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Runs the game until the window closes (or the asked frames are done); the process exit code.</summary>
     public int Run(SceneList scenes)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            Log("no display: set DISPLAY (or run under xvfb-run -a) to open the game window");
-            return 3;
-        }
-
         int startScene = 0;
         if (options.Scene != null)
         {
@@ -77,6 +71,11 @@ public sealed class DesktopHost : IDisposable
             }
         }
         if (scenes.Count == 0) { Log("no scenes to run"); return 1; }
+        if (DisplayProbe.Problem() is string noDisplay)
+        {
+            Log(noDisplay);
+            return 3;
+        }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
