@@ -103,6 +103,8 @@ public sealed class DesktopHost : IDisposable
             DataDir = DataDir,
             ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             Audio = audio,
+            // Offline play: the game sees no network, so it never starts a request.
+            Reachability = options.Offline ? NetworkReachability.NotReachable : null,
             UrlOpener = new DesktopUrlOpener(Log),
         };
         world = new World(scenes, hostOptions.Seed);
