@@ -311,14 +311,16 @@ public class Snake : Behaviour
         myHeadSpeedForOneFrame = speed * Time.DeltaTime;
         if (snakePieces.Count < 2 || count == 0) return;
         float step = myHeadSpeedForOneFrame * speedf * speedMultiplier;
+        // Each segment looks at the one ahead, which has just moved: carry its place down the chain.
+        Vector3 ahead = snakePieces[0].Position;
         for (int i = 1; i < snakePieces.Count; i++)
         {
             if ((uint)a >= (uint)count) a = count - 1;
             Transform seg = snakePieces[i];
             seg.LocalPosition = Vec3.MoveTowards(seg.LocalPosition, myPointsPos[a], step);
-            Vector3 ahead = snakePieces[i - 1].Position;
             Vector3 here = seg.Position;
             if (ahead != here) seg.Rotation = Quat.LookRotation(ahead - here, Vector3.UnitY);
+            ahead = here;
             a--;
             if (a < 0) a = count - 1;
         }
