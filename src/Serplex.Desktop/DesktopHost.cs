@@ -25,12 +25,15 @@ public sealed class DesktopHost : IDisposable
     private bool windowOpen;
     private bool jumpHeld, pointerHeld;
     private Vector2 lastPointer = new(float.NaN);
+    private readonly Action drawCallback;
+    private bool captureThisFrame, screenshotSaved;
 
     public string DataDir { get; }
 
     public DesktopHost(DesktopOptions options)
     {
         this.options = options;
+        drawCallback = DrawFrame;
         DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
         try
         {
@@ -134,11 +137,9 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             try
             {
-                world.Tick(dt, () =>
-                {
-                    DrawFrame(world);
-                    if (last && options.Screenshot != null && !SaveScreenshot(options.Screenshot)) exit = 1;
-                });
+                captureThisFrame = last && options.Screenshot != null;
+                world.Tick(dt, drawCallback);
+                if (captureThisFrame && !screenshotSaved) exit = 1;
             }
             catch (Exception e)
             {
@@ -159,10 +160,12 @@ public sealed class DesktopHost : IDisposable
         return exit;
     }
 
-    private void DrawFrame(World w)
+    // Made once: the world calls it every frame between LateUpdate and the end-of-frame work.
+    private void DrawFrame()
     {
-        try { renderer!.Draw(w); }
+        try { renderer!.Draw(world!); }
         catch (Exception e) { Log($"draw: {e.Message}"); }
+        if (captureThisFrame) screenshotSaved = SaveScreenshot(options.Screenshot!);
     }
 
     private bool SaveScreenshot(string file)
