@@ -15,20 +15,30 @@ public sealed partial class Renderer
     private partial int DrawUi(World world)
     {
         world.Ui.CollectDrawList(uiItems);
+        float sw = world.ScreenWidth, sh = world.ScreenHeight;
         foreach (var item in uiItems)
         {
+            // Scrolled lists clip their content; most graphics may use the whole window.
+            var clip = item.Clip;
+            bool clipped = clip.X > 0f || clip.Y > 0f || clip.XMax < sw || clip.YMax < sh;
+            if (clipped)
+            {
+                if (clip.Width <= 0f || clip.Height <= 0f) continue;
+                Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
+            }
             switch (item.Graphic)
             {
-                case Image img: DrawImage(img, item); break;
+                case Image img: DrawImage(img, item, clipped); break;
                 case Text txt: DrawText(txt, item); break;
             }
+            if (clipped) Raylib.EndScissorMode();
         }
         return world.Ui.Canvases.Count;
     }
 
     private static Rectangle Rl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private void DrawImage(Image img, in UiDrawItem item)
+    private void DrawImage(Image img, in UiDrawItem item, bool clipped)
     {
         var color = Draw2D.ToRl(item.Color);
         if (color.A == 0) return;
@@ -77,6 +87,7 @@ public sealed partial class Renderer
             {
                 // Panels keep their shape; only the filled part shows.
                 var part = FilledPart(rect, img.FillMethod, img.FillOrigin, amount);
+                if (clipped) part = Intersect(part, item.Clip);
                 Raylib.BeginScissorMode((int)MathF.Floor(part.X), (int)MathF.Floor(part.Y), (int)MathF.Ceiling(part.Width), (int)MathF.Ceiling(part.Height));
                 scissor = true;
             }
@@ -97,6 +108,13 @@ public sealed partial class Renderer
                 break;
         }
         if (scissor) Raylib.EndScissorMode();
+    }
+
+    private static Rectangle Intersect(Rectangle a, Rect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.XMax), y1 = MathF.Min(a.Y + a.Height, b.YMax);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 
     private static Rectangle FilledPart(Rectangle r, FillMethod method, int origin, float amount)
