@@ -31,6 +31,15 @@ public abstract class Collider : Component
 
     internal Rigidbody? Body;
     internal Shape S;
+
+    // Behaviours told of this collider's contacts, rebuilt when a component is added to either object.
+    internal Behaviour[] Receivers = [];
+    internal byte[] ReceiverKinds = [];
+    internal int ReceiverUnion;
+    private int receiversFor = -1, receiversForBody = -1;
+    private Rigidbody? receiversBody;
+    [ThreadStatic] private static List<Behaviour>? scratchReceivers;
+    [ThreadStatic] private static List<byte>? scratchKinds;
     internal float Cy, Hy;          // height of the centre and half height (bounds only)
 
     /// <summary>Triggers report contacts; a pair reports when at least one side is a trigger.</summary>
@@ -133,6 +142,40 @@ public abstract class Collider : Component
         var p2 = p1.parent;
         if (t2 != p2) return false;
         return p2 == null || v2 == p2.Version;
+    }
+
+    internal void RefreshReceivers()
+    {
+        var own = go!;
+        var body = Body;
+        var bodyGo = body != null && body.IsAttached && body.GameObject != own ? body.GameObject : null;
+        int n = own.components.Count, bn = bodyGo?.components.Count ?? -1;
+        if (n == receiversFor && bn == receiversForBody && body == receiversBody) return;
+        receiversFor = n; receiversForBody = bn; receiversBody = body;
+
+        var list = scratchReceivers ??= new List<Behaviour>();
+        var kinds = scratchKinds ??= new List<byte>();
+        list.Clear();
+        kinds.Clear();
+        int union = 0;
+        AddReceivers(own, list, kinds, ref union);
+        if (bodyGo != null) AddReceivers(bodyGo, list, kinds, ref union);
+        Receivers = list.Count == 0 ? [] : list.ToArray();
+        ReceiverKinds = kinds.Count == 0 ? [] : kinds.ToArray();
+        ReceiverUnion = union;
+        list.Clear();
+    }
+
+    private static void AddReceivers(GameObject g, List<Behaviour> list, List<byte> kinds, ref int union)
+    {
+        foreach (var c in g.components)
+        {
+            if (c is not Behaviour b || !b.info.HasTrigger) continue;
+            int k = TriggerKinds.Of(b.GetType());
+            list.Add(b);
+            kinds.Add((byte)k);
+            union |= k;
+        }
     }
 
     internal abstract void ComputeShape(Transform t);
@@ -267,5 +310,31 @@ internal struct Shape
         float ra = a.Hx * MathF.Abs(a.UxX * ax + a.UxZ * az) + a.Hz * MathF.Abs(a.UzX * ax + a.UzZ * az);
         float rb = b.Hx * MathF.Abs(b.UxX * ax + b.UxZ * az) + b.Hz * MathF.Abs(b.UzX * ax + b.UzZ * az);
         return MathF.Abs(dx * ax + dz * az) > ra + rb;
+    }
+}
+
+/// <summary>Which trigger callbacks a behaviour type overrides, found once per type.</summary>
+internal static class TriggerKinds
+{
+    public const int Enter = 1, Stay = 2, Exit = 4;
+    private static readonly Dictionary<Type, int> cache = new();
+
+    public static int Of(Type t)
+    {
+        lock (cache)
+        {
+            if (cache.TryGetValue(t, out int k)) return k;
+            k = (Overrides(t, nameof(Behaviour.OnTriggerEnter)) ? Enter : 0)
+                | (Overrides(t, nameof(Behaviour.OnTriggerStay)) ? Stay : 0)
+                | (Overrides(t, nameof(Behaviour.OnTriggerExit)) ? Exit : 0);
+            cache[t] = k;
+            return k;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, [typeof(Collider)], null);
+        return m != null && m.DeclaringType != typeof(Behaviour) && m.GetBaseDefinition().DeclaringType == typeof(Behaviour);
     }
 }

@@ -35,14 +35,16 @@ public sealed class PhysicsWorld
     private int bucketMask = 255;
 
     private Contact[] previous = new Contact[256], current = new Contact[256];
-    private long[] currentKeys = new long[256];
+    private Contact[] found = new Contact[256];   // this step's contacts in the order they were found
+    private int[] foundLow = new int[256], foundHigh = new int[256]; // slots of the earlier and later side
+    private int[] foundOrder = new int[256], sortScratch = new int[256];
+    private int[] slotCounts = new int[256];
     private int previousCount, currentCount;
     private Contact[] exits = new Contact[64];
     private int exitCount;
     private int[] events = new int[256];  // indices into the contacts kept for the next step
     private bool[] eventIsEnter = new bool[256];
     private int eventCount;
-    private readonly List<Behaviour> receivers = new();
     private bool stepping;
     private readonly List<Collider> overlapScratch = new();
 
@@ -55,8 +57,11 @@ public sealed class PhysicsWorld
     /// <summary>Side of a grid cell in world units (applies from the next step). Heads, food and segments are far smaller.</summary>
     public float CellSize { get; set; } = 28f;
 
-    /// <summary>A collider covering more cells than this is kept aside and tested against every moving collider (the arena edge band).</summary>
+    /// <summary>A still collider covering more cells than this is kept aside and tested against every moving collider (the arena edge band).</summary>
     public int MaxCellsPerCollider { get; set; } = 16;
+
+    /// <summary>A moving collider covering more cells than this is tested against every collider instead of through the grid.</summary>
+    public int MaxCellsPerMover { get; set; } = 1024;
 
     /// <summary>Exact shape tests made in the last step (for benchmarks and tests).</summary>
     public int LastStepPairTests { get; private set; }
@@ -95,7 +100,7 @@ public sealed class PhysicsWorld
             Gather();
             BuildGrid();
             FindPairs();
-            Array.Sort(currentKeys, current, 0, currentCount);
+            SortFound();
             Diff();
             (previous, current) = (current, previous);
             previousCount = currentCount;
@@ -140,8 +145,11 @@ public sealed class PhysicsWorld
             s.Body = c.Body;
             s.Trigger = c.IsTrigger;
             ref readonly var sh = ref c.S;
+            s.MinX = sh.MinX; s.MaxX = sh.MaxX; s.MinZ = sh.MinZ; s.MaxZ = sh.MaxZ;
             int x0 = Cell(sh.MinX, inv), x1 = Cell(sh.MaxX, inv), z0 = Cell(sh.MinZ, inv), z1 = Cell(sh.MaxZ, inv);
-            s.Oversized = (long)(x1 - x0 + 1) * (z1 - z0 + 1) > maxCells;
+            // Movers go in the grid even when big (a grown snake's sensor); only a huge one is searched by brute force.
+            long covered = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+            s.Oversized = covered > (c.Body != null ? MaxCellsPerMover : maxCells);
             if (s.Oversized) Push(ref oversized, ref oversizedCount, k);
             int o = k * 4;
             cells[o] = x0; cells[o + 1] = z0; cells[o + 2] = x1; cells[o + 3] = z1;
@@ -218,7 +226,7 @@ public sealed class PhysicsWorld
                     for (int m = 0; m < movingCount; m++)
                     {
                         ref var M = ref active[moving[m]];
-                        if (!M.Oversized) tests += TryPair(ref s, ref M);
+                        if (!M.Oversized) tests += TryPair(k, moving[m]);
                     }
                 }
                 else
@@ -228,7 +236,7 @@ public sealed class PhysicsWorld
                     {
                         ref var B = ref active[b];
                         if (b == k || B.Body == s.Body || (B.Oversized && B.Body != null && b < k)) continue;
-                        tests += TryPair(ref s, ref B);
+                        tests += TryPair(k, b);
                     }
                 }
                 continue;
@@ -252,7 +260,7 @@ public sealed class PhysicsWorld
                         ref var M = ref active[m];
                         // Two moving sides: the later slot owns the test.
                         if (s.Body != null && (m > k || M.Body == s.Body)) continue;
-                        tests += TryPair(ref s, ref M);
+                        tests += TryPair(k, m);
                     }
                 }
             }
@@ -270,23 +278,58 @@ public sealed class PhysicsWorld
         return stamp;
     }
 
-    private int TryPair(ref Slot a, ref Slot b)
+    private int TryPair(int ia, int ib)
     {
+        ref var a = ref active[ia];
+        ref var b = ref active[ib];
+        if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxZ < b.MinZ || b.MaxZ < a.MinZ) return 0;
         if (!a.Trigger && !b.Trigger) return 0;
         var ca = a.C;
         var cb = b.C;
-        if (!ca.S.BoxesMeet(cb.S)) return 0;
         if (!Shape.Overlap(ca.S, cb.S)) return 1;
-        if (ca.Id > cb.Id) (ca, cb) = (cb, ca);
-        if (currentCount == current.Length)
+        // Slots run in creation order, like ids.
+        if (ia > ib) { (ca, cb) = (cb, ca); (ia, ib) = (ib, ia); }
+        if (currentCount == found.Length)
         {
-            Array.Resize(ref current, current.Length * 2);
-            Array.Resize(ref currentKeys, current.Length);
+            int n = found.Length * 2;
+            Array.Resize(ref found, n);
+            Array.Resize(ref foundLow, n);
+            Array.Resize(ref foundHigh, n);
+            Array.Resize(ref foundOrder, n);
+            Array.Resize(ref sortScratch, n);
         }
-        var contact = new Contact(ca, cb);
-        currentKeys[currentCount] = contact.Key;
-        current[currentCount++] = contact;
+        foundLow[currentCount] = ia;
+        foundHigh[currentCount] = ib;
+        found[currentCount++] = new Contact(ca, cb);
         return 1;
+    }
+
+    /// <summary>
+    /// Puts this step's contacts in creation order: two stable counting passes over the slots (later
+    /// side, then earlier side), so the cost follows the number of colliders, not a comparison sort.
+    /// </summary>
+    private void SortFound()
+    {
+        int n = currentCount;
+        if (slotCounts.Length < activeCount + 1) slotCounts = new int[Grow(slotCounts.Length, activeCount + 1)];
+        CountingPass(foundHigh, null, sortScratch, n);
+        CountingPass(foundLow, sortScratch, foundOrder, n);
+        if (current.Length < n) current = new Contact[found.Length];
+        for (int i = 0; i < n; i++) current[i] = found[foundOrder[i]];
+        Array.Clear(found, 0, n);
+    }
+
+    private void CountingPass(int[] slotOf, int[]? from, int[] into, int n)
+    {
+        var counts = slotCounts;
+        Array.Clear(counts, 0, activeCount + 1);
+        for (int i = 0; i < n; i++) counts[slotOf[i] + 1]++;
+        for (int s = 1; s <= activeCount; s++) counts[s] += counts[s - 1];
+        for (int i = 0; i < n; i++)
+        {
+            int f = from == null ? i : from[i];
+            into[counts[slotOf[f]]++] = f;
+        }
     }
 
     private void Diff()
@@ -341,53 +384,43 @@ public sealed class PhysicsWorld
         {
             var c = exits[i];
             exits[i] = default;
-            if (c.ToldA) Send(c.A, c.B, CallExit, "OnTriggerExit");
-            if (c.ToldB) Send(c.B, c.A, CallExit, "OnTriggerExit");
+            if (c.ToldA) Send(c.A, c.B, TriggerKinds.Exit);
+            if (c.ToldB) Send(c.B, c.A, TriggerKinds.Exit);
         }
         exitCount = 0;
         for (int i = 0; i < eventCount; i++)
         {
             // By reference: the told flags are kept for the contact's end.
             ref var c = ref previous[events[i]];
-            bool enter = eventIsEnter[i];
-            var call = enter ? CallEnter : CallStay;
-            string what = enter ? "OnTriggerEnter" : "OnTriggerStay";
+            int kind = eventIsEnter[i] ? TriggerKinds.Enter : TriggerKinds.Stay;
             // An earlier callback may have hidden or destroyed either side: a dead pair says nothing more.
             if (!c.Alive) continue;
-            if (enter) c.ToldA = true;
-            Send(c.A, c.B, call, what);
+            if (kind == TriggerKinds.Enter) c.ToldA = true;
+            Send(c.A, c.B, kind);
             if (!c.Alive) continue;
-            if (enter) c.ToldB = true;
-            Send(c.B, c.A, call, what);
+            if (kind == TriggerKinds.Enter) c.ToldB = true;
+            Send(c.B, c.A, kind);
         }
         eventCount = 0;
     }
 
-    /// <summary>Calls every live trigger behaviour of self's object (and of its body's object) with the other collider.</summary>
-    private void Send(Collider self, Collider other, Action<Behaviour, Collider> call, string what)
+    /// <summary>Calls every live behaviour of self's object (and of its body's object) that listens for this kind, with the other collider.</summary>
+    private void Send(Collider self, Collider other, int kind)
     {
-        if (!self.IsAttached) return;
-        var go = self.GameObject;
-        receivers.Clear();
-        Collect(go);
-        var body = self.Body;
-        if (body != null && body.IsAttached && body.GameObject != go) Collect(body.GameObject);
-        // Snapshot: a callback may add or remove components or objects.
-        for (int i = 0; i < receivers.Count; i++)
+        self.RefreshReceivers();
+        if ((self.ReceiverUnion & kind) == 0) return;
+        // The arrays are replaced, never changed, so a callback adding components cannot disturb this loop.
+        var list = self.Receivers;
+        var kinds = self.ReceiverKinds;
+        for (int i = 0; i < list.Length; i++)
         {
-            var b = receivers[i];
+            if ((kinds[i] & kind) == 0) continue;
+            var b = list[i];
             if (!b.onEnableCalled || b.destroyed) continue;
-            world.Dispatch(b, what, call, other);
+            if (kind == TriggerKinds.Stay) world.Dispatch(b, "OnTriggerStay", CallStay, other);
+            else if (kind == TriggerKinds.Enter) world.Dispatch(b, "OnTriggerEnter", CallEnter, other);
+            else world.Dispatch(b, "OnTriggerExit", CallExit, other);
         }
-        receivers.Clear();
-    }
-
-    private void Collect(GameObject go)
-    {
-        if (go.destroyed || !go.ActiveInHierarchy) return;
-        var list = go.components;
-        for (int i = 0; i < list.Count; i++)
-            if (list[i] is Behaviour b && b.info.HasTrigger) receivers.Add(b);
     }
 
     // ------------------------------------------------------------------ queries
@@ -473,6 +506,7 @@ public sealed class PhysicsWorld
     {
         public Collider C;
         public Rigidbody? Body;
+        public float MinX, MaxX, MinZ, MaxZ; // outline box, copied so most candidates are turned away here
         public bool Oversized, Trigger;
     }
 }

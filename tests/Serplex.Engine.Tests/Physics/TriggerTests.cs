@@ -142,6 +142,21 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_listener_added_during_a_contact_hears_the_rest_of_it()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        var food = Sphere("food", 0, 0, 1, moving: false);
+        var head = Sphere("head", 0.5f, 0, 1, moving: true);
+        Step();
+        food.GameObject.AddComponent(new Probe { Log = log, Label = "late" });
+        Step();
+        MoveTo(head, 10, 0);
+        Step();
+        Assert.Equal(["late=head", "late-head"], log);
+    }
+
+    [Fact]
     public void Callbacks_run_in_collider_creation_order_ended_contacts_first()
     {
         using var host = TestKit.EmptyHost();
@@ -269,11 +284,14 @@ public class TriggerTests
         _ = (far, mid, off);
     }
 
-    [Fact]
-    public void Grid_finds_exactly_the_pairs_a_full_search_finds()
+    [Theory]
+    [InlineData(1024)] // big movers through the grid
+    [InlineData(16)]   // big movers searched against everything
+    public void Grid_finds_exactly_the_pairs_a_full_search_finds(int maxCellsPerMover)
     {
         using var host = TestKit.EmptyHost();
         host.World.Physics.CellSize = 24;
+        host.World.Physics.MaxCellsPerMover = maxCellsPerMover;
         var rnd = new System.Random(7);
         float R() => (float)(rnd.NextDouble() * 600 - 300);
         var all = new List<Collider>();
