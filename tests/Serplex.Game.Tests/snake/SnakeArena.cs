@@ -52,6 +52,7 @@ internal sealed class SnakeArena : IDisposable
         go.AddComponent<SphereCollider>().Radius = 4f;
         var body = new GameObject("Body");
         body.Transform.SetParent(go.Transform);
+        body.AddComponent<SpriteRenderer>().Size = new Vector2(9, 9);
         var piece = go.AddComponent<Piece>();
         piece.snakeBody = body;
         return go;
@@ -78,6 +79,7 @@ internal sealed class SnakeArena : IDisposable
         head.AddComponent<Rigidbody>();
         var visual = new GameObject("HeadVisual");
         visual.Transform.SetParent(head.Transform);
+        visual.AddComponent<SpriteRenderer>().Size = new Vector2(9, 10);
         visual.AddComponent<SnakeVisibleCodeMover>();
         var sensor = new GameObject("AISensor");
         sensor.Transform.SetParent(head.Transform);
@@ -88,6 +90,8 @@ internal sealed class SnakeArena : IDisposable
         marker.Transform.LocalPosition = new Vector3(0, 0, 6);
         var arrow = new GameObject("DirectionArrow");
         arrow.Transform.SetParent(root.Transform);
+        var label = new GameObject("NameLabel");
+        label.Transform.SetParent(head.Transform);
 
         var ai = sensor.AddComponent<AI>();
         var sh = head.AddComponent<SnakeHead>();
@@ -106,6 +110,7 @@ internal sealed class SnakeArena : IDisposable
         snake.speedMultiplier = 2;
         snake.startingPoints = startingPoints;
         snake.DirectionArrowObj = arrow;
+        snake.playerDetails = label.AddComponent<TextLabel3D>();
         snake.snakePartPrefab = SegmentTemplate;
         snake.snakePartPlayerPrefab = SegmentTemplate;
         snake.snakeFirstPiecePrefab = SegmentTemplate;
