@@ -80,7 +80,11 @@ public static partial class SelfCheckScene
         button.TargetGraphic = buttonImg;
         var sound = buttonGo.AddComponent<AudioSource>();
         var chime = Chime();
-        button.OnClick.AddListener(() => sound.PlayOneShot(chime));
+        button.OnClick.AddListener(() =>
+        {
+            sound.PlayOneShot(chime);
+            Debug.Log("check: button clicked");
+        });
         var label = Box(buttonGo.Transform, "PlayLabel", new(0, 0), new(1, 1), Vector2.Zero, Vector2.Zero).AddComponent<Text>();
         ((RectTransform)label.Transform).Pivot = new(0.5f, 0.5f);
         label.Value = "PLAY";
@@ -136,6 +140,7 @@ public sealed class SelfCheckMotion : Behaviour
     private Image? gauge, ring;
     private Text? ringText;
     private int shown = -1;
+    private bool jumping;
 
     internal void Bind(Image gauge, Image ring, Text ringText)
     {
@@ -146,6 +151,10 @@ public sealed class SelfCheckMotion : Behaviour
 
     protected override void Update()
     {
+        // The host's keys and pad reach the game as these; the log shows that they arrive.
+        if (Input.BackPressed) Debug.Log("check: back key");
+        bool jump = Input.GetButton("Jump");
+        if (jump != jumping) { jumping = jump; Debug.Log(jump ? "check: jump held" : "check: jump released"); }
         float t = Time.Now;
         if (gauge != null) gauge.FillAmount = 0.65f + 0.25f * MathF.Sin(t * 0.8f);
         if (ring == null || ringText == null) return;
