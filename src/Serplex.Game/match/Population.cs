@@ -253,9 +253,7 @@ public class Population : Behaviour
 
     private static void SetLabel(Snake snake, string text)
     {
-        // The snake's name label travels with its head.
-        var label = snake.GetComponentInChildren<TextLabel3D>(true);
-        if (label != null) label.Text = text;
+        if (snake.playerDetails != null) snake.playerDetails.Text = text;
     }
 
     private Vector3 MainCameraPosition()

@@ -24,6 +24,8 @@ public static class GameScene
     public const float HeadLength = 10f;
     public const float HeadWidth = 9f;
     public const float SegmentSize = 9f;
+    /// <summary>How far a computer snake senses food and other bodies around its head.</summary>
+    public const float SensorRadius = 24f;
 
     // ---- camera: about 500 x 280 units in view at the start ----
     public const float CameraFieldOfView = 60f;
@@ -31,8 +33,6 @@ public static class GameScene
 
     /// <summary>Physics layer of the player's snake.</summary>
     public const int PlayerLayer = 8;
-    /// <summary>Layer of the minimap's icons and camera view; the main camera leaves it out.</summary>
-    public const int MapLayer = 30;
 
     /// <summary>Pool sizes of the four death-food variants; a big death near the camera leaves hundreds.</summary>
     public const int DeathFoodPoolSize = 300;
@@ -78,16 +78,18 @@ public static class GameScene
         cameraGo.Transform.Rotation = Quat.Euler(90f, 0f, 0f);
         var cam = cameraGo.AddComponent<Camera>();
         cam.FieldOfView = CameraFieldOfView;
-        cam.CullingMask = ~(1 << MapLayer) & ~(1 << 5);
+        cam.CullingMask = ~(1 << 5);
         cameraGo.AddComponent<CameraManager>();
 
         var mapCameraGo = new GameObject("MiniMapCamera");
         mapCameraGo.Transform.Position = new Vector3(0f, BattleRangeZ / MathF.Tan(30f * Mathf.Deg2Rad) + 10f, 0f);
         mapCameraGo.Transform.Rotation = Quat.Euler(90f, 0f, 0f);
+        // The minimap draws icons on its panel; its camera only places them, it draws nothing itself.
         var mapCam = mapCameraGo.AddComponent<Camera>();
         mapCam.FieldOfView = 60f;
         mapCam.Depth = 1f;
-        mapCam.CullingMask = 1 << MapLayer;
+        mapCam.CullingMask = 0;
+        mapCam.Enabled = false;
 
         // Arenas
         var endPathNormal = BuildArena("EndPathNormal", RangeX, NormalRangeZ);
@@ -262,7 +264,7 @@ public static class GameScene
 
         var sensorCollider = sensor.AddComponent<SphereCollider>();
         sensorCollider.IsTrigger = true;
-        sensorCollider.Radius = 40f;
+        sensorCollider.Radius = SensorRadius;
         sensor.AddComponent<Rigidbody>();
         var ai = sensor.AddComponent<AI>();
 
@@ -287,6 +289,7 @@ public static class GameScene
         snake.aiModule = ai;
         snake.isPlayer = isPlayer;
         snake.DirectionArrowObj = arrow;
+        snake.playerDetails = labelText;
 
         head.IsPlayer = isPlayer;
         head.snakeParameters = snake;
@@ -320,14 +323,19 @@ public static class GameScene
         var root = new GameObject(name) { Tag = "Food" };
         root.Transform.LocalScale = new Vector3(scale, scale, scale);
         var glow = Child(root, "Glow");
-        glow.Transform.LocalScale = new Vector3(2.2f, 1f, 2.2f);
-        Sprite(glow, "glow", color.WithAlpha(0.45f), DrawLayer.Food);
-        Sprite(root, "food", color, DrawLayer.Food).Order = 1;
+        glow.Transform.LocalScale = new Vector3(1.9f, 1f, 1.9f);
+        var glowSprite = Sprite(glow, "glow", Color.White.WithAlpha(0.3f), DrawLayer.Food);
+        glowSprite.Color = color;
+        var sprite = Sprite(root, "food", Color.White, DrawLayer.Food);
+        sprite.Order = 1;
+        sprite.Color = color;
         var col = root.AddComponent<SphereCollider>();
         col.IsTrigger = true;
         col.Radius = 0.5f;
         var f = root.AddComponent<Food>();
         f.isDestroyable = destroyable;
+        f.spriteRenderer = sprite;
+        f.GlowspriteRenderer = glowSprite;
         f.myCollider = col;
         return root;
     }
@@ -385,11 +393,12 @@ public static class GameScene
         var back = Ui(stickHolder, "ControlsBack", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 220f));
         AddImage(back, "joystick_base", Color.White.WithAlpha(0.5f));
         var stick = Ui(stickHolder, "JoyStick", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 220f));
-        AddImage(stick, "", Color.Clear);
+        var dragArea = AddImage(stick, "", Color.Clear);
         var knob = Ui(stick, "JoyStickKnob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f));
         AddImage(knob, "joystick_knob", Color.White.WithAlpha(0.85f)).RaycastTarget = false;
         var js = stick.AddComponent<Virtualjoystick>();
         js.ControlsBackImg = back;
+        js.Bgimage = dragArea;
 
         // Sprint button with the booster gauge around it.
         h.BoosterBtn = Ui(canvasGo, "BoosterBtn", new Vector2(0.5f, 0.5f), new Vector2(500f, -170f), new Vector2(150f, 150f));
@@ -407,7 +416,6 @@ public static class GameScene
         AddText(Ui(h.PauseBtn, "PauseLabel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f)), "II", 32, TextAnchor.MiddleCenter);
 
         h.LBList = Ui(canvasGo, "LBList", new Vector2(1f, 1f), new Vector2(-170f, -200f), new Vector2(300f, 240f));
-        AddImage(h.LBList, "panel", Color.Black.WithAlpha(0.35f));
 
         // Challenge texts and the intro popup.
         var infoHolder = Ui(canvasGo, "ChallengeInfoHolder", new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(600f, 40f));
