@@ -95,7 +95,10 @@ public sealed class DesktopHost : IDisposable
         if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
 
         art.Load();
+        // Tall accented capitals (Ĵ) overhang the line at small sizes; Raylib warns, the text is fine.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Log(fonts.Load());
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Log(audio.Open());
         renderer = new Renderer(art, fonts);
 

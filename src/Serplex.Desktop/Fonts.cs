@@ -11,7 +11,7 @@ namespace Serplex.Desktop;
 /// </summary>
 public sealed class Fonts : IDisposable
 {
-    private static readonly int[] Sizes = [16, 32, 64];
+    private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96];
     private readonly Font[] fonts = new Font[Sizes.Length];
     private bool loaded;
 
