@@ -155,7 +155,8 @@ public class Snake : Behaviour
 
         if (isPlayer)
         {
-            if (player != null) Debug.LogError("Already Player set...?");
+            // A snake left over from the previous match was destroyed with its scene and does not count.
+            if (player != null && !player.GameObject.IsDestroyed) Debug.LogError("Already Player set...?");
             player = this;
             isSnakeInCame = true;
         }

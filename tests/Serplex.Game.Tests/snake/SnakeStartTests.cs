@@ -53,6 +53,20 @@ public class SnakeStartTests
     }
 
     [Fact]
+    public void The_player_of_a_finished_match_does_not_count_as_already_set()
+    {
+        using var arena = new SnakeArena();
+        arena.MakeSnake(Vector3.Zero, player: true);
+        arena.Step();
+        arena.Host.LoadScene("Arena");
+        arena.Step();
+        var next = arena.MakeSnake(Vector3.Zero, player: true);
+        arena.Step();
+        Assert.Same(next, Snake.player);
+        Assert.DoesNotContain("Already Player set...?", arena.Host.LogLines);
+    }
+
+    [Fact]
     public void The_big_start_reward_adds_500_points_once()
     {
         using var arena = new SnakeArena(setup: _ => GameManagerSerplex.startWithBigSize = true);
