@@ -4,8 +4,8 @@ namespace Serplex.Desktop;
 
 public static class Program
 {
-    /// <summary>The scenes the window runs; the game's own list replaces the host check here.</summary>
-    public static Func<DesktopOptions, SceneList> ScenesFactory { get; set; } = _ => SelfCheckScene.Create();
+    /// <summary>The scenes the window runs: the game's own list, starting in the --mode asked for.</summary>
+    public static Func<DesktopOptions, SceneList> ScenesFactory { get; set; } = o => Serplex.Game.Scenes.SerplexScenes.Create(o.Mode);
 
     public static int Main(string[] args)
     {

@@ -124,7 +124,7 @@ public sealed class MatchRun(SimOptions o)
         var scenes = SerplexScenes.Create();
         scenes.Add("SimBoot", _ => { });
         using var host = new HeadlessHost(scenes, new HostOptions { Seed = o.Seed, StartScene = "SimBoot" });
-        SetMode(o.Mode);
+        SerplexScenes.ApplyMode(o.Mode);
         host.LoadScene("GameScene");
         host.Step();
 
@@ -174,14 +174,6 @@ public sealed class MatchRun(SimOptions o)
         r.MeanFrameMicroseconds = sum / ticks.Length * tickToUs;
         r.P99FrameMicroseconds = ticks[Math.Min(ticks.Length - 1, (int)(ticks.Length * 0.99))] * tickToUs;
         return r;
-    }
-
-    private static void SetMode(string mode)
-    {
-        GameManagerSerplex.isOfflineMode = true;
-        GameManagerSerplex.isForceOfflineMode = mode == "online";
-        GameManagerSerplex.isBattleMode = mode == "battle";
-        GameManagerSerplex.challengeModeType = mode == "challenge" ? PlayerPrefs.GetInt("challengeType", 1) : 0;
     }
 
     /// <summary>Counts deaths and kills; true when a snake grew past its longest body this frame.</summary>

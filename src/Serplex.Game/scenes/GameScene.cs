@@ -380,6 +380,9 @@ public static class GameScene
         public Text ResumeNumber = null!, ResumeCaption = null!;
     }
 
+    /// <summary>Side of the joystick's drag box in canvas units; the base inside it is a little smaller.</summary>
+    private const float StickSize = 240f;
+
     private static GameObject BuildHud(Camera mapCam, out HudParts h)
     {
         h = new HudParts();
@@ -387,18 +390,25 @@ public static class GameScene
         canvasGo.AddComponent<Canvas>().SortOrder = 10;
 
         // Joystick: one stick for the three layouts; the stick places itself for the chosen one.
-        var stickHolder = Ui(canvasGo, "JoyStickHolder", new Vector2(0.5f, 0.5f), new Vector2(-430f, -170f), new Vector2(240f, 240f));
+        var stickHolder = Ui(canvasGo, "JoyStickHolder", new Vector2(0.5f, 0.5f), new Vector2(-430f, -170f), new Vector2(StickSize, StickSize));
         AddImage(stickHolder, "", Color.Clear);
         // The base goes first so that the knob is drawn over it.
-        var back = Ui(stickHolder, "ControlsBack", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 220f));
+        var back = Ui(stickHolder, "ControlsBack", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 200f));
         AddImage(back, "joystick_base", Color.White.WithAlpha(0.5f));
-        var stick = Ui(stickHolder, "JoyStick", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220f, 220f));
+        // The drag box is mirrored on x with its pivot at its local bottom-left corner, centred on
+        // the holder, so that the stick reads the full range.
+        var stick = Ui(stickHolder, "JoyStick", new Vector2(0.5f, 0.5f), new Vector2(StickSize * 0.5f, -StickSize * 0.5f), new Vector2(StickSize, StickSize));
+        var stickRect = (RectTransform)stick.Transform;
+        stickRect.Pivot = Vector2.Zero;
+        stickRect.AnchoredPosition = new Vector2(StickSize * 0.5f, -StickSize * 0.5f);
+        stickRect.LocalScale = new Vector3(-1f, 1f, 1f);
         var dragArea = AddImage(stick, "", Color.Clear);
         var knob = Ui(stick, "JoyStickKnob", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f));
         AddImage(knob, "joystick_knob", Color.White.WithAlpha(0.85f)).RaycastTarget = false;
         var js = stick.AddComponent<Virtualjoystick>();
         js.ControlsBackImg = back;
         js.Bgimage = dragArea;
+        js.Sidecount = 1;
 
         // Sprint button with the booster gauge around it.
         h.BoosterBtn = Ui(canvasGo, "BoosterBtn", new Vector2(0.5f, 0.5f), new Vector2(500f, -170f), new Vector2(150f, 150f));
