@@ -72,7 +72,7 @@ public class Snake : Behaviour
     // Part names are asked for every time a segment is added or reused; build each text once.
     private static readonly List<string> pieceNames = new();
 
-    // Death food needs colours and positions only; kept here so a death allocates nothing.
+    // Removed segments wait out of sight here until their snake grows again.
     private static readonly Vector3 parkedPosition = new(5000f, 0f, 0f);
 
     public int getPoints() => points;
@@ -144,7 +144,7 @@ public class Snake : Behaviour
         if (SnakeHead != null)
         {
             ExtensionsKelvo.SetLayer(SnakeHead.GameObject, layer, true);
-            // The player's attack marker stays off the snake's layer so attackers scanning for it never lock on it.
+            // The player's head marker keeps to layer 5, apart from the rest of the player's snake.
             if (isPlayer && SnakeHead.Transform.ChildCount > 2) SnakeHead.Transform.GetChild(2).GameObject.Layer = 5;
         }
 
