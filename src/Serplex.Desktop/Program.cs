@@ -28,6 +28,7 @@ public static class Program
         }
 
         using var host = new DesktopHost(options);
-        return host.Run(ScenesFactory(options));
+        // The host's own check scene stays reachable by name, for looking at the renderer alone.
+        return host.Run(options.Scene == SelfCheckScene.Name ? SelfCheckScene.Create() : ScenesFactory(options));
     }
 }
