@@ -70,7 +70,8 @@ public class Food : Behaviour
         {
             glideT += dt / GlideSeconds;
             var target = glideTarget;
-            if (target == null || target.GameObject.IsDestroyed) glideT = 1f;
+            // A head that no longer exists ends the glide; the item is recycled on the next step.
+            if (target == null || target.GameObject.IsDestroyed) glideT = 2f;
             else Transform.Position = glideStart + (target.Position - Vector3.UnitY - glideStart) * MathF.Min(glideT, 1f);
             return true;
         }

@@ -130,4 +130,22 @@ public class FoodTests
 
         Assert.Equal(0, arena.DeathFoodCount());
     }
+
+    [Fact]
+    public void Food_gliding_into_a_destroyed_head_still_comes_back()
+    {
+        using var arena = new SnakeArena();
+        arena.Gm.isStartGamePlay = false;
+        var p = arena.MakeSnake(Vector3.Zero, player: true);
+        arena.Step();
+        var food = PlaceFood(new Vector3(0, 0, 2));
+        arena.Step();
+        Assert.True(food.beingEat);
+
+        Behaviour.Destroy(p.GameObject);
+        arena.Step(3);
+
+        Assert.False(food.beingEat);
+        Assert.True(food.myCollider!.Enabled);
+    }
 }
