@@ -59,6 +59,9 @@ public static class GameScene
         ("#576574", "#48DBFB"), ("#5F27CD", "#FF9F43"), ("#F5F6FA", "#2F3542"),
     ];
 
+    /// <summary>How many of the last skins carry a pattern over their stripes.</summary>
+    private const int PatternedSkins = 4;
+
     public static void Build(World world)
     {
         SetLayerNames();
@@ -194,8 +197,15 @@ public static class GameScene
         stripes = new Material[Skins.Length];
         for (int i = 0; i < Skins.Length; i++)
         {
-            body[i] = Mat("segment", Color.FromHex(Skins[i].body));
-            stripes[i] = Mat("segment", Color.FromHex(Skins[i].stripe));
+            var a = Color.FromHex(Skins[i].body);
+            var b = Color.FromHex(Skins[i].stripe);
+            body[i] = Mat("segment", a);
+            stripes[i] = Mat("segment", b);
+            // The last skins are the fancy ones: a pattern over the stripes.
+            int pattern = i >= Skins.Length - PatternedSkins ? i - (Skins.Length - PatternedSkins) + 1 : 0;
+            body[i].Pattern = stripes[i].Pattern = pattern;
+            body[i].SecondColor = b;
+            stripes[i].SecondColor = a;
         }
         return body;
     }

@@ -190,4 +190,40 @@ public class SessionTests
         Assert.Equal(mode == "battle" ? 468f : 295f, Population.instance!.RangeZ);
         Assert.Equal(0, host.World.ExceptionCount);
     }
+
+    [Fact]
+    public void Continue_counts_three_two_one_go_then_the_player_is_back()
+    {
+        using var host = MatchHost.Start("ai");
+        var gm = GameManagerSerplex.instance!;
+        host.Step();
+        gm.isPlayerBlasted = true;
+        gm.MysnakeComponent!.dieing = true;
+        gm.IsOpenResultPageCalled = true;
+
+        gm.ResetGame();
+        Assert.False(gm.MysnakeComponent.dieing);
+        Assert.False(gm.isEnableCollisions);
+        Assert.True(GameManagerSerplex.ShowVideoInResultPage);
+        Assert.False(gm.IsOpenResultPageCalled);
+        Assert.True(gm.ResumeCountDownUI!.ActiveSelf);
+        Assert.Equal("Get ready to play", gm.waitingTime!.Value);
+
+        var seen = new List<(string, double)>();
+        double start = host.World.Time.Time;
+        string last = "";
+        while (host.World.Time.Time - start < 4)
+        {
+            host.Step();
+            if (gm.countDownTxt!.Value != last) seen.Add((last = gm.countDownTxt.Value, host.World.Time.Time - start));
+            if (!gm.isEnableCollisions) continue;
+            Assert.InRange(host.World.Time.Time - start, 3.5, 3.5 + 2.5 / 60);
+            break;
+        }
+        Assert.Equal(["3", "2", "1", "GO.!"], seen.Select(s => s.Item1).ToArray());
+        double[] at = [0, 0.9, 1.8, 2.7];
+        for (int i = 0; i < 4; i++) Assert.InRange(seen[i].Item2, at[i], at[i] + 2.5 / 60);
+        Assert.False(gm.isPlayerBlasted);
+        Assert.False(gm.ResumeCountDownUI.ActiveSelf);
+    }
 }
