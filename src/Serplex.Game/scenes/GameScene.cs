@@ -272,10 +272,14 @@ public static class GameScene
         headGo.AddComponent<Rigidbody>();
         var head = headGo.AddComponent<SnakeHead>();
 
-        var sensorCollider = sensor.AddComponent<SphereCollider>();
-        sensorCollider.IsTrigger = true;
-        sensorCollider.Radius = SensorRadius;
-        sensor.AddComponent<Rigidbody>();
+        // The player's steering stays idle, so its sensor would only cost contacts.
+        if (!isPlayer)
+        {
+            var sensorCollider = sensor.AddComponent<SphereCollider>();
+            sensorCollider.IsTrigger = true;
+            sensorCollider.Radius = SensorRadius;
+            sensor.AddComponent<Rigidbody>();
+        }
         var ai = sensor.AddComponent<AI>();
 
         var arrow = Child(root, "DirectionArrow");
