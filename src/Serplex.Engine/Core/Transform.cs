@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Serplex.Engine;
 
 /// <summary>
-/// Position, rotation and scale of a game object relative to its parent. World values are computed
-/// from the parent chain on demand; trees in this game are shallow (snake root -> parts).
+/// Position, rotation and scale of a game object relative to its parent. World values are cached
+/// per transform and recomputed from the parent chain only after a change.
 /// </summary>
 public class Transform : Component
 {
@@ -31,33 +31,77 @@ public class Transform : Component
     public Vector3 LocalScale { get => localScale; set { localScale = value; Version++; } }
     public Vector3 LocalEulerAngles { get => Quat.ToEuler(localRotation); set => LocalRotation = Quat.Euler(value); }
 
+    // World values are cached and recomputed only when this transform or an ancestor changed.
+    // UI boxes derive their local position from their parent's rectangle, so they never cache.
+    private static long worldStampCounter;
+    private long worldStamp;
+    private int cachedVersion = int.MinValue;
+    private long cachedParentStamp = -1;
+    private Vector3 worldPosition, worldScale = Vector3.One;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private readonly bool cacheable;
+
+    public Transform() => cacheable = GetType() == typeof(Transform);
+
+    /// <summary>Changes whenever the world position, rotation or scale may have changed.</summary>
+    public long WorldVersion { get { Refresh(); return worldStamp; } }
+
+    private void Refresh()
+    {
+        if (parent == null)
+        {
+            if (cacheable && cachedVersion == Version && cachedParentStamp == 0) return;
+            worldPosition = GetLocalPosition();
+            worldRotation = localRotation;
+            worldScale = localScale;
+            cachedParentStamp = 0;
+        }
+        else
+        {
+            parent.Refresh();
+            long ps = parent.worldStamp;
+            if (cacheable && cachedVersion == Version && cachedParentStamp == ps) return;
+            worldRotation = parent.worldRotation * localRotation;
+            worldScale = parent.worldScale * localScale;
+            worldPosition = parent.worldPosition + Vector3.Transform(GetLocalPosition() * parent.worldScale, parent.worldRotation);
+            cachedParentStamp = ps;
+        }
+        cachedVersion = Version;
+        worldStamp = ++worldStampCounter;
+    }
+
     public Vector3 Position
     {
-        get => parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
+        get { Refresh(); return worldPosition; }
         set => LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => parent == null ? localRotation : parent.Rotation * localRotation;
+        get { Refresh(); return worldRotation; }
         set => LocalRotation = parent == null ? value : Quaternion.Inverse(parent.Rotation) * value;
     }
 
     public Vector3 EulerAngles { get => Quat.ToEuler(Rotation); set => Rotation = Quat.Euler(value); }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+    public Vector3 LossyScale { get { Refresh(); return worldScale; } }
 
     public Vector3 Forward { get => Vector3.Transform(Vector3.UnitZ, Rotation); set => Rotation = Quat.LookRotation(value); }
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(local * LossyScale, Rotation);
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        Refresh();
+        return worldPosition + Vector3.Transform(local * worldScale, worldRotation);
+    }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Vector3 s = LossyScale;
-        Vector3 v = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        Refresh();
+        Vector3 s = worldScale;
+        Vector3 v = Vector3.Transform(world - worldPosition, Quaternion.Inverse(worldRotation));
         return new Vector3(s.X != 0 ? v.X / s.X : 0, s.Y != 0 ? v.Y / s.Y : 0, s.Z != 0 ? v.Z / s.Z : 0);
     }
 

@@ -127,10 +127,7 @@ public abstract class Renderer : Component, IColored
     // Changes whenever this transform or one above it changes (versions only grow).
     private long TransformKey()
     {
-        long k = 17;
-        for (var t = Transform; t != null; t = t.Parent)
-            k = k * 1000003L + t.Version + 1;
-        return k;
+        return Transform.WorldVersion;
     }
 
     internal void DropVisibility()
