@@ -334,8 +334,21 @@ public class GameManagerSerplex : Behaviour
         PlayerPrefs.SetInt("playedCountForUpgrade", PlayerPrefs.GetInt("playedCountForUpgrade", 0) + 1);
         cameFromPlayArea = true;
         pausePop?.SetActive(false);
-        // The target and level-up popups arrive with the post-match pages.
+        // Until the target and level-up popups exist, the next challenge starts on its own.
+        Invoke(nameof(startNextChallenge), NextChallengeDelay);
         Debug.Log("-------- show target reached");
+    }
+
+    /// <summary>Seconds between a reached target and the next challenge while there is no popup to ask.</summary>
+    public const float NextChallengeDelay = 2f;
+
+    /// <summary>Starts the next challenge match, as the target popup's next button does.</summary>
+    public void startNextChallenge()
+    {
+        isOfflineMode = true;
+        isForceOfflineMode = false;
+        challengeModeType = PlayerPrefs.GetInt("challengeType", 1);
+        SceneManager.LoadScene("GameScene");
     }
 
     /// <summary>"mm:ss" of a time in seconds, two digits each.</summary>

@@ -41,6 +41,12 @@ public class SessionTests
         float done = gm.currentPlayTime;
         host.StepSeconds(1);
         Assert.Equal(done, gm.currentPlayTime);
+
+        // With no popup yet, the size challenge follows.
+        host.StepSeconds(GameManagerSerplex.NextChallengeDelay);
+        Assert.NotSame(gm, GameManagerSerplex.instance);
+        Assert.Equal(2, GameManagerSerplex.challengeModeType);
+        Assert.Equal("Grow and reach size of 300", GameManagerSerplex.instance!.challengeModeInfo!.Value);
     }
 
     [Theory]
