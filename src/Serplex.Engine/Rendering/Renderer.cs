@@ -21,6 +21,7 @@ public abstract class Renderer : Component, IColored
     internal int registryIndex = -1;
     internal ulong cameraMask;      // bit i: camera slot i of this frame's pass sees it
     internal bool visible, owesInvisible;
+    internal bool live;             // enabled and on an object active in the hierarchy
 
     /// <summary>A disabled renderer is not drawn and becomes invisible at the next visibility pass.</summary>
     public bool Enabled
@@ -30,6 +31,7 @@ public abstract class Renderer : Component, IColored
         {
             if (enabled == value) return;
             enabled = value;
+            live = value && IsAttached && GameObject.ActiveInHierarchy;
             if (!value) DropVisibility();
         }
     }
@@ -145,6 +147,7 @@ public abstract class Renderer : Component, IColored
 
     internal override void OnActiveChanged(bool active)
     {
+        live = active && enabled;
         if (!active) DropVisibility();
     }
 
@@ -187,8 +190,16 @@ public sealed class SpriteRenderer : Renderer
     {
         var p = Transform.Position;
         var ws = WorldSize;
-        float yaw = Yaw * Mathf.Deg2Rad;
-        float c = MathF.Abs(MathF.Cos(yaw)), s = MathF.Abs(MathF.Sin(yaw));
+        // |cos| and |sin| of the yaw straight from the ground heading, without the angle.
+        Vector3 f = Vector3.Transform(Vector3.UnitZ, Transform.Rotation);
+        float len = MathF.Sqrt(f.X * f.X + f.Z * f.Z);
+        float c, s;
+        if (len > 1e-4f) { c = MathF.Abs(f.Z) / len; s = MathF.Abs(f.X) / len; }
+        else
+        {
+            float yaw = Yaw * Mathf.Deg2Rad;
+            c = MathF.Abs(MathF.Cos(yaw)); s = MathF.Abs(MathF.Sin(yaw));
+        }
         float ex = c * ws.X * 0.5f + s * ws.Y * 0.5f;
         float ez = s * ws.X * 0.5f + c * ws.Y * 0.5f;
         return new Bounds(p, new Vector3(ex * 2f, 0f, ez * 2f));

@@ -172,14 +172,15 @@ public sealed class VisibilitySystem
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r == null) continue;
+            // Hidden pooled objects are most of the list: skip them touching nothing else.
+            if (r == null || (!r.live && !r.visible && !r.owesInvisible)) continue;
             if (r.owesInvisible)
             {
                 r.owesInvisible = false;
                 Notify(r, false);
             }
-            ulong mask = r.IsActiveAndEnabled ? SeenBy(r) : 0;
-            bool seen = mask != 0 || (viewCount > 64 && r.IsActiveAndEnabled && SeenByLate(r));
+            ulong mask = r.live ? SeenBy(r) : 0;
+            bool seen = mask != 0 || (viewCount > 64 && r.live && SeenByLate(r));
             r.cameraMask = mask;
             if (seen == r.visible) continue;
             r.visible = seen;
