@@ -39,6 +39,8 @@ public class MiniMapController : Behaviour
         Image? icon = null;
         if (image != null)
         {
+            // The panel may still be hidden (a battle shows it at "GO.!"): the icons wait under it.
+            running ??= World.Current.FindObjectOfType<MiniMapController>(includeInactive: true);
             var parent = running?.Transform;
             var go = parent != null ? Instantiate(image, parent) : Instantiate(image);
             icon = go.GetComponent<Image>();
