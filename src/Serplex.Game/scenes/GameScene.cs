@@ -14,8 +14,8 @@ public static class GameScene
     public const float RangeX = 600f;
     public const float NormalRangeZ = 295f;
     public const float BattleRangeZ = 468f;
-    /// <summary>The edge band starts this far inside the arena and is thick enough that a sprinting snake turns back in it.</summary>
-    public const float EdgeInset = 20f;
+    /// <summary>The edge band starts this far inside the arena (0: at the food's edge) and is thick enough that a sprinting snake turns back in it.</summary>
+    public const float EdgeInset = 0f;
     public const float EdgeThickness = 160f;
 
     // ---- snakes ----
