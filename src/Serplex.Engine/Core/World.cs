@@ -235,6 +235,7 @@ public sealed partial class World
     public void EndBatch()
     {
         if (--batchDepth > 0) return;
+        Physics.PrepareFresh();
         if (batch.Count == 0) return;
         var list = RentScratch();
         list.AddRange(batch);

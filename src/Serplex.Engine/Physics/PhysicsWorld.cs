@@ -31,19 +31,20 @@ public sealed class PhysicsWorld
     private int stamp;
     private int[] bucketStart = new int[257];
     private int[] bucketFill = new int[256];
-    private int[] entries = new int[1024];
+    private int[] entries = new int[8192];
     private int bucketMask = 255;
 
-    private Contact[] previous = new Contact[256], current = new Contact[256];
-    private Contact[] found = new Contact[256];   // this step's contacts in the order they were found
-    private int[] foundLow = new int[256], foundHigh = new int[256]; // slots of the earlier and later side
-    private int[] foundOrder = new int[256], sortScratch = new int[256];
+    // Sized for a full arena, so contacts of growing snakes do not reallocate them mid-match.
+    private Contact[] previous = new Contact[4096], current = new Contact[4096];
+    private Contact[] found = new Contact[4096];   // this step's contacts in the order they were found
+    private int[] foundLow = new int[4096], foundHigh = new int[4096]; // slots of the earlier and later side
+    private int[] foundOrder = new int[4096], sortScratch = new int[4096];
     private int[] slotCounts = new int[256];
     private int previousCount, currentCount;
-    private Contact[] exits = new Contact[64];
+    private Contact[] exits = new Contact[1024];
     private int exitCount;
-    private int[] events = new int[256];  // indices into the contacts kept for the next step
-    private bool[] eventIsEnter = new bool[256];
+    private int[] events = new int[4096];  // indices into the contacts kept for the next step
+    private bool[] eventIsEnter = new bool[4096];
     private int eventCount;
     private bool stepping;
     private readonly List<Collider> overlapScratch = new();
@@ -75,6 +76,32 @@ public sealed class PhysicsWorld
         c.Id = nextId++;
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
+        fresh.Add(c);
+        // Grow the per-step arrays now, in the frame that made the collider (a snake growing), so a
+        // later step never has to.
+        if (active.Length < colliders.Count)
+        {
+            active = new Slot[Grow(active.Length, colliders.Count)];
+            stamps = new int[active.Length];
+            cells = new int[active.Length * 4];
+            slotCounts = new int[active.Length + 1];
+        }
+    }
+
+    // Colliders made since the last built tree; their listener lists are settled when the tree is done,
+    // so a first contact later in the match costs nothing.
+    private readonly List<Collider> fresh = new();
+
+    internal void PrepareFresh()
+    {
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            var c = fresh[i];
+            if (c.RegistryIndex < 0 || !c.IsAttached) continue;
+            c.Refresh();
+            c.RefreshReceivers();
+        }
+        fresh.Clear();
     }
 
     internal void Unregister(Collider c)
