@@ -15,7 +15,55 @@ public class Transform : Component
     internal readonly List<Transform> children = new();
 
     /// <summary>Bumped on every change of this transform's own local values.</summary>
-    public int Version { get; private protected set; }
+    public int Version
+    {
+        get => version;
+        private protected set
+        {
+            version = value;
+            if (watchedBelow > 0) TellMoved();
+        }
+    }
+    private int version;
+
+    // Renderers on this object, and how many sit on it or below: a move tells only those, so
+    // the visibility pass can leave still food alone.
+    internal List<Renderer>? renderersHere;
+    internal int watchedBelow;
+
+    private void TellMoved()
+    {
+        var rs = renderersHere;
+        if (rs != null)
+            for (int i = 0; i < rs.Count; i++) rs[i].MarkChanged();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var c = children[i];
+            if (c.watchedBelow > 0) c.TellMoved();
+        }
+    }
+
+    internal void Watch(Renderer r)
+    {
+        (renderersHere ??= new List<Renderer>()).Add(r);
+        for (var t = this; t != null; t = t.parent) t.watchedBelow++;
+    }
+
+    internal void Unwatch(Renderer r)
+    {
+        if (renderersHere == null || !renderersHere.Remove(r)) return;
+        for (var t = this; t != null; t = t.parent) t.watchedBelow--;
+    }
+
+    /// <summary>False when this transform or one above it derives its place anew on every read (UI boxes).</summary>
+    internal bool ChainCacheable
+    {
+        get
+        {
+            for (var t = this; t != null; t = t.parent) if (!t.cacheable) return false;
+            return true;
+        }
+    }
 
     public Transform? Parent => parent;
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
@@ -136,7 +184,9 @@ public class Transform : Component
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
         if (parent != null) parent.children.Remove(this); else GameObject.World.RemoveRoot(GameObject);
+        for (var p = parent; p != null; p = p.parent) p.watchedBelow -= watchedBelow;
         parent = newParent;
+        for (var p = parent; p != null; p = p.parent) p.watchedBelow += watchedBelow;
         if (parent != null) parent.children.Add(this); else GameObject.World.AddRoot(GameObject);
         if (worldPositionStays)
         {

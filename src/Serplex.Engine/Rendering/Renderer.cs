@@ -22,6 +22,14 @@ public abstract class Renderer : Component, IColored
     internal ulong cameraMask;      // bit i: camera slot i of this frame's pass sees it
     internal bool visible, owesInvisible;
     internal bool live;             // enabled and on an object active in the hierarchy
+    internal VisibilitySystem? owner;
+    internal bool queued;           // waiting in the owner's list of changed renderers
+    internal Renderer? gridNext, gridPrev;   // neighbours in its grid cell
+    internal int gridSlot = -1;     // its grid cell, or its place in the list of big renderers
+    internal bool big;
+
+    // Whatever may move the bounds or switch the renderer on or off goes through here.
+    internal void MarkChanged() => owner?.Changed(this);
 
     /// <summary>A disabled renderer is not drawn and becomes invisible at the next visibility pass.</summary>
     public bool Enabled
@@ -33,6 +41,7 @@ public abstract class Renderer : Component, IColored
             enabled = value;
             live = value && IsAttached && GameObject.ActiveInHierarchy;
             if (!value) DropVisibility();
+            MarkChanged();
         }
     }
 
@@ -109,7 +118,11 @@ public abstract class Renderer : Component, IColored
     protected abstract Bounds ComputeBounds();
 
     /// <summary>Call from setters of values that change <see cref="ComputeBounds"/>.</summary>
-    protected void InvalidateBounds() => boundsKey = long.MinValue;
+    protected void InvalidateBounds()
+    {
+        boundsKey = long.MinValue;
+        MarkChanged();
+    }
 
     /// <summary>Heading about the vertical axis in degrees (0 = +Z, positive turns toward +X).</summary>
     public float Yaw => YawOf(Transform.Rotation);
@@ -138,24 +151,31 @@ public abstract class Renderer : Component, IColored
         visible = false;
         cameraMask = 0;
         owesInvisible = true;
+        owner?.Owes(this);
     }
 
     internal override void OnAttached()
     {
-        GameObject.World.Visibility.Add(this);
+        owner = GameObject.World.Visibility;
+        owner.Add(this);
+        Transform.Watch(this);
+        MarkChanged();
     }
 
     internal override void OnActiveChanged(bool active)
     {
         live = active && enabled;
         if (!active) DropVisibility();
+        MarkChanged();
     }
 
     internal override void OnRemoved()
     {
         visible = false;
         owesInvisible = false;
+        Transform.Unwatch(this);
         GameObject.World.Visibility.Remove(this);
+        owner = null;
     }
 
 }

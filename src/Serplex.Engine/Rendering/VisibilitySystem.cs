@@ -10,6 +10,9 @@ namespace Serplex.Engine;
 /// seen sends OnBecameVisible / OnBecameInvisible to the behaviours on its own object (not its
 /// children), enabled or not. One that is disabled or deactivated counts as unseen at once and sends
 /// OnBecameInvisible at the next pass.
+/// <para>Only renderers that could change state are looked at: those seen last pass, those owing a
+/// notice, and those whose place on a coarse ground grid lies under a view. A renderer goes back on the
+/// grid only when it moves or is switched, so food lying still costs nothing per frame.</para>
 /// </summary>
 public sealed class VisibilitySystem
 {
@@ -23,6 +26,19 @@ public sealed class VisibilitySystem
     private bool renderersDirty, camerasDirty, inPass;
     private ViewRect[] views = new ViewRect[4];
     private int viewCount;
+
+    // Change tracking: renderers to put back on the grid, and those to look at next pass.
+    private List<Renderer> changed = new(), changedSpare = new();
+    private readonly List<Renderer> carry = new();
+    private readonly Renderer?[] grid = new Renderer?[GridSide * GridSide];   // first renderer of each cell
+    private readonly List<Renderer> bigOnes = new();
+    private ulong[] marks = new ulong[128];    // bit per registry slot: look at it this pass
+    private int nextSlot;                      // the pass has gone past every slot below this
+
+    // Side of a grid cell in world units; a renderer wider than this in either half extent is always looked at.
+    // The grid wraps round every GridSide cells: far-apart cells may share a list, which only adds candidates.
+    private const float GridCellSize = 16f;
+    private const int GridSide = 128;
 
     private struct ViewRect
     {
@@ -105,6 +121,7 @@ public sealed class VisibilitySystem
         renderers.Add(r);
         if (!renderersDirty) rendererView.Add(r);
         if (r is ParticleBurst p) bursts.Add(p);
+        if (inPass) Mark(r.registryIndex);
     }
 
     internal void Remove(Renderer r)
@@ -114,6 +131,7 @@ public sealed class VisibilitySystem
         renderers[i] = null;
         r.registryIndex = -1;
         renderersDirty = true;
+        Ungrid(r);
         if (r is ParticleBurst p) bursts.Remove(p);
     }
 
@@ -161,32 +179,181 @@ public sealed class VisibilitySystem
         float dt = world.Time.DeltaTime;
         for (int i = 0; i < bursts.Count; i++) bursts[i].Simulate(dt);
 
-        // Callbacks may add, remove or switch renderers: walk the slots by index.
+        int words = (renderers.Count + 63) >> 6;
+        if (marks.Length < words) marks = new ulong[Math.Max(marks.Length * 2, words)];
+        ApplyChanges();
+        MarkCandidates();
+
+        // Callbacks may add, remove or switch renderers: walk the marked slots by index, and mark
+        // whatever changes ahead of the walk.
         inPass = true;
         try { Pass(); }
-        finally { inPass = false; }
+        finally
+        {
+            inPass = false;
+            Array.Clear(marks);
+        }
     }
 
     private void Pass()
     {
-        for (int i = 0; i < renderers.Count; i++)
+        nextSlot = 0;
+        for (int w = 0; w < (renderers.Count + 63) >> 6; w++)
         {
-            var r = renderers[i];
-            // Hidden pooled objects are most of the list: skip them touching nothing else.
-            if (r == null || (!r.live && !r.visible && !r.owesInvisible)) continue;
-            if (r.owesInvisible)
+            while (true)
             {
-                r.owesInvisible = false;
-                Notify(r, false);
+                ulong bits = w < marks.Length ? marks[w] : 0;
+                int from = nextSlot - (w << 6);
+                if (from >= 64) bits = 0;
+                else if (from > 0) bits &= ~((1UL << from) - 1);
+                if (bits == 0) break;
+                int i = (w << 6) + BitOperations.TrailingZeroCount(bits);
+                nextSlot = i + 1;
+                Visit(i);
             }
-            ulong mask = r.live ? SeenBy(r) : 0;
-            bool seen = mask != 0 || (viewCount > 64 && r.live && SeenByLate(r));
-            r.cameraMask = mask;
-            if (seen == r.visible) continue;
+        }
+    }
+
+    private void Visit(int i)
+    {
+        var r = renderers[i];
+        if (r == null || (!r.live && !r.visible && !r.owesInvisible)) return;
+        if (r.owesInvisible)
+        {
+            r.owesInvisible = false;
+            Notify(r, false);
+        }
+        ulong mask = r.live ? SeenBy(r) : 0;
+        bool seen = mask != 0 || (viewCount > 64 && r.live && SeenByLate(r));
+        r.cameraMask = mask;
+        if (seen != r.visible)
+        {
             r.visible = seen;
             if (seen) Notify(r, true);
             else Notify(r, false);
         }
+        if (r.visible) carry.Add(r);
+    }
+
+    internal void Changed(Renderer r)
+    {
+        if (!r.queued)
+        {
+            r.queued = true;
+            changed.Add(r);
+        }
+        if (inPass) Mark(r.registryIndex);
+    }
+
+    internal void Owes(Renderer r)
+    {
+        carry.Add(r);
+        if (inPass) Mark(r.registryIndex);
+    }
+
+    private void Mark(int slot)
+    {
+        if (slot < 0) return;
+        int w = slot >> 6;
+        if (w >= marks.Length) Array.Resize(ref marks, Math.Max(marks.Length * 2, w + 1));
+        marks[w] |= 1UL << (slot & 63);
+    }
+
+    // Puts moved and switched renderers back on the grid (no game code runs here).
+    private void ApplyChanges()
+    {
+        var list = changed;
+        (changed, changedSpare) = (changedSpare, changed);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            r.queued = false;
+            if (r.registryIndex < 0) continue;
+            if (!r.live) { Ungrid(r); continue; }
+            Place(r);
+            // UI boxes work out their place anew on every read: look again every frame.
+            if (!r.Transform.ChainCacheable) Changed(r);
+        }
+        list.Clear();
+    }
+
+    private void Place(Renderer r)
+    {
+        Bounds b = r.Bounds;
+        Vector3 c = b.Center, e = b.Extents;
+        bool big = !(e.X <= GridCellSize && e.Z <= GridCellSize) || !float.IsFinite(c.X) || !float.IsFinite(c.Z);
+        if (big)
+        {
+            if (r.big) return;
+            Ungrid(r);
+            r.big = true;
+            r.gridSlot = bigOnes.Count;
+            bigOnes.Add(r);
+            return;
+        }
+        int cell = CellIndex(GridCellOf(c.X), GridCellOf(c.Z));
+        if (r.gridSlot == cell && !r.big) return;
+        Ungrid(r);
+        var head = grid[cell];
+        r.gridNext = head;
+        r.gridPrev = null;
+        if (head != null) head.gridPrev = r;
+        grid[cell] = r;
+        r.gridSlot = cell;
+    }
+
+    private void Ungrid(Renderer r)
+    {
+        if (r.gridSlot < 0) return;
+        if (r.big)
+        {
+            int last = bigOnes.Count - 1;
+            var moved = bigOnes[last];
+            bigOnes[r.gridSlot] = moved;
+            moved.gridSlot = r.gridSlot;
+            bigOnes.RemoveAt(last);
+            r.big = false;
+        }
+        else
+        {
+            if (r.gridPrev != null) r.gridPrev.gridNext = r.gridNext;
+            else grid[r.gridSlot] = r.gridNext;
+            if (r.gridNext != null) r.gridNext.gridPrev = r.gridPrev;
+            r.gridNext = r.gridPrev = null;
+        }
+        r.gridSlot = -1;
+    }
+
+    private static int CellIndex(int gx, int gz) => (gx & (GridSide - 1)) | ((gz & (GridSide - 1)) * GridSide);
+
+    private static int GridCellOf(float v) => (int)MathF.Floor(Math.Clamp(v * (1f / GridCellSize), -1_000_000f, 1_000_000f));
+
+    // Everything that could change state this pass: seen or owing last time, big, or under a view.
+    private void MarkCandidates()
+    {
+        for (int i = 0; i < carry.Count; i++) MarkIfListed(carry[i]);
+        carry.Clear();
+        for (int i = 0; i < bigOnes.Count; i++) MarkIfListed(bigOnes[i]);
+        // A renderer sits in the cell of its centre and reaches at most a cell's width out of it (and a bit for rounding).
+        const float reach = GridCellSize + 0.5f;
+        for (int v = 0; v < viewCount; v++)
+        {
+            ref var view = ref views[v];
+            int x0 = GridCellOf(view.Cx - view.Ex - reach), x1 = GridCellOf(view.Cx + view.Ex + reach);
+            int z0 = GridCellOf(view.Cz - view.Ez - reach), z1 = GridCellOf(view.Cz + view.Ez + reach);
+            // A view wider than the grid's wrap sees every column (or row) once.
+            if (x1 - x0 >= GridSide || x1 < x0) { x0 = 0; x1 = GridSide - 1; }
+            if (z1 - z0 >= GridSide || z1 < z0) { z0 = 0; z1 = GridSide - 1; }
+            for (int gz = z0; gz <= z1; gz++)
+                for (int gx = x0; gx <= x1; gx++)
+                    for (var r = grid[CellIndex(gx, gz)]; r != null; r = r.gridNext) Mark(r.registryIndex);
+        }
+    }
+
+    private void MarkIfListed(Renderer r)
+    {
+        int i = r.registryIndex;
+        if (i >= 0 && i < renderers.Count && renderers[i] == r) Mark(i);
     }
 
     private void CacheViews(IReadOnlyList<Camera> cams)

@@ -121,6 +121,91 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void Still_renderers_are_seen_when_a_parent_their_size_or_a_callback_brings_them_in()
+    {
+        using var host = TestKit.EmptyHost();
+        MakeCamera(new Vector3(0f, 100f, 0f));
+        var holder = new GameObject("holder");
+        holder.Transform.Position = new Vector3(0f, 0f, 400f);
+        var (glow, glowWatch) = MakeSprite(new Vector3(0f, 0f, 400f));
+        glow.Transform.SetParent(holder.Transform);
+        var labelGo = new GameObject("label");
+        labelGo.Transform.Position = new Vector3(0f, 0f, 110f);
+        var label = labelGo.AddComponent<TextLabel3D>();
+        label.FontSize = 4f;
+        var floor = MakeSprite(new Vector3(0f, 0f, 900f)).sprite;
+        floor.Size = new Vector2(100f, 1700f);   // its middle is far away, its near end under the view
+        host.Step();
+        Assert.False(glow.IsVisible);
+        Assert.False(label.IsVisible);
+        Assert.True(floor.IsVisible);
+
+        // The parent moves; the child's own values never change.
+        holder.Transform.Position = new Vector3(0f, 0f, 50f);
+        host.Step();
+        Assert.Equal(["visible"], glowWatch.Calls);
+
+        // Taller text reaches down into the view without the label moving.
+        label.Text = "a\nb\nc\nd\ne";
+        host.Step();
+        Assert.True(label.IsVisible);
+
+        // Moved away under a new parent that is far off.
+        var far = new GameObject("far");
+        far.Transform.Position = new Vector3(1000f, 0f, 0f);
+        glow.Transform.SetParent(far.Transform, worldPositionStays: false);
+        host.Step();
+        Assert.Equal(["visible", "invisible"], glowWatch.Calls);
+    }
+
+    private sealed class Caller : Behaviour
+    {
+        public Action? OnSeen;
+        public List<string> Log = null!;
+        public string Label = "";
+        protected override void OnBecameVisible() { Log.Add(Label); OnSeen?.Invoke(); }
+    }
+
+    [Fact]
+    public void A_renderer_brought_into_view_by_an_earlier_notice_hears_in_the_same_pass()
+    {
+        using var host = TestKit.EmptyHost();
+        MakeCamera(new Vector3(0f, 100f, 0f));
+        var log = new List<string>();
+        Caller Make(string name, Vector3 at)
+        {
+            var go = new GameObject(name);
+            go.Transform.Position = at;
+            go.AddComponent<SpriteRenderer>();
+            var c = go.AddComponent<Caller>();
+            c.Log = log; c.Label = name;
+            return c;
+        }
+        var first = Make("first", new Vector3(0f, 0f, 500f));
+        var second = Make("second", new Vector3(0f, 0f, 500f));
+        var third = Make("third", new Vector3(0f, 0f, 500f));
+        third.GetComponent<SpriteRenderer>()!.Enabled = false;
+        host.Step();
+        Assert.Empty(log);
+
+        // first comes into view; its notice moves second in and switches third on: both come
+        // later in creation order, so they hear it this pass; first, moved out by second, next pass.
+        first.OnSeen = () =>
+        {
+            second.Transform.Position = Vector3.Zero;
+            third.Transform.Position = Vector3.Zero;
+            third.GetComponent<SpriteRenderer>()!.Enabled = true;
+        };
+        second.OnSeen = () => first.Transform.Position = new Vector3(0f, 0f, 500f);
+        first.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(["first", "second", "third"], log);
+        Assert.True(first.GetComponent<SpriteRenderer>()!.IsVisible);
+        host.Step();
+        Assert.False(first.GetComponent<SpriteRenderer>()!.IsVisible);
+    }
+
+    [Fact]
     public void Sprite_bounds_follow_scale_and_heading_and_draw_list_is_ordered()
     {
         using var host = TestKit.EmptyHost();
