@@ -26,9 +26,10 @@ public class Transform : Component
     }
     private int version;
 
-    // Renderers on this object, and how many sit on it or below: a move tells only those, so
-    // the visibility pass can leave still food alone.
+    // Renderers and colliders on this object, and how many sit on it or below: a move tells only
+    // those, so the visibility pass and the trigger step can leave still food alone.
     internal List<Renderer>? renderersHere;
+    internal List<Collider>? collidersHere;
     internal int watchedBelow;
 
     private void TellMoved()
@@ -36,6 +37,9 @@ public class Transform : Component
         var rs = renderersHere;
         if (rs != null)
             for (int i = 0; i < rs.Count; i++) rs[i].MarkChanged();
+        var cs = collidersHere;
+        if (cs != null)
+            for (int i = 0; i < cs.Count; i++) cs[i].MarkChanged();
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
@@ -52,6 +56,18 @@ public class Transform : Component
     internal void Unwatch(Renderer r)
     {
         if (renderersHere == null || !renderersHere.Remove(r)) return;
+        for (var t = this; t != null; t = t.parent) t.watchedBelow--;
+    }
+
+    internal void Watch(Collider c)
+    {
+        (collidersHere ??= new List<Collider>()).Add(c);
+        for (var t = this; t != null; t = t.parent) t.watchedBelow++;
+    }
+
+    internal void Unwatch(Collider c)
+    {
+        if (collidersHere == null || !collidersHere.Remove(c)) return;
         for (var t = this; t != null; t = t.parent) t.watchedBelow--;
     }
 

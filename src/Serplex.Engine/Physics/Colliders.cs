@@ -32,6 +32,15 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     internal Shape S;
 
+    // Place in the owner's sorting: waiting to be sorted again, grid cell or place among the wide
+    // ones, neighbours in the cell, place among the movers.
+    internal bool Queued, Wide;
+    internal int GridSlot = -1, MoverSlot = -1;
+    internal Collider? GridNext, GridPrev;
+
+    // Whatever may move, reshape or switch this collider goes through here.
+    internal void MarkChanged() => Owner?.Changed(this);
+
     // Behaviours told of this collider's contacts, rebuilt when a component is added to either object.
     internal Behaviour[] Receivers = [];
     internal byte[] ReceiverKinds = [];
@@ -54,6 +63,7 @@ public abstract class Collider : Component
             if (enabled == value) return;
             enabled = value;
             if (!value) Generation++;
+            MarkChanged();
         }
     }
 
@@ -90,23 +100,31 @@ public abstract class Collider : Component
         tf = go.Transform;
         live = go.ActiveInHierarchy;
         go.World.Physics.Register(this);
+        tf.Watch(this);
+        MarkChanged();
     }
 
     internal override void OnActiveChanged(bool active)
     {
         live = active;
         if (!active) Generation++;
+        MarkChanged();
     }
 
     internal override void OnRemoved()
     {
         live = false;
         Generation++;
+        tf?.Unwatch(this);
         Owner?.Unregister(this);
     }
 
     /// <summary>Call after changing a value that shapes the collider.</summary>
-    protected void ShapeChanged() => shapeValid = false;
+    protected void ShapeChanged()
+    {
+        shapeValid = false;
+        MarkChanged();
+    }
 
     /// <summary>Brings the world shape and body up to date if the object or a parent moved since.</summary>
     internal void Refresh()

@@ -3,9 +3,10 @@ using System.Numerics;
 namespace Serplex.Engine;
 
 /// <summary>
-/// The trigger system of one world. Each fixed step it finds the overlapping collider pairs through a
-/// uniform grid over the ground plane, then sends OnTriggerEnter when a contact begins, OnTriggerStay
-/// every step while it lasts and OnTriggerExit when it ends, to every enabled behaviour on both
+/// The trigger system of one world. Each fixed step it finds the overlapping collider pairs (still
+/// colliders wait on a uniform grid over the ground plane and each moving one looks up the cells under
+/// it; a still collider goes back on the grid only when it moves or is switched), then sends
+/// OnTriggerEnter when a contact begins, OnTriggerStay every step while it lasts and OnTriggerExit when it ends, to every enabled behaviour on both
 /// objects. Callbacks run in collider creation order, ended contacts first.
 /// Only pairs with at least one moving side (a <see cref="Rigidbody"/>) are tested.
 /// </summary>
@@ -19,20 +20,15 @@ public sealed class PhysicsWorld
     private int nextId;
     internal int BodyVersion;
 
-    // Per-step work arrays, grown as needed and then reused.
-    private Slot[] active = new Slot[256];
-    private int[] cells = new int[1024];   // per slot: first and last cell column and row
-    private int activeCount;
-    private int[] moving = new int[64];
-    private int movingCount;
-    private int[] oversized = new int[16];
-    private int oversizedCount;
-    private int[] stamps = new int[256];
-    private int stamp;
-    private int[] bucketStart = new int[257];
-    private int[] bucketFill = new int[256];
-    private int[] entries = new int[8192];
-    private int bucketMask = 255;
+    // The still colliders, each in the cell of its centre (the grid wraps round; sharing a list only adds
+    // candidates); wider ones are tested against every mover.
+    private const int GridSide = 256;
+    private readonly Collider?[] stillGrid = new Collider?[GridSide * GridSide];
+    private readonly List<Collider> wide = new();
+    private readonly List<Collider> movers = new();
+    private List<Collider> changed = new(), changedSpare = new();
+    private int sortedBodyVersion = -1;
+    private float gridCellSize = 1f, cellSizeUsed = -1f;
 
     // Sized for a full arena, so contacts of growing snakes do not reallocate them mid-match.
     private Contact[] previous = new Contact[4096], current = new Contact[4096];
@@ -58,10 +54,10 @@ public sealed class PhysicsWorld
     /// <summary>Side of a grid cell in world units (applies from the next step). Heads, food and segments are far smaller.</summary>
     public float CellSize { get; set; } = 28f;
 
-    /// <summary>A still collider covering more cells than this is kept aside and tested against every moving collider (the arena edge band).</summary>
+    /// <summary>No longer used: a still collider wider than a cell is always kept aside and tested against every moving collider (the arena edge band).</summary>
     public int MaxCellsPerCollider { get; set; } = 16;
 
-    /// <summary>A moving collider covering more cells than this is tested against every collider instead of through the grid.</summary>
+    /// <summary>No longer used: every moving collider looks up the cells under it; one wider than the grid's wrap looks at every cell once.</summary>
     public int MaxCellsPerMover { get; set; } = 1024;
 
     /// <summary>Exact shape tests made in the last step (for benchmarks and tests).</summary>
@@ -79,13 +75,7 @@ public sealed class PhysicsWorld
         fresh.Add(c);
         // Grow the per-step arrays now, in the frame that made the collider (a snake growing), so a
         // later step never has to.
-        if (active.Length < colliders.Count)
-        {
-            active = new Slot[Grow(active.Length, colliders.Count)];
-            stamps = new int[active.Length];
-            cells = new int[active.Length * 4];
-            slotCounts = new int[active.Length + 1];
-        }
+        if (slotCounts.Length < colliders.Count + 1) slotCounts = new int[Grow(slotCounts.Length, colliders.Count + 1)];
     }
 
     // Colliders made since the last built tree; their listener lists are settled when the tree is done,
@@ -111,6 +101,15 @@ public sealed class PhysicsWorld
         colliders[i] = null;
         c.RegistryIndex = -1;
         holes++;
+        Unsort(c);
+    }
+
+    // Whatever may move a collider, reshape it or switch it goes through here.
+    internal void Changed(Collider c)
+    {
+        if (c.Queued) return;
+        c.Queued = true;
+        changed.Add(c);
     }
 
     internal void BodiesChanged() => BodyVersion++;
@@ -124,8 +123,8 @@ public sealed class PhysicsWorld
         try
         {
             if (holes > 0) CloseHoles();
-            Gather();
-            BuildGrid();
+            if (sortedBodyVersion != BodyVersion || cellSizeUsed != CellSize) SortAll();
+            else ApplyChanges();
             FindPairs();
             SortFound();
             Diff();
@@ -151,84 +150,107 @@ public sealed class PhysicsWorld
         holes = 0;
     }
 
-    private void Gather()
+    // Bodies came or went (or the cells changed size): every collider is put in its place again.
+    private void SortAll()
     {
-        // Forget last step's colliders so removed objects are not kept alive here.
-        Array.Clear(active, 0, activeCount);
-        activeCount = movingCount = oversizedCount = 0;
-        if (active.Length < colliders.Count) active = new Slot[Grow(active.Length, colliders.Count)];
-        if (stamps.Length < active.Length) stamps = new int[active.Length];
-        if (cells.Length < active.Length * 4) cells = new int[active.Length * 4];
-        float inv = 1f / MathF.Max(CellSize, 1e-3f);
-        int maxCells = Math.Max(1, MaxCellsPerCollider);
+        Array.Clear(stillGrid);
+        wide.Clear();
+        movers.Clear();
+        sortedBodyVersion = BodyVersion;
+        // Half the public cell: a head or a sensor then looks at a fraction of the food around it.
+        gridCellSize = MathF.Max(CellSize * 0.5f, 1e-3f);
+        cellSizeUsed = CellSize;
+        for (int i = 0; i < changed.Count; i++) changed[i].Queued = false;
+        changed.Clear();
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i]!;
-            if (!c.TakesPart) continue;
-            c.Refresh();
-            int k = activeCount++;
-            ref var s = ref active[k];
-            s.C = c;
-            s.Body = c.Body;
-            s.Trigger = c.IsTrigger;
-            ref readonly var sh = ref c.S;
-            s.MinX = sh.MinX; s.MaxX = sh.MaxX; s.MinZ = sh.MinZ; s.MaxZ = sh.MaxZ;
-            int x0 = Cell(sh.MinX, inv), x1 = Cell(sh.MaxX, inv), z0 = Cell(sh.MinZ, inv), z1 = Cell(sh.MaxZ, inv);
-            // Movers go in the grid even when big (a grown snake's sensor); only a huge one is searched by brute force.
-            long covered = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
-            s.Oversized = covered > (c.Body != null ? MaxCellsPerMover : maxCells);
-            if (s.Oversized) Push(ref oversized, ref oversizedCount, k);
-            int o = k * 4;
-            cells[o] = x0; cells[o + 1] = z0; cells[o + 2] = x1; cells[o + 3] = z1;
-            if (s.Body != null) Push(ref moving, ref movingCount, k);
+            c.GridSlot = c.MoverSlot = -1;
+            c.GridNext = c.GridPrev = null;
+            c.Wide = false;
         }
+        for (int i = 0; i < colliders.Count; i++) Sort(colliders[i]!);
     }
 
-    /// <summary>
-    /// The grid holds only the moving colliders (a few dozen); every other collider looks up its own
-    /// cells, so thousands of segments and food cost a read each, never a pair test among themselves.
-    /// </summary>
-    private void BuildGrid()
+    private void ApplyChanges()
     {
-        int total = 0;
-        for (int m = 0; m < movingCount; m++)
+        var list = changed;
+        (changed, changedSpare) = (changedSpare, changed);
+        for (int i = 0; i < list.Count; i++)
         {
-            int k = moving[m];
-            if (active[k].Oversized) continue;
-            int o = k * 4;
-            total += (cells[o + 2] - cells[o] + 1) * (cells[o + 3] - cells[o + 1] + 1);
+            var c = list[i];
+            c.Queued = false;
+            if (c.RegistryIndex >= 0) Sort(c);
         }
-        int wanted = 256;
-        while (wanted < total * 4) wanted <<= 1;
-        if (bucketFill.Length < wanted)
-        {
-            bucketFill = new int[wanted];
-            bucketStart = new int[wanted + 1];
-        }
-        else Array.Clear(bucketFill, 0, wanted);
-        bucketMask = wanted - 1;
-
-        for (int m = 0; m < movingCount; m++)
-        {
-            int k = moving[m];
-            if (active[k].Oversized) continue;
-            int o = k * 4, x1 = cells[o + 2], z0 = cells[o + 1], z1 = cells[o + 3];
-            for (int gx = cells[o]; gx <= x1; gx++)
-                for (int gz = z0; gz <= z1; gz++) bucketFill[Bucket(gx, gz)]++;
-        }
-        int run = 0;
-        for (int b = 0; b < wanted; b++) { bucketStart[b] = run; run += bucketFill[b]; bucketFill[b] = bucketStart[b]; }
-        bucketStart[wanted] = run;
-        if (entries.Length < total) entries = new int[Grow(entries.Length, total)];
-        for (int m = 0; m < movingCount; m++)
-        {
-            int k = moving[m];
-            if (active[k].Oversized) continue;
-            int o = k * 4, x1 = cells[o + 2], z0 = cells[o + 1], z1 = cells[o + 3];
-            for (int gx = cells[o]; gx <= x1; gx++)
-                for (int gz = z0; gz <= z1; gz++) entries[bucketFill[Bucket(gx, gz)]++] = k;
-        }
+        list.Clear();
     }
+
+    private void Sort(Collider c)
+    {
+        Unsort(c);
+        if (!c.TakesPart) return;
+        c.Refresh();
+        // UI boxes work out their place anew on every read: look again every step.
+        if (!c.Transform.ChainCacheable) Changed(c);
+        if (c.Body != null)
+        {
+            c.MoverSlot = movers.Count;
+            movers.Add(c);
+            return;
+        }
+        ref readonly var sh = ref c.S;
+        float cs = gridCellSize;
+        float cx = (sh.MinX + sh.MaxX) * 0.5f, cz = (sh.MinZ + sh.MaxZ) * 0.5f;
+        bool isWide = !(sh.MaxX - sh.MinX <= cs * 2f && sh.MaxZ - sh.MinZ <= cs * 2f) || !float.IsFinite(cx) || !float.IsFinite(cz);
+        if (isWide)
+        {
+            c.Wide = true;
+            c.GridSlot = wide.Count;
+            wide.Add(c);
+            return;
+        }
+        float inv = 1f / cs;
+        int cell = CellIndex(Cell(cx, inv), Cell(cz, inv));
+        var head = stillGrid[cell];
+        c.GridNext = head;
+        c.GridPrev = null;
+        if (head != null) head.GridPrev = c;
+        stillGrid[cell] = c;
+        c.GridSlot = cell;
+    }
+
+    private void Unsort(Collider c)
+    {
+        if (c.MoverSlot >= 0)
+        {
+            int last = movers.Count - 1;
+            var m = movers[last];
+            movers[c.MoverSlot] = m;
+            m.MoverSlot = c.MoverSlot;
+            movers.RemoveAt(last);
+            c.MoverSlot = -1;
+        }
+        if (c.GridSlot < 0) return;
+        if (c.Wide)
+        {
+            int last = wide.Count - 1;
+            var m = wide[last];
+            wide[c.GridSlot] = m;
+            m.GridSlot = c.GridSlot;
+            wide.RemoveAt(last);
+            c.Wide = false;
+        }
+        else
+        {
+            if (c.GridPrev != null) c.GridPrev.GridNext = c.GridNext;
+            else stillGrid[c.GridSlot] = c.GridNext;
+            if (c.GridNext != null) c.GridNext.GridPrev = c.GridPrev;
+            c.GridNext = c.GridPrev = null;
+        }
+        c.GridSlot = -1;
+    }
+
+    private static int CellIndex(int gx, int gz) => (gx & (GridSide - 1)) | ((gz & (GridSide - 1)) * GridSide);
 
     private static int Cell(float v, float inv)
     {
@@ -237,84 +259,45 @@ public sealed class PhysicsWorld
         return (int)MathF.Floor(Math.Clamp(v * inv, -1_000_000f, 1_000_000f));
     }
 
-    private int Bucket(int gx, int gz) => (int)(((uint)gx * 73856093u ^ (uint)gz * 19349663u) & (uint)bucketMask);
-
+    /// <summary>
+    /// Each moving collider looks at the still ones in the cells under it (a still one reaches at most a
+    /// cell out of its own), the wide still ones, and the movers of other bodies after it.
+    /// </summary>
     private void FindPairs()
     {
         int tests = 0;
-        for (int k = 0; k < activeCount; k++)
+        float cs = gridCellSize, inv = 1f / cs;
+        float reach = cs + 0.5f;
+        for (int i = 0; i < movers.Count; i++)
         {
-            ref var s = ref active[k];
-            if (s.Oversized)
+            var m = movers[i];
+            ref readonly var sh = ref m.S;
+            int x0 = Cell(sh.MinX - reach, inv), x1 = Cell(sh.MaxX + reach, inv);
+            int z0 = Cell(sh.MinZ - reach, inv), z1 = Cell(sh.MaxZ + reach, inv);
+            if (x1 - x0 >= GridSide || x1 < x0) { x0 = 0; x1 = GridSide - 1; }
+            if (z1 - z0 >= GridSide || z1 < z0) { z0 = 0; z1 = GridSide - 1; }
+            for (int gz = z0; gz <= z1; gz++)
+                for (int gx = x0; gx <= x1; gx++)
+                    for (var c = stillGrid[CellIndex(gx, gz)]; c != null; c = c.GridNext) tests += TryPair(m, c);
+            for (int w = 0; w < wide.Count; w++) tests += TryPair(m, wide[w]);
+            for (int j = i + 1; j < movers.Count; j++)
             {
-                if (s.Body == null)
-                {
-                    // The edge band: against every moving collider.
-                    for (int m = 0; m < movingCount; m++)
-                    {
-                        ref var M = ref active[moving[m]];
-                        if (!M.Oversized) tests += TryPair(k, moving[m]);
-                    }
-                }
-                else
-                {
-                    // A big moving collider: against everything, once per pair of big movers.
-                    for (int b = 0; b < activeCount; b++)
-                    {
-                        ref var B = ref active[b];
-                        if (b == k || B.Body == s.Body || (B.Oversized && B.Body != null && b < k)) continue;
-                        tests += TryPair(k, b);
-                    }
-                }
-                continue;
-            }
-
-            int o = k * 4, x1 = cells[o + 2], z0 = cells[o + 1], z1 = cells[o + 3];
-            int q = 0;
-            for (int gx = cells[o]; gx <= x1; gx++)
-            {
-                for (int gz = z0; gz <= z1; gz++)
-                {
-                    int bucket = Bucket(gx, gz);
-                    int end = bucketStart[bucket + 1];
-                    for (int e = bucketStart[bucket]; e < end; e++)
-                    {
-                        int m = entries[e];
-                        if (m == k) continue;
-                        if (q == 0) q = NextStamp();
-                        if (stamps[m] == q) continue;
-                        stamps[m] = q;
-                        ref var M = ref active[m];
-                        // Two moving sides: the later slot owns the test.
-                        if (s.Body != null && (m > k || M.Body == s.Body)) continue;
-                        tests += TryPair(k, m);
-                    }
-                }
+                var o = movers[j];
+                if (o.Body != m.Body) tests += TryPair(m, o);
             }
         }
         LastStepPairTests = tests;
     }
 
-    private int NextStamp()
+    private int TryPair(Collider ca, Collider cb)
     {
-        if (++stamp == int.MaxValue)
-        {
-            Array.Clear(stamps);
-            stamp = 1;
-        }
-        return stamp;
-    }
-
-    private int TryPair(int ia, int ib)
-    {
-        ref var a = ref active[ia];
-        ref var b = ref active[ib];
+        ref readonly var a = ref ca.S;
+        ref readonly var b = ref cb.S;
         if (a.MaxX < b.MinX || b.MaxX < a.MinX || a.MaxZ < b.MinZ || b.MaxZ < a.MinZ) return 0;
-        if (!a.Trigger && !b.Trigger) return 0;
-        var ca = a.C;
-        var cb = b.C;
-        if (!Shape.Overlap(ca.S, cb.S)) return 1;
-        // Slots run in creation order, like ids.
+        if (!ca.IsTrigger && !cb.IsTrigger) return 0;
+        if (!Shape.Overlap(a, b)) return 1;
+        // Registry places run in creation order, like ids.
+        int ia = ca.RegistryIndex, ib = cb.RegistryIndex;
         if (ia > ib) { (ca, cb) = (cb, ca); (ia, ib) = (ib, ia); }
         if (currentCount == found.Length)
         {
@@ -338,7 +321,7 @@ public sealed class PhysicsWorld
     private void SortFound()
     {
         int n = currentCount;
-        if (slotCounts.Length < activeCount + 1) slotCounts = new int[Grow(slotCounts.Length, activeCount + 1)];
+        if (slotCounts.Length < colliders.Count + 1) slotCounts = new int[Grow(slotCounts.Length, colliders.Count + 1)];
         CountingPass(foundHigh, null, sortScratch, n);
         CountingPass(foundLow, sortScratch, foundOrder, n);
         if (current.Length < n) current = new Contact[found.Length];
@@ -349,9 +332,10 @@ public sealed class PhysicsWorld
     private void CountingPass(int[] slotOf, int[]? from, int[] into, int n)
     {
         var counts = slotCounts;
-        Array.Clear(counts, 0, activeCount + 1);
+        int slots = colliders.Count;
+        Array.Clear(counts, 0, slots + 1);
         for (int i = 0; i < n; i++) counts[slotOf[i] + 1]++;
-        for (int s = 1; s <= activeCount; s++) counts[s] += counts[s - 1];
+        for (int s = 1; s <= slots; s++) counts[s] += counts[s - 1];
         for (int i = 0; i < n; i++)
         {
             int f = from == null ? i : from[i];
@@ -526,14 +510,5 @@ public sealed class PhysicsWorld
 
         /// <summary>Both sides still take part as they did when the contact was found.</summary>
         public readonly bool Alive => A.TakesPart && B.TakesPart && A.Generation == GenA && B.Generation == GenB;
-    }
-
-    /// <summary>A collider taking part in this step.</summary>
-    private struct Slot
-    {
-        public Collider C;
-        public Rigidbody? Body;
-        public float MinX, MaxX, MinZ, MaxZ; // outline box, copied so most candidates are turned away here
-        public bool Oversized, Trigger;
     }
 }

@@ -284,6 +284,43 @@ public class TriggerTests
         _ = (far, mid, off);
     }
 
+    [Fact]
+    public void Still_colliders_are_met_again_after_their_parent_moves_them_or_they_grow_or_switch()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        var head = Sphere("head", 0, 0, 1, moving: true, log);
+        var pile = new GameObject("pile");
+        pile.Transform.Position = new Vector3(200, 0, 0);
+        var food = Sphere("food", 200, 0, 1, moving: false, log);
+        food.Transform.SetParent(pile.Transform);
+        var wall = Sphere("wall", 0, 300, 1, moving: false, log);
+        var bait = Sphere("bait", 0, -1, 1, moving: false, log);
+        bait.Enabled = false;
+        Step();
+        Assert.Empty(log);
+
+        // Only the parent moves: the food comes along onto the head.
+        pile.Transform.Position = new Vector3(1, 0, 0);
+        bait.Enabled = true;
+        Step();
+        Assert.Equal(["head+food", "food+head", "head+bait", "bait+head"], log);
+        log.Clear();
+
+        // A still collider grown from far away to reach the head, with the head not moving.
+        wall.Radius = 300;
+        Step();
+        Assert.Equal(["head=food", "food=head", "head+wall", "wall+head", "head=bait", "bait=head"], log);
+        log.Clear();
+
+        // The food joins the head's body: one body never touches itself.
+        food.Transform.SetParent(head.Transform);
+        bait.GameObject.SetActive(false);
+        Step();
+        // The head hears for its new part too; the hidden bait hears nothing; the food, now moving, meets the wall.
+        Assert.Equal(["head-food", "food-head", "head-head", "head-bait", "head=wall", "wall=head", "food+wall", "head+wall", "wall+food"], log);
+    }
+
     [Theory]
     [InlineData(1024)] // big movers through the grid
     [InlineData(16)]   // big movers searched against everything
