@@ -111,6 +111,10 @@ public abstract class Renderer : Component, IColored
         }
     }
 
+    // For the visibility pass: a renderer on the grid that has not changed since it was placed keeps
+    // the bounds it was placed with, so the walk up its parents can be skipped.
+    internal Bounds PassBounds => queued || gridSlot < 0 ? Bounds : bounds;
+
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && IsAttached && GameObject.ActiveInHierarchy;
 

@@ -384,7 +384,7 @@ public sealed class VisibilitySystem
     {
         if (viewCount == 0) return 0;
         int layerBit = 1 << r.GameObject.Layer;
-        Bounds b = r.Bounds;
+        Bounds b = r.PassBounds;
         Vector3 bc = b.Center, be = b.Extents;
         ulong mask = 0;
         int n = Math.Min(viewCount, 64);
@@ -400,7 +400,7 @@ public sealed class VisibilitySystem
     private bool SeenByLate(Renderer r)
     {
         int layerBit = 1 << r.GameObject.Layer;
-        Bounds b = r.Bounds;
+        Bounds b = r.PassBounds;
         for (int i = 64; i < viewCount; i++)
         {
             ref var v = ref views[i];
