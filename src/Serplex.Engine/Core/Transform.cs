@@ -21,6 +21,7 @@ public class Transform : Component
         private protected set
         {
             version = value;
+            if (!pullWorld) Invalidate();
             if (watchedBelow > 0) TellMoved();
         }
     }
@@ -105,13 +106,71 @@ public class Transform : Component
     private Quaternion worldRotation = Quaternion.Identity;
     private readonly bool cacheable;
 
-    public Transform() => cacheable = GetType() == typeof(Transform);
+    public Transform()
+    {
+        cacheable = GetType() == typeof(Transform);
+        pullWorld = !cacheable;
+    }
 
     /// <summary>Changes whenever the world position, rotation or scale may have changed.</summary>
     public long WorldVersion { get { Refresh(); return worldStamp; } }
 
+    // Plain transforms under plain parents are told when to recompute (a change marks the subtree), so a
+    // read of an unchanged one never walks up its parents. Under a UI box they check the chain each time.
+    private bool worldDirty = true, pullWorld;
+    private Transform? cachedParent;
+
+    private void Invalidate()
+    {
+        if (worldDirty) return;   // its whole subtree is marked already
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
+
+    /// <summary>Cuts a destroyed object loose from its parent (no scene bookkeeping).</summary>
+    internal void DropParent()
+    {
+        parent = null;
+        SetPullWorld();
+        worldDirty = false;
+        Invalidate();
+    }
+
+    private void SetPullWorld()
+    {
+        bool pull = !cacheable || (parent != null && parent.pullWorld);
+        if (pull == pullWorld) return;
+        pullWorld = pull;
+        worldDirty = true;
+        for (int i = 0; i < children.Count; i++) children[i].SetPullWorld();
+    }
+
     private void Refresh()
     {
+        if (!pullWorld)
+        {
+            if (!worldDirty && cachedParent == parent) return;
+            if (parent == null)
+            {
+                worldPosition = localPosition;
+                worldRotation = localRotation;
+                worldScale = localScale;
+                cachedParentStamp = 0;
+            }
+            else
+            {
+                parent.Refresh();
+                worldRotation = parent.worldRotation * localRotation;
+                worldScale = parent.worldScale * localScale;
+                worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
+                cachedParentStamp = parent.worldStamp;
+            }
+            cachedParent = parent;
+            worldDirty = false;
+            cachedVersion = Version;
+            worldStamp = ++worldStampCounter;
+            return;
+        }
         if (parent == null)
         {
             if (cacheable && cachedVersion == Version && cachedParentStamp == 0) return;
@@ -204,6 +263,9 @@ public class Transform : Component
         parent = newParent;
         for (var p = parent; p != null; p = p.parent) p.watchedBelow += watchedBelow;
         if (parent != null) parent.children.Add(this); else GameObject.World.AddRoot(GameObject);
+        SetPullWorld();
+        worldDirty = false;
+        Invalidate();
         if (worldPositionStays)
         {
             Position = wp; Rotation = wr;

@@ -379,7 +379,7 @@ public sealed partial class World
         DestroyRecursive(go);
         var p = go.Transform.parent;
         if (p != null) p.children.Remove(go.Transform); else roots.Remove(go);
-        go.Transform.parent = null;
+        go.Transform.DropParent();
     }
 
     private void DestroyRecursive(GameObject go)

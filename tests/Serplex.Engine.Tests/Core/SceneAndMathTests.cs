@@ -147,4 +147,49 @@ public class SceneAndMathTests
         child.Transform.Position = new Vector3(10, 0, -4);
         Assert.True(Vector3.Distance(new Vector3(2, 0, 0), child.Transform.LocalPosition) < 1e-4f, child.Transform.LocalPosition.ToString());
     }
+
+    [Fact]
+    public void Cached_world_values_follow_every_change_above_them()
+    {
+        using var host = TestKit.EmptyHost();
+        static GameObject Make(string name, Transform? parent, Vector3 local)
+        {
+            var go = new GameObject(name);
+            if (parent != null) go.Transform.SetParent(parent, false);
+            go.Transform.LocalPosition = local;
+            return go;
+        }
+        var root = Make("root", null, new Vector3(10, 0, 0));
+        var mid = Make("mid", root.Transform, new Vector3(0, 0, 5));
+        var leaf = Make("leaf", mid.Transform, new Vector3(1, 0, 0));
+        Assert.Equal(new Vector3(11, 0, 5), leaf.Transform.Position);
+
+        root.Transform.Position = new Vector3(20, 0, 0);   // read before, so the leaf had a cached value
+        Assert.Equal(new Vector3(21, 0, 5), leaf.Transform.Position);
+        root.Transform.Rotation = Quat.Euler(0, 90, 0);
+        Assert.True(Vector3.Distance(new Vector3(25, 0, -1), leaf.Transform.Position) < 1e-4f, leaf.Transform.Position.ToString());
+
+        var other = Make("other", null, new Vector3(0, 0, 100));
+        mid.Transform.SetParent(other.Transform, false);
+        Assert.Equal(new Vector3(1, 0, 105), leaf.Transform.Position);
+
+        // Under a UI box the chain is checked on every read: the box moves with the screen.
+        var canvas = new GameObject("canvas", rectTransform: true);
+        var box = new GameObject("box", rectTransform: true);
+        box.Transform.SetParent(canvas.Transform, false);
+        var rt = (RectTransform)box.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(1, 1);
+        mid.Transform.SetParent(box.Transform, false);
+        Vector3 before = leaf.Transform.Position;
+        ((RectTransform)canvas.Transform).SizeDelta = new Vector2(400, 300);
+        Assert.Equal(box.Transform.Position + new Vector3(1, 0, 5), leaf.Transform.Position);
+        Assert.NotEqual(before, leaf.Transform.Position);
+
+        // Back under a plain parent, then the parent is destroyed: the cut-loose subtree reads from its own values.
+        mid.Transform.SetParent(other.Transform, false);
+        Assert.Equal(new Vector3(1, 0, 105), leaf.Transform.Position);
+        host.World.DestroyNow(mid);
+        Assert.Equal(new Vector3(1, 0, 5), leaf.Transform.Position);
+        _ = root;
+    }
 }
