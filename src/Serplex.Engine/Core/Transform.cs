@@ -233,6 +233,14 @@ public class Transform : Component
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
 
+    /// <summary>Sets local position and local rotation together, telling the subtree of the change once.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        SetLocalPosition(position);
+        localRotation = rotation;
+        Version++;
+    }
+
     public void Translate(Vector3 delta, bool worldSpace = false)
         => Position += worldSpace ? delta : TransformDirection(delta);
 

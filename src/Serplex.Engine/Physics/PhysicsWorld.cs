@@ -29,6 +29,9 @@ public sealed class PhysicsWorld
     private List<Collider> changed = new(), changedSpare = new();
     private int sortedBodyVersion = -1;
     private float gridCellSize = 1f, cellSizeUsed = -1f;
+    // Widest half-size of a still collider on the grid since the last full sort: a mover need look only
+    // that far round itself (food and segments are far smaller than a cell).
+    private float stillReach;
 
     // Sized for a full arena, so contacts of growing snakes do not reallocate them mid-match.
     private Contact[] previous = new Contact[4096], current = new Contact[4096];
@@ -160,6 +163,7 @@ public sealed class PhysicsWorld
         // Half the public cell: a head or a sensor then looks at a fraction of the food around it.
         gridCellSize = MathF.Max(CellSize * 0.5f, 1e-3f);
         cellSizeUsed = CellSize;
+        stillReach = 0f;
         for (int i = 0; i < changed.Count; i++) changed[i].Queued = false;
         changed.Clear();
         for (int i = 0; i < colliders.Count; i++)
@@ -209,6 +213,8 @@ public sealed class PhysicsWorld
             wide.Add(c);
             return;
         }
+        float half = MathF.Max(sh.MaxX - sh.MinX, sh.MaxZ - sh.MinZ) * 0.5f;
+        if (half > stillReach) stillReach = half;
         float inv = 1f / cs;
         int cell = CellIndex(Cell(cx, inv), Cell(cz, inv));
         var head = stillGrid[cell];
@@ -260,14 +266,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Each moving collider looks at the still ones in the cells under it (a still one reaches at most a
-    /// cell out of its own), the wide still ones, and the movers of other bodies after it.
+    /// Each moving collider looks at the still ones in the cells under it and as far round as the widest
+    /// still one reaches (at most a cell out of its own), the wide still ones, and the movers of other bodies after it.
     /// </summary>
     private void FindPairs()
     {
         int tests = 0;
         float cs = gridCellSize, inv = 1f / cs;
-        float reach = cs + 0.5f;
+        float reach = MathF.Min(stillReach, cs) + 0.5f;
         for (int i = 0; i < movers.Count; i++)
         {
             var m = movers[i];

@@ -314,13 +314,32 @@ public class Snake : Behaviour
         float step = myHeadSpeedForOneFrame * speedf * speedMultiplier;
         // Each segment looks at the one ahead, which has just moved: carry its place down the chain.
         Vector3 ahead = snakePieces[0].Position;
+        // Moving a segment leaves its parent where it is, so the parent's turn is worked out once.
+        Transform? lastParent = null;
+        Quaternion parentInverse = Quaternion.Identity;
         for (int i = 1; i < snakePieces.Count; i++)
         {
             if ((uint)a >= (uint)count) a = count - 1;
             Transform seg = snakePieces[i];
-            seg.LocalPosition = Vec3.MoveTowards(seg.LocalPosition, myPointsPos[a], step);
-            Vector3 here = seg.Position;
-            if (ahead != here) seg.Rotation = Quat.LookRotation(ahead - here, Vector3.UnitY);
+            Vector3 local = Vec3.MoveTowards(seg.LocalPosition, myPointsPos[a], step);
+            Transform? parent = seg.Parent;
+            Vector3 here = local;
+            if (parent != null)
+            {
+                if (parent != lastParent)
+                {
+                    lastParent = parent;
+                    parentInverse = Quaternion.Inverse(parent.Rotation);
+                }
+                here = parent.TransformPoint(local);
+            }
+            Quaternion rot = seg.LocalRotation;
+            if (ahead != here)
+            {
+                rot = Quat.LookRotation(ahead - here, Vector3.UnitY);
+                if (parent != null) rot = parentInverse * rot;
+            }
+            seg.SetLocalPositionAndRotation(local, rot);
             ahead = here;
             a--;
             if (a < 0) a = count - 1;

@@ -172,6 +172,11 @@ public class SceneAndMathTests
         var other = Make("other", null, new Vector3(0, 0, 100));
         mid.Transform.SetParent(other.Transform, false);
         Assert.Equal(new Vector3(1, 0, 105), leaf.Transform.Position);
+        // Place and turn set together still reach the cached leaf.
+        mid.Transform.SetLocalPositionAndRotation(new Vector3(0, 0, 10), Quat.Euler(0, 90, 0));
+        Assert.True(Vector3.Distance(new Vector3(0, 0, 109), leaf.Transform.Position) < 1e-4f, leaf.Transform.Position.ToString());
+        mid.Transform.SetLocalPositionAndRotation(new Vector3(0, 0, 5), Quaternion.Identity);
+        Assert.Equal(new Vector3(1, 0, 105), leaf.Transform.Position);
 
         // Under a UI box the chain is checked on every read: the box moves with the screen.
         var canvas = new GameObject("canvas", rectTransform: true);

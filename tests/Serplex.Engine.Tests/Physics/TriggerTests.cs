@@ -348,6 +348,9 @@ public class TriggerTests
 
         for (int step = 0; step < 30; step++)
         {
+            // Midway some food grows past the widest so far (still small enough for the grid): movers must look further.
+            if (step == 15)
+                for (int i = 0; i < 400; i += 10) ((SphereCollider)all[i]).Radius = 11.5f;
             foreach (var m in movers)
             {
                 m.Transform.Position += new Vector3(R() / 20, 0, R() / 20);
