@@ -284,10 +284,6 @@ public sealed partial class World
             if (c is Behaviour b) collect.Add(b);
             else c.OnActiveChanged(now);
         }
-        if (!now)
-        {
-            // Engine components on behaviours' objects learn of the change too (after the behaviours).
-        }
         var ch = go.Transform.children;
         for (int i = 0; i < ch.Count; i++) SetActiveRecursive(ch[i].GameObject, active, collect);
     }

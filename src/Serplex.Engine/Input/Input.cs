@@ -73,12 +73,6 @@ public sealed class InputState
     public bool GetVirtualButton(string name) => virtualHeld.Contains(name);
     public bool GetVirtualButtonDown(string name) => virtualDown.Contains(name);
     public bool GetVirtualButtonUp(string name) => virtualUp.Contains(name);
-
-    internal void ResetAll()
-    {
-        axes.Clear(); virtualAxes.Clear(); held.Clear(); down.Clear(); up.Clear();
-        virtualHeld.Clear(); virtualDown.Clear(); virtualUp.Clear();
-    }
 }
 
 /// <summary>Facade over the current world's hardware input (keyboard, pad, back key, pointer).</summary>
