@@ -112,7 +112,7 @@ public sealed class Text : Graphic
 
     public bool Bold { get; set; }
 
-    /// <summary>The text field this text shows, if any (the renderer draws its caret and selection).</summary>
+    /// <summary>The text field this text shows or hints for, if any (the renderer draws its caret and selection).</summary>
     public InputField? EditedBy { get; internal set; }
 
     public override string ToString() => value;

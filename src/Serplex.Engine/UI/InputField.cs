@@ -55,7 +55,7 @@ public sealed class InputField : Control, IKeyboardHandler
     /// <summary>Called with the text when Enter is pressed.</summary>
     public UiEvent<string> OnSubmit { get; }
 
-    /// <summary>Shows the text (kept on one line).</summary>
+    /// <summary>Shows the text (kept on one line); its <see cref="Engine.Text.EditedBy"/> points back here.</summary>
     public Text? TextComponent
     {
         get => textComponent;
@@ -72,7 +72,13 @@ public sealed class InputField : Control, IKeyboardHandler
     public Text? Placeholder
     {
         get => placeholder;
-        set { placeholder = value; Refresh(); }
+        set
+        {
+            if (placeholder != null && placeholder.EditedBy == this) placeholder.EditedBy = null;
+            placeholder = value;
+            if (value != null) value.EditedBy = this;
+            Refresh();
+        }
     }
 
     public bool IsFocused => IsAttached && GameObject.World.Ui.HasFocus(this);
