@@ -362,7 +362,7 @@ public class GameManagerSerplex : Behaviour
     // ------------------------------------------------------------------ leaderboard and battle counters
     public void setPlayersLB()
     {
-        // The live leaderboard panel arrives with its own issue.
+        // No leaderboard rows in this match yet, so nothing to refresh.
     }
 
     public void EnalbeLBList() => LBList?.SetActive(true);
