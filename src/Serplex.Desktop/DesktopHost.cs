@@ -247,9 +247,10 @@ public sealed class DesktopHost : IDisposable
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Wheel(wheel.X, wheel.Y);
 
-        // Raylib records each transition in its pressed / released flags, so a press and release
-        // between two polls shows as "released" while the button reads up, and a release and a new
-        // press as "pressed" while it reads down. Only the last two transitions of a frame survive.
+        // NOTE: this Raylib keeps only the button's state at each poll, so a press and release that
+        // both fall between two polls (a touchpad tap at a low frame rate) never reach us. Builds that
+        // flag every transition show such a tap as "released" while the button reads up, or a release
+        // and new press as "pressed" while it reads down; both are turned into the two events here.
         var p = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
