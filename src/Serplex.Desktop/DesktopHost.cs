@@ -26,7 +26,7 @@ public sealed class DesktopHost : IDisposable
     private bool jumpHeld, pointerHeld;
     private Vector2 lastPointer = new(float.NaN);
     private readonly Action drawCallback;
-    private bool captureThisFrame, screenshotSaved;
+    private bool captureThisFrame, screenshotSaved, drawing;
 
     public string DataDir { get; }
 
@@ -61,19 +61,26 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Runs the game until the window closes (or the asked frames are done); the process exit code.</summary>
-    public int Run(SceneList scenes)
+    public int Run(SceneList scenes, Action<World>? beforeFirstScene = null)
     {
-        int startScene = 0;
-        if (options.Scene != null)
+        var hostOptions = new HostOptions
         {
-            startScene = scenes.IndexOf(options.Scene);
-            if (startScene < 0)
-            {
-                Log($"unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", scenes.Names)}");
-                return 2;
-            }
+            Seed = options.Seed ?? Environment.TickCount,
+            DataDir = DataDir,
+            // --mode goes straight into a match.
+            StartScene = options.Scene ?? (options.Mode != null ? "GameScene" : null),
+            // Offline play: the game sees no network, so it never starts a request.
+            Reachability = options.Offline ? NetworkReachability.NotReachable : null,
+            UrlOpener = new DesktopUrlOpener(Log),
+            Log = (line, _) => Log(line),
+            BeforeFirstScene = beforeFirstScene,
+        };
+        int startScene = HostSetup.FirstSceneIndex(scenes, hostOptions, out var sceneProblem);
+        if (startScene < 0)
+        {
+            Log(sceneProblem!);
+            return scenes.Count == 0 ? 1 : 2;
         }
-        if (scenes.Count == 0) { Log("no scenes to run"); return 1; }
         if (DisplayProbe.Problem() is string noDisplay)
         {
             Log(noDisplay);
@@ -102,23 +109,11 @@ public sealed class DesktopHost : IDisposable
         Log(audio.Open());
         renderer = new Renderer(art, fonts);
 
-        EngineStatics.ResetAll();
-        var hostOptions = new HostOptions
-        {
-            Seed = options.Seed ?? Environment.TickCount,
-            DataDir = DataDir,
-            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-            Audio = audio,
-            // Offline play: the game sees no network, so it never starts a request.
-            Reachability = options.Offline ? NetworkReachability.NotReachable : null,
-            UrlOpener = new DesktopUrlOpener(Log),
-        };
-        world = new World(scenes, hostOptions.Seed);
-        World.Current = world;
-        HostSetup.Configure(world, hostOptions);
-        world.LogWritten += (line, _) => Log(line);
+        hostOptions.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        hostOptions.Audio = audio;
+        world = HostSetup.CreateWorld(scenes, hostOptions);
         Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
-        world.LoadSceneNow(startScene);
+        HostSetup.StartFirstScene(world, hostOptions, startScene);
 
         int fps = 0;
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
@@ -136,8 +131,9 @@ public sealed class DesktopHost : IDisposable
             world.ScreenHeight = Raylib.GetScreenHeight();
 
             bool last = frames > 0 && frame >= frames;
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
-            Raylib.BeginDrawing();
+            // The engine caps the step of a long frame; the host passes the time as measured.
+            float dt = MathF.Max(0f, Raylib.GetFrameTime());
+            drawing = false;
             try
             {
                 captureThisFrame = last && options.Screenshot != null;
@@ -149,6 +145,8 @@ public sealed class DesktopHost : IDisposable
                 // A frame's fault is logged; the window goes on.
                 Log($"frame {frame}: {e}");
             }
+            // Every frame presents, even one whose game step failed before it drew.
+            if (!drawing) Raylib.BeginDrawing();
             Rlgl.DrawRenderBatchActive();
             work += Raylib.GetTime() - t0;
             Raylib.EndDrawing();
@@ -166,6 +164,9 @@ public sealed class DesktopHost : IDisposable
     // Made once: the world calls it every frame between LateUpdate and the end-of-frame work.
     private void DrawFrame()
     {
+        // Drawing begins here, after the frame's game step, so the step's work is not inside the frame.
+        Raylib.BeginDrawing();
+        drawing = true;
         try { renderer!.Draw(world!); }
         catch (Exception e) { Log($"draw: {e.Message}"); }
         if (captureThisFrame) screenshotSaved = SaveScreenshot(options.Screenshot!);

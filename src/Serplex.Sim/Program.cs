@@ -121,12 +121,12 @@ public sealed class MatchRun(SimOptions o)
 
     public SimResult Run()
     {
-        var scenes = SerplexScenes.Create();
-        scenes.Add("SimBoot", _ => { });
-        using var host = new HeadlessHost(scenes, new HostOptions { Seed = o.Seed, StartScene = "SimBoot" });
-        SerplexScenes.ApplyMode(o.Mode);
-        host.LoadScene("GameScene");
-        host.Step();
+        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        {
+            Seed = o.Seed,
+            StartScene = "GameScene",
+            BeforeFirstScene = _ => SerplexScenes.ApplyMode(o.Mode),
+        });
 
         var r = new SimResult { Mode = o.Mode, Seed = o.Seed, Frames = o.Frames };
         var ticks = new long[o.Frames];

@@ -15,6 +15,13 @@ public sealed class HostOptions
     public string? StartScene { get; set; }
     /// <summary>Copy log lines to stderr.</summary>
     public bool EchoLog { get; set; }
+    /// <summary>A receiver of every log line (text, is error), attached before the services start.</summary>
+    public Action<string, bool>? Log { get; set; }
+    /// <summary>
+    /// Runs once the world and its services exist and before the first scene is built: the place to set
+    /// the game's statics, preferences or seed a start needs (the first scene's Awake sees them).
+    /// </summary>
+    public Action<World>? BeforeFirstScene { get; set; }
     /// <summary>Preferences store (null: a SQLite file in DataDir when one is given, else in memory).
     /// A store given here stays the caller's to dispose.</summary>
     public IPrefsStore? Prefs { get; set; }
@@ -58,17 +65,13 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(SceneList scenes, HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
-        EngineStatics.ResetAll();
-        World = new World(scenes, Options.Seed);
-        Engine.World.Current = World;
-        HostSetup.Configure(World, Options);
-        if (Options.EchoLog) World.LogWritten += (line, _) => Console.Error.WriteLine(line);
+        World = HostSetup.CreateWorld(scenes, Options);
         Input = new ScriptedInput(World.Input);
         if (scenes.Count > 0)
         {
-            int start = Options.StartScene == null ? 0 : scenes.IndexOf(Options.StartScene);
-            if (start < 0) throw new ArgumentException($"scene \"{Options.StartScene}\" is not in the build list");
-            World.LoadSceneNow(start);
+            int start = HostSetup.FirstSceneIndex(scenes, Options, out var problem);
+            if (start < 0) throw new ArgumentException(problem);
+            HostSetup.StartFirstScene(World, Options, start);
         }
     }
 

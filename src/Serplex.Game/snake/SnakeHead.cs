@@ -81,9 +81,9 @@ public class SnakeHead : Behaviour
             if (other.Transform.Root != Transform.Root)
             {
                 var gm = GameManagerSerplex.instance;
-                if (gm == null || !gm.isEnableCollisions) { }
-                else if (GameManagerSerplex.challengeModeType != 0 && gm.isTargetReached) return;
-                else
+                // No deaths while collisions are off, nor once a challenge target is reached.
+                bool deadly = gm != null && gm.isEnableCollisions && !(GameManagerSerplex.challengeModeType != 0 && gm.isTargetReached);
+                if (deadly)
                 {
                     var otherHead = other.GetComponent<SnakeHead>();
                     if (otherHead == null) Die(other);
