@@ -112,6 +112,7 @@ public sealed class DesktopHost : IDisposable
         hostOptions.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         hostOptions.Audio = audio;
         world = HostSetup.CreateWorld(scenes, hostOptions);
+        world.App.Clipboard = new RaylibClipboard();
         Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
         HostSetup.StartFirstScene(world, hostOptions, startScene);
 
@@ -194,6 +195,19 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // Keys the interface reads, in the engine's terms; held ones repeat (Backspace, arrows).
+    private static readonly (KeyboardKey Raylib, Key Key)[] UiKeys =
+    [
+        (KeyboardKey.Left, Engine.Key.Left), (KeyboardKey.Right, Engine.Key.Right),
+        (KeyboardKey.Up, Engine.Key.Up), (KeyboardKey.Down, Engine.Key.Down),
+        (KeyboardKey.Home, Engine.Key.Home), (KeyboardKey.End, Engine.Key.End),
+        (KeyboardKey.Backspace, Engine.Key.Backspace), (KeyboardKey.Delete, Engine.Key.Delete),
+        (KeyboardKey.Enter, Engine.Key.Enter), (KeyboardKey.KpEnter, Engine.Key.Enter),
+        (KeyboardKey.Escape, Engine.Key.Escape), (KeyboardKey.Tab, Engine.Key.Tab),
+        (KeyboardKey.A, Engine.Key.A), (KeyboardKey.C, Engine.Key.C),
+        (KeyboardKey.V, Engine.Key.V), (KeyboardKey.X, Engine.Key.X),
+    ];
+
     private void ReadInput(InputState input)
     {
         float h = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
@@ -217,22 +231,52 @@ public sealed class DesktopHost : IDisposable
             if (jump) input.Press("Jump"); else input.Release("Jump");
             jumpHeld = jump;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || padBack) input.Back();
+        if (padBack) input.Back();
 
+        // Raylib keeps one queue of pressed keys and one of typed characters, but not their order
+        // across the two; keys go first so a shortcut never lands after the letters typed with it.
+        var mods = (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
+                 | (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Ctrl : 0);
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (UiKey(k) is Key key) input.KeyDown(key, mods);
+        foreach (var (rk, key) in UiKeys)
+            if (key is not (Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab) && Raylib.IsKeyPressedRepeat(rk)) input.KeyDown(key, mods);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            input.Type(char.ConvertFromUtf32(c));
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Type("\b");
+            if (c < 0x10000) input.Type(((char)c).ToString());
 
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.Wheel(wheel.X, wheel.Y);
+
+        // NOTE: this Raylib keeps only the button's state at each poll, so a press and release that
+        // both fall between two polls (a touchpad tap at a low frame rate) never reach us. Builds that
+        // flag every transition show such a tap as "released" while the button reads up, or a release
+        // and new press as "pressed" while it reads down; both are turned into the two events here.
         var p = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !pointerHeld) input.PointerDown(p);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (p != lastPointer && !float.IsNaN(lastPointer.X)) input.PointerMove(p);
+        if (!pointerHeld && !down && released) { input.PointerDown(p); input.PointerUp(p); }
+        else if (pointerHeld && down && pressed) { input.PointerUp(p); input.PointerDown(p); }
+        else if (down && !pointerHeld) input.PointerDown(p);
         else if (!down && pointerHeld) input.PointerUp(p);
-        else if (p != lastPointer) input.PointerMove(p);
         pointerHeld = down;
         lastPointer = p;
     }
 
+    private static Key? UiKey(KeyboardKey k)
+    {
+        foreach (var (rk, key) in UiKeys) if (rk == k) return key;
+        return null;
+    }
+
     private static float Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+
+    /// <summary>The system clipboard, through the window.</summary>
+    private sealed class RaylibClipboard : IClipboard
+    {
+        public string GetText() => Raylib.GetClipboardText_() ?? "";
+        public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
+    }
 
     public void Dispose()
     {

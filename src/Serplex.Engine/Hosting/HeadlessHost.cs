@@ -37,7 +37,10 @@ public sealed class HostOptions
     public string Identifier { get; set; } = AppState.DefaultIdentifier;
 }
 
-/// <summary>Scripted player input for a headless host.</summary>
+/// <summary>
+/// Scripted player input for a headless host. Pointer, wheel, key and text events queue in order and
+/// reach the interface on the next step, so several can happen within one frame.
+/// </summary>
 public sealed class ScriptedInput
 {
     private readonly InputState s;
@@ -45,11 +48,22 @@ public sealed class ScriptedInput
     public void SetAxis(string name, float value) => s.SetAxis(name, value);
     public void Press(string button) => s.Press(button);
     public void Release(string button) => s.Release(button);
+    /// <summary>The device back key (a pad's back button).</summary>
     public void Back() => s.Back();
     public void Type(string text) => s.Type(text);
+    /// <summary>A key press (Escape is also the back key).</summary>
+    public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None) => s.KeyDown(key, mods);
+    /// <summary>Wheel steps: positive y turned away from the player.</summary>
+    public void Wheel(float dx, float dy) => s.Wheel(dx, dy);
     public void PointerDown(float x, float y) => s.PointerDown(new Vector2(x, y));
     public void PointerMove(float x, float y) => s.PointerMove(new Vector2(x, y));
     public void PointerUp(float x, float y) => s.PointerUp(new Vector2(x, y));
+    /// <summary>A press and release at one point, both within the next frame.</summary>
+    public void Click(float x, float y)
+    {
+        PointerDown(x, y);
+        PointerUp(x, y);
+    }
 }
 
 /// <summary>
