@@ -63,6 +63,8 @@ public static class SnakeTemplates
 
         var headGo = Child(root, "Head");
         headGo.Tag = "SnakeHead";
+        // On the player's layer from the start, so the population sees where the player stands.
+        if (isPlayer) headGo.Layer = PlayerLayer;
         var visual = Child(headGo, "HeadVisual");
         visual.Transform.LocalScale = new Vector3(HeadWidth, 1f, HeadLength);
         Sprite(visual, "head", Color.White, DrawLayer.Heads);

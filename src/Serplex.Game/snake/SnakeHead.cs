@@ -136,6 +136,8 @@ public class SnakeHead : Behaviour
         var gm = GameManagerSerplex.instance;
         if (gm == null) return;
         gm.enemiesKilledCount++;
+        // The dying snake rewrote the battle counters before this kill was counted.
+        if (GameManagerSerplex.isBattleMode) gm.SetSnakesListBattleMode();
         if (GameManagerSerplex.challengeModeType == 3) gm.checkTargetKills();
     }
 

@@ -8,9 +8,12 @@ namespace Serplex.Game.Tests.Match;
 /// <summary>Starts "GameScene" in a chosen mode on a fresh host, the way the menu does.</summary>
 internal static class MatchHost
 {
-    public static HeadlessHost Start(string mode, int seed = 7, Action? beforeLoad = null)
+    public static HeadlessHost Start(string mode, int seed = 7, Action? beforeLoad = null, params string[] otherScenes)
     {
-        var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        var scenes = SerplexScenes.Create();
+        // Stand-ins for scenes a page may leave for: empty, but they can be told apart.
+        foreach (var name in otherScenes) scenes.Add(name, _ => { });
+        var host = new HeadlessHost(scenes, new HostOptions
         {
             Seed = seed,
             StartScene = "GameScene",
