@@ -116,6 +116,7 @@ public sealed class DesktopHost : IDisposable
         world = new World(scenes, hostOptions.Seed);
         World.Current = world;
         HostSetup.Configure(world, hostOptions);
+        world.App.ScreenCapture = new RaylibScreenCapture();
         world.LogWritten += (line, _) => Log(line);
         Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
         world.LoadSceneNow(startScene);
