@@ -41,7 +41,8 @@ internal static class ServicesHost
         });
         beforeStart?.Invoke();
         host.LoadScene("First");
-        host.Step();
+        // One frame builds the scene, the next starts it.
+        host.Step(2);
         return host;
     }
 
