@@ -6,11 +6,13 @@ namespace Serplex.Game.Scenes;
 /// <summary>The game's build list.</summary>
 public static class SerplexScenes
 {
-    /// <summary>A fresh build list. For now the match scene comes first.</summary>
+    /// <summary>A fresh build list, opening on the menu.</summary>
     public static SceneList Create()
     {
         var list = new SceneList();
+        list.Add("Menu", MenuScene.Build);
         list.Add("GameScene", GameScene.Build);
+        list.Add("UpgradePage", SkinPageView.BuildScene);
         return list;
     }
 
