@@ -8,7 +8,7 @@ namespace Serplex.Game.Scenes;
 /// The decorative snakes outside a match: the row crawling behind the menu and the preview of the
 /// skin page. They wear the match's head and segment looks.
 /// </summary>
-internal static class DemoSnakes
+public static class DemoSnakes
 {
     /// <summary>Layer of the skin page's preview, so that only its own camera draws it.</summary>
     public const int PreviewLayer = 6;

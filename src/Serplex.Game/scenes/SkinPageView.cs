@@ -21,8 +21,8 @@ public static class SkinPageView
         var materials = SnakeTemplates.MakeSkins(out var materials2);
 
         // The preview crawls round the origin on its own layer, seen by its own camera.
-        var preview = DemoSnakes.Build("PreviewSnake", Vector3.Zero, 0f, PreviewPieces, 9f, 4f, 12f, 1.6f, preview: true);
-        var camera = DemoSnakes.TopCamera("PreviewCamera", Vector3.Zero, 150f, 1 << DemoSnakes.PreviewLayer, Color.FromHex("#10131C"));
+        var preview = DemoSnakes.Build("PreviewSnake", Vector3.Zero, 0f, PreviewPieces, 18f, 7f, 12f, 1.6f, preview: true);
+        var camera = DemoSnakes.TopCamera("PreviewCamera", new Vector3(0f, 0f, -50f), 130f, 1 << DemoSnakes.PreviewLayer, Color.FromHex("#10131C"));
         camera.Depth = 1f;
         camera.Transform.SetParent(preview.Transform, true);
         camera.GameObject.AddComponent<CameraManagerDummy>().playerSnake = preview;
@@ -55,7 +55,9 @@ public static class SkinPageView
         page.prevBtn = UiKit.IconButton(pageGo, "PrevBtn", "icon_right", Place.Left(110f, 40f), 96f, ButtonStyle.Info, page.prevClick, sound: false);
 
         // The bottom panel slides in with the buy or select button and the video offer.
-        var scroller = UiKit.Panel(pageGo, "Scroller", Place.Bottom(0f, 100f), new Vector2(760f, 150f), Theme.Panel.WithAlpha(0.85f)).GameObject;
+        // Its holder keeps it at the bottom: the panel slides home to the holder's middle.
+        var scrollerHolder = UiKit.Box(pageGo, "ScrollerHolder", Place.Bottom(0f, 95f), new Vector2(760f, 150f));
+        var scroller = UiKit.Panel(scrollerHolder, "Scroller", Place.Center(), new Vector2(760f, 150f), Theme.Panel.WithAlpha(0.85f)).GameObject;
         page.scroller = scroller;
         var buy = UiKit.Button(scroller, "BuyBtn", "0", Place.Center(-150f, 0f), WideButton, ButtonStyle.Accent, unlock.buySpinner, icon: "icon_coin", sound: false);
         unlock.BuyBtn = buy;
