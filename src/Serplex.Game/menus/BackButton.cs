@@ -64,8 +64,18 @@ public class BackButton : Behaviour
     /// <summary>False while another page covers this one: its close must be ignored.</summary>
     public static bool MayClose(GameObject page) => Instance == null || CurrentPopup == page;
 
-    /// <summary>Pops the page on top after a close.</summary>
-    public static void Closed() => Instance?.Remove();
+    /// <summary>
+    /// Closes a page unless another covers it: the click, the page hidden, its own closing work, then
+    /// the pop. A covered page stays as it is, without a sound.
+    /// </summary>
+    public static void CloseIfOnTop(GameObject page, Action closing)
+    {
+        if (!MayClose(page)) return;
+        MenuFx.Click();
+        page.SetActive(false);
+        closing();
+        Instance?.Remove();
+    }
 }
 
 /// <summary>

@@ -49,14 +49,7 @@ public class settingsPage : Behaviour
         SetScale(soundOff, SETTINGUTILS.sound ? 0f : 1f);
     }
 
-    public void close()
-    {
-        if (!BackButton.MayClose(GameObject)) return;
-        MenuFx.Click();
-        GameObject.SetActive(false);
-        menuPageHandler.mee?.open();
-        BackButton.Closed();
-    }
+    public void close() => BackButton.CloseIfOnTop(GameObject, () => menuPageHandler.mee?.open());
 
     public void SoundOnOff()
     {

@@ -101,15 +101,11 @@ public class upgradePage : Behaviour
         return n + (stored == 1000f ? ".0 k" : " k");
     }
 
-    public void close()
+    public void close() => BackButton.CloseIfOnTop(GameObject, () =>
     {
-        if (!BackButton.MayClose(GameObject)) return;
-        MenuFx.Click();
-        GameObject.SetActive(false);
         snakeObj?.SetActive(false);
         SceneManager.LoadScene("Menu");
-        BackButton.Closed();
-    }
+    });
 
     public void nextClick()
     {

@@ -55,12 +55,5 @@ public class watchVideoPop2 : Behaviour
 
     public void noClick() => SceneManager.LoadScene("GameScene");
 
-    public void close()
-    {
-        if (!BackButton.MayClose(GameObject)) return;
-        MenuFx.Click();
-        GameObject.SetActive(false);
-        menuPageHandler.mee?.open();
-        BackButton.Closed();
-    }
+    public void close() => BackButton.CloseIfOnTop(GameObject, () => menuPageHandler.mee?.open());
 }

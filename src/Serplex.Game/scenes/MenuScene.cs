@@ -105,6 +105,8 @@ public static class MenuScene
         page.playChallengeBtn = challenge;
         page.playBattleBtn = battle;
         page.playBattleBtnchild = battleChild;
+        // The big buttons give a little squeeze under the finger.
+        foreach (var b in new[] { ai, challenge, battle }) b.GameObject.AddComponent<ButtonAnimation>();
         page.playOnlineBtn = UiKit.Button(pageGo, "PlayOnlineBtn", "ONLINE", Place.Center(0f, -150f), PlaySize, ButtonStyle.Info, page.playOnline, icon: "icon_user", sound: false);
         page.HintText = UiKit.Label(pageGo, "HintText", "Endless and Battle open after a snake-hunt challenge", Place.Center(0f, -118f), new Vector2(900f, 36f), Theme.SmallSize, color: Theme.Gold);
         // Enter in the name field plays the first way that is open.
@@ -215,7 +217,7 @@ public static class MenuScene
 
     private static void SettingsPage(GameObject canvas)
     {
-        var pop = UiKit.Popup(canvas, "SettingsPage", new Vector2(640f, 560f), "Settings");
+        var pop = UiKit.Popup(canvas, "SettingsPage", new Vector2(700f, 470f), "Settings");
         var page = pop.Root.AddComponent<settingsPage>();
         page.popUp = pop.Panel;
         page.title = pop.Title!.GameObject;
@@ -239,7 +241,7 @@ public static class MenuScene
         for (int i = 0; i < layouts.Length; i++)
         {
             var (name, label, click) = layouts[i];
-            var t = UiKit.Toggle(pop.Panel, name + "Toggle", label, Place.Top(-195f + 195f * i, -275f), new Vector2(180f, 60f));
+            var t = UiKit.Toggle(pop.Panel, name + "Toggle", label, Place.Top(-215f + 215f * i, -275f), new Vector2(205f, 56f));
             t.OnValueChanged.AddListener(_ => { MenuFx.Click(); click(); });
             toggles[i] = t;
             ticks[i] = t.Graphic!.GameObject;

@@ -21,7 +21,7 @@ public static class SkinPageView
         var materials = SnakeTemplates.MakeSkins(out var materials2);
 
         // The preview crawls round the origin on its own layer, seen by its own camera.
-        var preview = DemoSnakes.Build("PreviewSnake", Vector3.Zero, 0f, PreviewPieces, 18f, 7f, 12f, 1.6f, preview: true);
+        var preview = DemoSnakes.Build("PreviewSnake", Vector3.Zero, 0f, PreviewPieces, 18f, 5f, 12f, 1.6f, preview: true);
         var camera = DemoSnakes.TopCamera("PreviewCamera", new Vector3(0f, 0f, -50f), 130f, 1 << DemoSnakes.PreviewLayer, Color.FromHex("#10131C"));
         camera.Depth = 1f;
         camera.Transform.SetParent(preview.Transform, true);

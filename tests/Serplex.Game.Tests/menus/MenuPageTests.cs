@@ -174,3 +174,31 @@ public class MenuPageTests
         Assert.All(AudioClipManager.Instance.Sounds, c => Assert.NotNull(c));
     }
 }
+
+public class MenuRoundTripTests
+{
+    [Fact]
+    public void From_the_menu_into_a_real_match_and_back()
+    {
+        using var host = new Engine.Hosting.HeadlessHost(Serplex.Game.Scenes.SerplexScenes.Create(), new Engine.Hosting.HostOptions
+        {
+            BeforeFirstScene = _ => PlayerPrefs.SetString("HelpFirstTime", "true"),
+        });
+        Assert.Equal("Menu", host.ActiveSceneName);
+        host.StepSeconds(1.5);
+        host.TypeName("Sam");
+        host.Click("PlayChallengeBtn");
+        host.RunUntil(() => host.ActiveSceneName == "GameScene" && GameManagerSerplex.instance != null, 5, "the match");
+        host.StepSeconds(2);
+        Assert.Equal("Sam", PlayerPrefs.GetString("myName", ""));
+
+        SceneExits.LoadMenu();
+        host.RunUntil(() => host.ActiveSceneName == "Menu", 2, "back at the menu");
+        host.StepSeconds(1.5);
+        Assert.True(host.Shown("MenuPage"));
+        Assert.Equal("Sam", host.Find("NameEntry")!.GetComponent<InputField>()!.Text);
+        Assert.Equal("BG", BGSoundManager.Instance.Source.Clip!.Name);
+        Assert.NotNull(BackButton.Instance);
+        Assert.Same(Serplex.Game.Scenes.MenuClips.Create()[0], BGSoundManager.Instance.Source.Clip);
+    }
+}
