@@ -10,6 +10,8 @@ public class ScaleEffectHandler : Behaviour
     public Behaviour? myAnimator;
     public float scaleTime = 0.4f;
     public float scaleDelay;
+    /// <summary>Called once the object has sprung in (the title lights its sparkles).</summary>
+    public Action? onScaled;
 
     protected override void OnEnable()
     {
@@ -17,7 +19,11 @@ public class ScaleEffectHandler : Behaviour
         Tween.Cancel(GameObject);
         Transform.LocalScale = Vector3.One;
         Tween.ScaleFrom(GameObject, Vector3.Zero, scaleTime).SetDelay(scaleDelay).SetIgnoreTimeScale()
-            .SetOnComplete(() => { if (myAnimator != null) myAnimator.Enabled = true; });
+            .SetOnComplete(() =>
+            {
+                if (myAnimator != null) myAnimator.Enabled = true;
+                onScaled?.Invoke();
+            });
     }
 }
 

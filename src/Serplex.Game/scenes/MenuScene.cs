@@ -71,6 +71,11 @@ public static class MenuScene
             pulse._time = 0.6f + 0.15f * i;
         }
         page.titleParticleEffect = sparkles;
+        // The title springs in each time the page shows, then lights its sparkles.
+        var titleIn = title.GameObject.AddComponent<ScaleEffectHandler>();
+        titleIn.scaleTime = 0.5f;
+        titleIn.scaleDelay = 0.2f;
+        titleIn.onScaled = page.showTitleParticle;
 
         // Coins with the video that earns more, and the small buttons opposite.
         var coins = UiKit.CoinBox(pageGo, "MenuCoins", Place.TopLeft(130f, -60f));

@@ -155,6 +155,8 @@ public class MenuPageTests
             GameManagerSerplex.startWithBigSize = true;
         });
         string T(string n) => host.Find(n)!.GetComponent<Text>()!.Value;
+        Assert.True(host.Shown("TitleParticle"));
+        Assert.False(host.Shown("PlayOnlineBtn") || host.Shown("LBBtn") || host.Shown("LeaderBoardObj") || host.Shown("LoadingImg"));
         Assert.Equal(("Level 4", "Your final size was: 840", "840"), (T("PlayerLevelTxt"), T("FinalScore"), T("BestScore")));
         Assert.Equal((0, 6, 2, false), (GameManagerSerplex.myPlayerMass, GameManagerSerplex.selectedSnakeIndex, GameManagerSerplex.joyStickType, GameManagerSerplex.startWithBigSize));
     }
