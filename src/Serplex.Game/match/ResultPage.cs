@@ -47,6 +47,11 @@ public class ResultPage : Behaviour
         if (GameManagerSerplex.isBattleMode) GameManagerSerplex.SetText(BattleModeDesc, win ? "You Win" : "Better Luck Next Time");
         else BattleModeDesc?.GameObject.SetActive(false);
 
+        // Videos, rating and sharing need the advertising glue and the ad scheduler.
+        WatchVideoBtn?.SetActive(OptionalServices.Exists(OptionalServices.HomeScreen));
+        rateBtn?.SetActive(OptionalServices.Exists(OptionalServices.AdManager));
+        shareBtn?.SetActive(OptionalServices.Exists(OptionalServices.AdManager));
+
         GameManagerSerplex.SetText(coinsTxt, GameManagerSerplex.NumberText(coinsCollected));
         StoreManager.AddCoins(coinsCollected);
 

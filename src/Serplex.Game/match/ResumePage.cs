@@ -45,6 +45,9 @@ public class ResumePage : Behaviour
         if (timerRing != null) timerRing.FillAmount = 0f;
         IsWatchToContinueClicked = false;
         countdownDone = false;
+        // Without the advertising glue there is no video to pay for the continue.
+        var button = Continue?.GetComponent<Button>();
+        if (button != null) button.Interactable = OptionalServices.Exists(OptionalServices.HomeScreen);
 
         if (BG != null)
         {
