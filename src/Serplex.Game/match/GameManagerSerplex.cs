@@ -235,6 +235,7 @@ public class GameManagerSerplex : Behaviour
         OptionalServices.Call(OptionalServices.AdManager, "RunActions", "InGame", 1, 0);
     }
 
+
     // ------------------------------------------------------------------ every frame
     protected override void Update()
     {
@@ -380,7 +381,7 @@ public class GameManagerSerplex : Behaviour
                 ParentOf(row)?.SetActive(true);
                 row.SetActive(true);
                 var snake = list[r].GetComponent<Snake>();
-                SetText(row.GetComponent<Text>(), snake?.playerName ?? "");
+                SetText(row.GetComponent<Text>(), snake == null ? "" : snake.isPlayer ? ShownPlayerName : snake.playerName);
                 SetText(SizeText(row), NumberText(snake?.points ?? 0));
             }
             else
@@ -402,7 +403,7 @@ public class GameManagerSerplex : Behaviour
             if (rows > 0)
             {
                 var extra = playersNameListLB[rows - 1];
-                SetText(extra.GetComponent<Text>(), myPlayerName);
+                SetText(extra.GetComponent<Text>(), ShownPlayerName);
                 SetText(SizeText(extra), NumberText(myPlayerMass));
             }
             SetText(myPlayerRankTxt, NumberText(myPlayerRank));
@@ -417,6 +418,9 @@ public class GameManagerSerplex : Behaviour
         if (isOfflineMode && isForceOfflineMode && OptionalServices.Exists(OptionalServices.AdManager) && !NetworkReachable())
             timeOutNGoBackToMenu();
     }
+
+    /// <summary>A player who has not chosen a nickname still finds their own row.</summary>
+    private string ShownPlayerName => myPlayerName.Length > 0 ? myPlayerName : "You";
 
     /// <summary>Rows of the panel above the extra row: a rank beyond this gets the extra row.</summary>
     public const int RankedRows = 5;

@@ -6,7 +6,7 @@ namespace Serplex.Game.Scenes;
 /// <summary>The two popups of a reached challenge target: the next challenge, or the new player level.</summary>
 public static class ChallengePopsView
 {
-    private static readonly Vector2 PanelSize = new(620f, 470f);
+    private static readonly Vector2 PanelSize = new(620f, 430f);
     private static readonly Vector2 ButtonSize = new(250f, Theme.ButtonHeight);
 
     public static TargetCompletePop BuildTargetComplete(GameObject canvas)
@@ -14,11 +14,11 @@ public static class ChallengePopsView
         var pop = UiKit.Popup(canvas, "TargetCompletePop", PanelSize, "Target Reached!");
         var page = pop.Root.AddComponent<TargetCompletePop>();
         page.popUp = pop.Panel;
-        UiKit.Picture(pop.Panel, "TargetTrophy", "icon_trophy", Place.Center(0f, 80f), new Vector2(96f, 96f), Theme.Gold);
-        page.challengeResultTxt = UiKit.Label(pop.Panel, "ChallengeResultTxt", "", Place.Center(0f, -4f), new Vector2(PanelSize.X - 40f, 50f), Theme.HeadingSize);
+        UiKit.Picture(pop.Panel, "TargetTrophy", "icon_trophy", Place.Center(0f, 64f), new Vector2(96f, 96f), Theme.Gold);
+        page.challengeResultTxt = UiKit.Label(pop.Panel, "ChallengeResultTxt", "", Place.Center(0f, -20f), new Vector2(PanelSize.X - 40f, 50f), Theme.HeadingSize);
         page.challengeResultTxt.Bold = true;
-        page.nextBtn = UiKit.Button(pop.Panel, "NextBtn", "Next", Place.Bottom(136f, 120f), ButtonSize, ButtonStyle.Primary, page.nextClick, "icon_play", sound: false).GameObject;
-        page.homeBtn = UiKit.Button(pop.Panel, "HomeBtn", "Home", Place.Bottom(-136f, 120f), ButtonSize, ButtonStyle.Secondary, page.homeBtnClick, "icon_home", sound: false).GameObject;
+        page.nextBtn = UiKit.Button(pop.Panel, "NextBtn", "Next", Place.Bottom(136f, 112f), ButtonSize, ButtonStyle.Primary, page.nextClick, "icon_play", sound: false).GameObject;
+        page.homeBtn = UiKit.Button(pop.Panel, "HomeBtn", "Home", Place.Bottom(-136f, 112f), ButtonSize, ButtonStyle.Secondary, page.homeBtnClick, "icon_home", sound: false).GameObject;
         page.WatchVideoBtn = VideoButton(pop.Panel, page.watchVideoBtnClick);
         return page;
     }
@@ -28,15 +28,15 @@ public static class ChallengePopsView
         var pop = UiKit.Popup(canvas, "LevelUpPop", PanelSize, "Level Up!");
         var page = pop.Root.AddComponent<LevelUpPop>();
         page.popUp = pop.Panel;
-        UiKit.Picture(pop.Panel, "LevelStar", "icon_star", Place.Center(0f, 84f), new Vector2(96f, 96f), Theme.Gold);
-        page.LevelTxt = UiKit.Label(pop.Panel, "LevelTxt", "", Place.Center(0f, 84f), new Vector2(96f, 60f), Theme.HeadingSize, color: Theme.PageBackground);
+        UiKit.Picture(pop.Panel, "LevelStar", "icon_star", Place.Center(0f, 64f), new Vector2(96f, 96f), Theme.Gold);
+        page.LevelTxt = UiKit.Label(pop.Panel, "LevelTxt", "", Place.Center(0f, 62f), new Vector2(96f, 60f), Theme.HeadingSize, color: Theme.PageBackground);
         page.LevelTxt.Bold = true;
         page.LevelTxt.OutlineWidth = 0f;
-        var reward = UiKit.Counter(pop.Panel, "RewardValue", "icon_coin", Place.Center(0f, 0f), new Vector2(180f, 60f));
+        var reward = UiKit.Counter(pop.Panel, "RewardValue", "icon_coin", Place.Center(0f, -20f), new Vector2(180f, 60f));
         reward.Icon.Color = Theme.Gold;
         page.RewardValueTxt = reward.Value;
-        page.claimBtn = UiKit.Button(pop.Panel, "ClaimBtn", "Claim", Place.Bottom(136f, 120f), ButtonSize, ButtonStyle.Primary, page.claimClick, "icon_coin", sound: false).GameObject;
-        page.homeBtn = UiKit.Button(pop.Panel, "HomeBtn", "Home", Place.Bottom(-136f, 120f), ButtonSize, ButtonStyle.Secondary, page.homeBtnClick, "icon_home", sound: false).GameObject;
+        page.claimBtn = UiKit.Button(pop.Panel, "ClaimBtn", "Claim", Place.Bottom(136f, 112f), ButtonSize, ButtonStyle.Primary, page.claimClick, "icon_coin", sound: false).GameObject;
+        page.homeBtn = UiKit.Button(pop.Panel, "HomeBtn", "Home", Place.Bottom(-136f, 112f), ButtonSize, ButtonStyle.Secondary, page.homeBtnClick, "icon_home", sound: false).GameObject;
         page.WatchVideoBtn = VideoButton(pop.Panel, page.watchVideoBtnClick);
         return page;
     }
