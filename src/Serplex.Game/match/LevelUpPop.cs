@@ -46,17 +46,7 @@ public class LevelUpPop : Behaviour
         SceneExits.MenuOrSkinPage();
     }
 
-    public void homeBtnClick()
-    {
-        AudioClipManager.Instance?.Play(MenuSounds.Button);
-        Debug.Log("homeBtnClick");
-        SceneExits.LoadMenu();
-    }
+    public void homeBtnClick() => SceneExits.Home();
 
-    public void watchVideoBtnClick()
-    {
-        Debug.Log("watchVideoBtnClick");
-        AudioClipManager.Instance?.Play(MenuSounds.Button);
-        ResultPage.RequestCoinsVideo();
-    }
+    public void watchVideoBtnClick() => ResultPage.WatchVideoForCoins();
 }

@@ -118,16 +118,13 @@ public class ResultPage : Behaviour
         OptionalServices.Call(OptionalServices.AdManager, "FacebookShare", 0);
     }
 
-    public void watchVideoBtnClick()
+    public void watchVideoBtnClick() => WatchVideoForCoins();
+
+    /// <summary>A rewarded video that pays coins, when the advertising glue is there to show one.</summary>
+    internal static void WatchVideoForCoins()
     {
         Debug.Log("watchVideoBtnClick");
         AudioClipManager.Instance?.Play(MenuSounds.Button);
-        RequestCoinsVideo();
-    }
-
-    /// <summary>A rewarded video that pays coins, when the advertising glue is there to show one.</summary>
-    internal static void RequestCoinsVideo()
-    {
         if (!OptionalServices.Call(OptionalServices.HomeScreen, "ShowRewardedAd")) return;
         PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
     }

@@ -77,17 +77,7 @@ public class TargetCompletePop : Behaviour
         SceneManager.LoadScene("GameScene");
     }
 
-    public void homeBtnClick()
-    {
-        AudioClipManager.Instance?.Play(MenuSounds.Button);
-        Debug.Log("homeBtnClick");
-        SceneExits.LoadMenu();
-    }
+    public void homeBtnClick() => SceneExits.Home();
 
-    public void watchVideoBtnClick()
-    {
-        Debug.Log("watchVideoBtnClick");
-        AudioClipManager.Instance?.Play(MenuSounds.Button);
-        ResultPage.RequestCoinsVideo();
-    }
+    public void watchVideoBtnClick() => ResultPage.WatchVideoForCoins();
 }
