@@ -113,6 +113,7 @@ public sealed class DesktopHost : IDisposable
         hostOptions.Audio = audio;
         world = HostSetup.CreateWorld(scenes, hostOptions);
         world.App.Clipboard = new RaylibClipboard();
+        world.App.ScreenCapture = new RaylibScreenCapture();
         Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
         HostSetup.StartFirstScene(world, hostOptions, startScene);
 

@@ -103,6 +103,7 @@ public static partial class SelfCheckScene
         knob.Color = new Color(1, 1, 1, 0.9f);
 
         var field = BuildWidgets(root);
+        BuildIcons(root);
         canvas.AddComponent<SelfCheckMotion>().Bind(fill, ring, ringText, field);
     }
 

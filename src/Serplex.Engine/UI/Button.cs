@@ -16,6 +16,8 @@ public abstract class Control : Behaviour, IPointerDownHandler, IPointerUpHandle
     public Color NormalColor { get; set; } = Color.White;
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f, 1f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
+    /// <summary>Tint while the mouse is over the widget and it is not pressed (white: no change).</summary>
+    public Color HighlightedColor { get; set; } = Color.White;
 
     /// <summary>Graphic the state tint goes to; defaults to the graphic on the widget's own object.</summary>
     public Graphic? TargetGraphic
@@ -46,7 +48,10 @@ public abstract class Control : Behaviour, IPointerDownHandler, IPointerUpHandle
         }
     }
 
-    internal virtual Color CurrentTint => !IsInteractable ? DisabledColor : pressed ? PressedColor : NormalColor;
+    /// <summary>The pointer is over this widget (or a part of it) and nothing above covers it.</summary>
+    public bool IsHovered => IsAttached && GameObject.World.Ui.HoverObject is { } h && h.Transform.IsChildOf(Transform);
+
+    internal virtual Color CurrentTint => !IsInteractable ? DisabledColor : pressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
 
     private void Bind(Graphic? g)
     {

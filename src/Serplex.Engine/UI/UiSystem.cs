@@ -281,9 +281,11 @@ public sealed class UiSystem
         // Keys of a frame in which a field had focus at any moment stay away from the game.
         input.KeyboardCaptured = focused is IKeyboardHandler;
         var events = input.Events;
+        bool pointerEvents = false;
         for (int i = 0; i < events.Count; i++)
         {
             var e = events[i];
+            pointerEvents |= e.Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp;
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
@@ -314,7 +316,14 @@ public sealed class UiSystem
             }
         }
         pointer.Delta = Vector2.Zero;
+        // What the mouse is over, for hover tints; looked up again only when the pointer did something.
+        if (pointerEvents || (hover != null && (hover.IsDestroyed || !hover.ActiveInHierarchy))) hover = Raycast(pointer.Position);
     }
+
+    private GameObject? hover;
+
+    /// <summary>Topmost raycast target under the pointer as of its last event this frame (null over empty screen).</summary>
+    public GameObject? HoverObject => hover;
 
     private void MoveTo(Vector2 pos)
     {

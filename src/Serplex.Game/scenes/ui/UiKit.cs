@@ -122,6 +122,7 @@ public static class UiKit
         bg.CornerRadius = MathF.Min(Theme.Radius, size.Y * 0.5f);
         var go = bg.GameObject;
         var b = go.AddComponent<Button>();
+        b.HighlightedColor = new Color(1.12f, 1.12f, 1.12f, 1f);
         b.PressedColor = new Color(0.8f, 0.8f, 0.8f, 1f);
         b.DisabledColor = new Color(0.55f, 0.55f, 0.6f, 0.6f);
         int fontSize = Math.Clamp((int)(size.Y * 0.42f), Theme.SmallSize, Theme.HeadingSize);
@@ -156,6 +157,87 @@ public static class UiKit
 
     /// <summary>The text of a button made by <see cref="Button"/> (null for an icon button).</summary>
     public static Text? LabelOf(Button b) => b.Transform.Find(b.GameObject.Name + "Label")?.GameObject.GetComponent<Text>();
+
+    /// <summary>A choice with a tick box and its label; in a group, exactly one of the set is on.</summary>
+    public static Toggle Toggle(GameObject parent, string name, string label, Place at, Vector2 size, ToggleGroup? group = null, bool on = false)
+    {
+        var bg = Panel(parent, name, at, size, Theme.PanelLight.WithAlpha(0.7f));
+        bg.CornerRadius = Theme.SmallRadius;
+        var go = bg.GameObject;
+        var toggle = go.AddComponent<Toggle>();
+        float box = MathF.Min(size.Y - 16f, 36f);
+        var frame = Panel(go, name + "Box", Place.Left(Theme.Gap + box * 0.5f), new Vector2(box, box), Color.Black.WithAlpha(0.35f));
+        frame.CornerRadius = 8f;
+        frame.RaycastTarget = false;
+        var tick = Picture(frame.GameObject, name + "Tick", "icon_check", Place.Center(), new Vector2(box * 0.8f, box * 0.8f), Theme.Primary);
+        float textX = Theme.Gap * 2f + box;
+        Label(go, name + "Label", label, Place.Left(textX).WithPivot(0f, 0.5f), new Vector2(size.X - textX - Theme.Gap, size.Y),
+            Math.Clamp((int)(size.Y * 0.42f), Theme.SmallSize, Theme.BodySize), TextAnchor.MiddleLeft);
+        toggle.Graphic = tick;
+        toggle.SetIsOnWithoutNotify(on);
+        toggle.Group = group;
+        if (on) toggle.IsOn = true;
+        return toggle;
+    }
+
+    /// <summary>Makes the holder keep exactly one of its toggles on.</summary>
+    public static ToggleGroup ToggleGroup(GameObject holder) => holder.GetComponent<ToggleGroup>() ?? holder.AddComponent<ToggleGroup>();
+
+    /// <summary>A one-line text field with its placeholder; click it to type.</summary>
+    public static InputField TextField(GameObject parent, string name, string placeholder, Place at, Vector2 size, int limit = 0)
+    {
+        var bg = Panel(parent, name, at, size, Color.Black.WithAlpha(0.4f));
+        bg.CornerRadius = Theme.SmallRadius;
+        var go = bg.GameObject;
+        var field = go.AddComponent<InputField>();
+        field.CharacterLimit = limit;
+        int fontSize = Math.Clamp((int)(size.Y * 0.46f), Theme.SmallSize, Theme.HeadingSize);
+        var textSize = new Vector2(size.X - 2f * Theme.Gap, size.Y);
+        field.TextComponent = Label(go, name + "Text", "", Place.Center(), textSize, fontSize, TextAnchor.MiddleLeft);
+        field.Placeholder = Label(go, name + "Placeholder", placeholder, Place.Center(), textSize, fontSize, TextAnchor.MiddleLeft, Theme.TextDim);
+        return field;
+    }
+
+    /// <summary>
+    /// A framed list whose rows slide inside the frame (drag or wheel) and are clipped to it. Add rows
+    /// with <see cref="AddRow"/>; the content grows with them.
+    /// </summary>
+    public static ScrollRect ScrollList(GameObject parent, string name, Place at, Vector2 size, bool vertical = true, bool horizontal = false)
+    {
+        var frame = Panel(parent, name, at, size, Color.Black.WithAlpha(0.3f));
+        frame.CornerRadius = Theme.SmallRadius;
+        var go = frame.GameObject;
+        var scroll = go.AddComponent<ScrollRect>();
+        scroll.Vertical = vertical;
+        scroll.Horizontal = horizontal;
+        // Rows stack from the top-left corner; the content is as big as the frame until rows are added.
+        var content = Box(go, name + "Content", Place.TopLeft().WithPivot(0f, 1f), size);
+        scroll.Content = (RectTransform)content.Transform;
+        return scroll;
+    }
+
+    /// <summary>
+    /// The next row of a list: below the last one in a vertical list, right of it in a horizontal one.
+    /// Returns the row's box (as wide or tall as the frame) for the page to fill.
+    /// </summary>
+    public static GameObject AddRow(ScrollRect list, string name, float extent)
+    {
+        var content = list.Content ?? throw new InvalidOperationException("the list has no content box");
+        var frame = list.Viewport?.SizeDelta ?? content.SizeDelta;
+        bool across = list.Horizontal && !list.Vertical;
+        float used = 0f;
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            var r = (RectTransform)content.GetChild(i);
+            used += across ? r.SizeDelta.X : r.SizeDelta.Y;
+        }
+        var row = across
+            ? Box(content.GameObject, name, Place.TopLeft(used, 0f).WithPivot(0f, 1f), new Vector2(extent, frame.Y))
+            : Box(content.GameObject, name, Place.TopLeft(0f, -used).WithPivot(0f, 1f), new Vector2(frame.X, extent));
+        used += extent;
+        content.SizeDelta = across ? new Vector2(MathF.Max(frame.X, used), frame.Y) : new Vector2(frame.X, MathF.Max(frame.Y, used));
+        return row;
+    }
 
     /// <summary>The player's coins: a coin and a number in a pill.</summary>
     public static CounterBox CoinBox(GameObject parent, string name, Place at)
