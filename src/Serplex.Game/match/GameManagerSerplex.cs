@@ -232,7 +232,7 @@ public class GameManagerSerplex : Behaviour
             Invoke(nameof(EnalbeLBList), 3.1f);
         }
         if (isBattleMode) InvokeRepeating(nameof(checkInternet), 3f, 1f);
-        OptionalServices.Call(OptionalServices.AdManager, "RunActions", "InGame", 1, 0);
+        AdManager.instance?.RunActions(AdManager.PageType.InGame, 1, 0);
     }
 
 
@@ -338,7 +338,7 @@ public class GameManagerSerplex : Behaviour
 
         if (challengeModeType == 3) LevelUpPop.mee?.Open();
         else TargetCompletePop.mee?.Open();
-        OptionalServices.Call(OptionalServices.HomeScreen, "ShowInterstitial");
+        HomeScreen.instance?.ShowInterstitial();
         Debug.Log("-------- show target reached");
     }
 
@@ -415,7 +415,7 @@ public class GameManagerSerplex : Behaviour
             if (myPlayerRank >= 1 && myPlayerRank <= playersLBGlow.Count) playersLBGlow[myPlayerRank - 1].SetActive(true);
         }
 
-        if (isOfflineMode && isForceOfflineMode && OptionalServices.Exists(OptionalServices.AdManager) && !NetworkReachable())
+        if (isOfflineMode && isForceOfflineMode && AdManager.instance != null && !AdManager.isWifi_OR_Data_Availble())
             timeOutNGoBackToMenu();
     }
 
@@ -437,9 +437,6 @@ public class GameManagerSerplex : Behaviour
         if ((uint)n >= (uint)numberTexts.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return numberTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    /// <summary>Carrier data or a local network counts as a connection.</summary>
-    private static bool NetworkReachable() => Application.InternetReachability != NetworkReachability.NotReachable;
 
     public void EnalbeLBList() => LBList?.SetActive(true);
 
@@ -474,7 +471,7 @@ public class GameManagerSerplex : Behaviour
     public void pauseClick()
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
-        OptionalServices.Call(OptionalServices.HomeScreen, "ShowInterstitial");
+        HomeScreen.instance?.ShowInterstitial();
         Time.TimeScale = 0f;
         pausePop?.SetActive(true);
     }
@@ -512,10 +509,13 @@ public class GameManagerSerplex : Behaviour
         isPlayerBlasted = true;
         IsOpenResultPageCalled = true;
 
-        if (isOfflineMode && isForceOfflineMode && capturedTexture != null && OptionalServices.Call(OptionalServices.captureShare, "Open"))
+        if (isOfflineMode && isForceOfflineMode && capturedTexture != null && captureShare.instance != null)
+        {
+            captureShare.instance.Open();
             return;
+        }
         ResultPage.mee?.Open();
-        OptionalServices.Call(OptionalServices.HomeScreen, "ShowInterstitial");
+        HomeScreen.instance?.ShowInterstitial();
     }
 
     /// <summary>
@@ -598,7 +598,7 @@ public class GameManagerSerplex : Behaviour
     // ------------------------------------------------------------------ connection loss
     public void checkInternet()
     {
-        if (!OptionalServices.Exists(OptionalServices.AdManager) || NetworkReachable()) return;
+        if (AdManager.instance == null || AdManager.isWifi_OR_Data_Availble()) return;
         timeOutNGoBackToMenu();
         CancelInvoke(nameof(checkInternet));
     }

@@ -48,9 +48,9 @@ public class ResultPage : Behaviour
         else BattleModeDesc?.GameObject.SetActive(false);
 
         // Videos, rating and sharing need the advertising glue and the ad scheduler.
-        WatchVideoBtn?.SetActive(OptionalServices.Exists(OptionalServices.HomeScreen));
-        rateBtn?.SetActive(OptionalServices.Exists(OptionalServices.AdManager));
-        shareBtn?.SetActive(OptionalServices.Exists(OptionalServices.AdManager));
+        WatchVideoBtn?.SetActive(HomeScreen.instance != null);
+        rateBtn?.SetActive(AdManager.instance != null);
+        shareBtn?.SetActive(AdManager.instance != null);
 
         GameManagerSerplex.SetText(coinsTxt, GameManagerSerplex.NumberText(coinsCollected));
         StoreManager.AddCoins(coinsCollected);
@@ -70,13 +70,14 @@ public class ResultPage : Behaviour
     /// </summary>
     internal static void ReportMatchEnd(Behaviour page, string? continueLine = null)
     {
-        if (!OptionalServices.Exists(OptionalServices.AdManager)) return;
+        var ads = AdManager.instance;
+        if (ads == null) return;
         if (GameManagerSerplex.ShowVideoInResultPage)
         {
             if (continueLine != null) Debug.Log(continueLine);
-            page.Invoke("OpenRewardVideo", OptionalServices.Number(OptionalServices.AdManager, "LcAdDelay", 0f));
+            page.Invoke("OpenRewardVideo", ads.LcAdDelay);
         }
-        OptionalServices.Call(OptionalServices.AdManager, "RunActions", "LC", GameManagerSerplex.levelNumber, 0);
+        ads.RunActions(AdManager.PageType.LC, GameManagerSerplex.levelNumber, 0);
     }
 
     /// <summary>The price of the continue taken earlier in this match: a video that pays nothing.</summary>
@@ -84,11 +85,10 @@ public class ResultPage : Behaviour
 
     internal static void PlayVideoAfterContinue()
     {
-        Action<bool> watched = rewarded =>
+        AdManager.instance?.ShowRewardVideoWithCallback(static rewarded =>
         {
             if (rewarded) Debug.Log("Watched video after resume");
-        };
-        OptionalServices.Call(OptionalServices.AdManager, "ShowRewardVideoWithCallback", watched);
+        });
     }
 
     public void playClick()
@@ -109,13 +109,13 @@ public class ResultPage : Behaviour
     public void RateClick()
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
-        OptionalServices.Call(OptionalServices.AdManager, "ShowRatePopUp");
+        AdManager.instance?.ShowRatePopUp();
     }
 
     public void shareClick()
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
-        OptionalServices.Call(OptionalServices.AdManager, "FacebookShare", 0);
+        AdManager.instance?.FacebookShare(0);
     }
 
     public void watchVideoBtnClick() => WatchVideoForCoins();
@@ -125,7 +125,9 @@ public class ResultPage : Behaviour
     {
         Debug.Log("watchVideoBtnClick");
         AudioClipManager.Instance?.Play(MenuSounds.Button);
-        if (!OptionalServices.Call(OptionalServices.HomeScreen, "ShowRewardedAd")) return;
+        var glue = HomeScreen.instance;
+        if (glue == null) return;
+        glue.ShowRewardedAd();
         PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
     }
 

@@ -56,7 +56,7 @@ public class TargetCompletePop : Behaviour
         if (watchVideoBtn != null)
         {
             // Without the advertising glue there is no video to offer.
-            watchVideoBtn.SetActive(OptionalServices.Exists(OptionalServices.HomeScreen));
+            watchVideoBtn.SetActive(HomeScreen.instance != null);
             Tween.Cancel(watchVideoBtn);
             watchVideoBtn.Transform.LocalScale = Vector3.One;
             Tween.ScaleFrom(watchVideoBtn, new Vector3(0f, 0f, 1f), 0.4f).SetDelay(0.5f).SetEase(Ease.Spring);

@@ -201,11 +201,11 @@ public class HomeScreen : Behaviour
                 SceneManager.LoadScene("GameScene");
                 break;
             case 3:
-                Wallet.AddCoins(500);
+                StoreManager.AddCoins(500);
                 CoinsAddedPopUp.instance?.Open(500, (int)AdManager.RewardDescType.Other);
                 break;
             case 4:
-                Wallet.AddCoins(500);
+                StoreManager.AddCoins(500);
                 break;
         }
     }

@@ -87,12 +87,17 @@ public class MatchFlowTests
         host.Step();
         gm.MysnakeComponent!.DeathRoutine();
         host.StepSeconds(2);
-        resume.ContinueClickcallback();
+        // The video's reward reaches the page through the advertising glue.
+        HomeScreen.resumeContinue!();
+        Assert.Null(HomeScreen.resumeContinue);
         Assert.False(Shown(resume));
         Assert.True(GameManagerSerplex.ShowVideoInResultPage);
         host.StepSeconds(3.6);
         Assert.False(gm.isPlayerBlasted);
 
+        var ads = new GameObject("AdManager").AddComponent<AdManager>();
+        ads.IsMenuLoaded = true;
+        ads.LcAdDelay = 1.5f;
         gm.MysnakeComponent.DeathRoutine();
         host.StepSeconds(0.95);
         Assert.False(Shown(resume));
@@ -100,6 +105,16 @@ public class MatchFlowTests
         host.StepSeconds(0.1);
         Assert.True(Shown(ResultPage.mee));
         Assert.False(Shown(resume));
+
+        // The continue is paid for by one video on the result page, which pays nothing.
+        int coins = StoreManager.GetCoins();
+        host.StepSeconds(1.4);
+        Assert.Null(ads.RewardSuccessEvent);
+        host.StepSeconds(0.2);
+        Assert.NotNull(ads.RewardSuccessEvent);
+        ads.VideoWatchedSuccessfully(true);
+        Assert.Contains("Watched video after resume", host.LogLines);
+        Assert.Equal(coins, StoreManager.GetCoins());
     }
 
     [Fact]
@@ -272,7 +287,7 @@ public class MatchFlowTests
         var gm = GameManagerSerplex.instance!;
         host.World.Net.ReachabilityOverride = NetworkReachability.ReachableViaLocalAreaNetwork;
         // The checks run only with the ad scheduler there.
-        OptionalServices.StandIn(OptionalServices.AdManager, new object());
+        new GameObject("AdManager").AddComponent<AdManager>().IsMenuLoaded = true;
         host.StepSeconds(3.5);
         Assert.False(gm.noNetPopObj!.ActiveSelf);
         host.World.Net.ReachabilityOverride = NetworkReachability.NotReachable;
