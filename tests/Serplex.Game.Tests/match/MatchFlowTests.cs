@@ -50,12 +50,13 @@ public class MatchFlowTests
                 resultAt = t;
                 massAtEnd = GameManagerSerplex.myPlayerMass;
             }
-            if (decline && t >= 3 && t < 3 + Frame) resume.NoThanksClick();
+            if (decline && t >= 3 && t < 3 + Frame) host.Click("NoThanksBtn");
         }
 
         if (decline)
         {
-            Assert.InRange(resultAt, 3, 3 + 2 * Frame);
+            // The click takes a frame to press and one to release.
+            Assert.InRange(resultAt, 3, 3 + 3.5 * Frame);
             // The declined page stays behind the result page.
             Assert.True(Shown(resume));
         }
@@ -201,8 +202,8 @@ public class MatchFlowTests
             GameManagerSerplex.levelNumber = levelBefore;
         }, "Menu", "UpgradePage");
         GameManagerSerplex.instance!.pauseYesClick();
-        ResultPage.mee!.playClick();
-        host.Step();
+        host.StepSeconds(0.6);
+        host.Click("ResultNextBtn");
         Assert.Equal(scene, host.ActiveSceneName);
         Assert.Equal(upgradeAfter, PlayerPrefs.GetInt("playedCountForUpgrade", 0));
     }
@@ -213,8 +214,8 @@ public class MatchFlowTests
         using var host = MatchHost.Start("challenge2", beforeLoad: () => PlayerPrefs.SetInt("PlayerLevel", 2));
         var first = GameManagerSerplex.instance!;
         first.pauseYesClick();
-        ResultPage.mee!.retryClick();
-        host.Step();
+        host.StepSeconds(0.6);
+        host.Click("ResultRetryBtn");
         var second = GameManagerSerplex.instance!;
         Assert.NotSame(first, second);
         Assert.Equal(2, GameManagerSerplex.challengeModeType);
@@ -250,15 +251,15 @@ public class MatchFlowTests
         {
             Assert.Equal("100", LevelUpPop.mee!.RewardValueTxt!.Value);
             Assert.Equal(2, PlayerPrefs.GetInt("PlayerLevel", 1));
-            LevelUpPop.mee.claimClick();
-            host.Step();
+            host.StepSeconds(0.6);
+            host.Click("ClaimBtn");
             Assert.Equal("Menu", host.ActiveSceneName);
         }
         else
         {
             Assert.Equal(result, TargetCompletePop.mee!.challengeResultTxt!.Value);
-            TargetCompletePop.mee.nextClick();
-            host.Step();
+            host.StepSeconds(0.6);
+            host.Click("TargetNextBtn");
             Assert.Equal(3, GameManagerSerplex.challengeModeType);
             Assert.Equal("Destroy 1 Snake", GameManagerSerplex.instance!.challengeModeInfo!.Value);
         }
@@ -272,8 +273,8 @@ public class MatchFlowTests
         var gm = GameManagerSerplex.instance!;
         gm.enemiesKilledCount = 1;
         gm.checkTargetKills();
-        LevelUpPop.mee!.homeBtnClick();
-        host.Step();
+        host.StepSeconds(0.6);
+        host.Click("LevelUpHomeBtn");
         Assert.Equal("Menu", host.ActiveSceneName);
         Assert.Equal(0, StoreManager.GetCoins());
     }

@@ -17,9 +17,9 @@ public static class ChallengePopsView
         UiKit.Picture(pop.Panel, "TargetTrophy", "icon_trophy", Place.Center(0f, 64f), new Vector2(96f, 96f), Theme.Gold);
         page.challengeResultTxt = UiKit.Label(pop.Panel, "ChallengeResultTxt", "", Place.Center(0f, -20f), new Vector2(PanelSize.X - 40f, 50f), Theme.HeadingSize);
         page.challengeResultTxt.Bold = true;
-        page.nextBtn = UiKit.Button(pop.Panel, "NextBtn", "Next", Place.Bottom(136f, 112f), ButtonSize, ButtonStyle.Primary, page.nextClick, "icon_play", sound: false).GameObject;
-        page.homeBtn = UiKit.Button(pop.Panel, "HomeBtn", "Home", Place.Bottom(-136f, 112f), ButtonSize, ButtonStyle.Secondary, page.homeBtnClick, "icon_home", sound: false).GameObject;
-        page.WatchVideoBtn = VideoButton(pop.Panel, page.watchVideoBtnClick);
+        page.nextBtn = UiKit.Button(pop.Panel, "TargetNextBtn", "Next", Place.Bottom(136f, 112f), ButtonSize, ButtonStyle.Primary, page.nextClick, "icon_play", sound: false).GameObject;
+        page.homeBtn = UiKit.Button(pop.Panel, "TargetHomeBtn", "Home", Place.Bottom(-136f, 112f), ButtonSize, ButtonStyle.Secondary, page.homeBtnClick, "icon_home", sound: false).GameObject;
+        page.WatchVideoBtn = VideoButton(pop.Panel, "TargetVideoBtn", page.watchVideoBtnClick);
         return page;
     }
 
@@ -36,11 +36,11 @@ public static class ChallengePopsView
         reward.Icon.Color = Theme.Gold;
         page.RewardValueTxt = reward.Value;
         page.claimBtn = UiKit.Button(pop.Panel, "ClaimBtn", "Claim", Place.Bottom(136f, 112f), ButtonSize, ButtonStyle.Primary, page.claimClick, "icon_coin", sound: false).GameObject;
-        page.homeBtn = UiKit.Button(pop.Panel, "HomeBtn", "Home", Place.Bottom(-136f, 112f), ButtonSize, ButtonStyle.Secondary, page.homeBtnClick, "icon_home", sound: false).GameObject;
-        page.WatchVideoBtn = VideoButton(pop.Panel, page.watchVideoBtnClick);
+        page.homeBtn = UiKit.Button(pop.Panel, "LevelUpHomeBtn", "Home", Place.Bottom(-136f, 112f), ButtonSize, ButtonStyle.Secondary, page.homeBtnClick, "icon_home", sound: false).GameObject;
+        page.WatchVideoBtn = VideoButton(pop.Panel, "LevelUpVideoBtn", page.watchVideoBtnClick);
         return page;
     }
 
-    private static GameObject VideoButton(GameObject panel, Action onClick) =>
-        UiKit.Button(panel, "WatchVideoBtn", "+500", Place.Bottom(0f, 46f), new Vector2(220f, 52f), ButtonStyle.Accent, onClick, "icon_video", sound: false).GameObject;
+    private static GameObject VideoButton(GameObject panel, string name, Action onClick) =>
+        UiKit.Button(panel, name, "+500", Place.Bottom(0f, 46f), new Vector2(220f, 52f), ButtonStyle.Accent, onClick, "icon_video", sound: false).GameObject;
 }

@@ -31,11 +31,11 @@ public static class ResultPageView
         page.coinsTxt = coins;
 
         var wide = new Vector2(300f, Theme.ButtonHeight);
-        page.retryBtn = UiKit.Button(panel, "RetryBtn", "Play Again", Place.Bottom(-164f, 120f), wide, ButtonStyle.Primary, page.retryClick, "icon_retry", sound: false).GameObject;
-        page.nextBtn = UiKit.Button(panel, "NextBtn", "Home", Place.Bottom(164f, 120f), wide, ButtonStyle.Secondary, page.playClick, "icon_home", sound: false).GameObject;
-        page.WatchVideoBtn = UiKit.Button(panel, "WatchVideoBtn", "+500", Place.Bottom(0f, 48f), new Vector2(220f, 56f), ButtonStyle.Accent, page.watchVideoBtnClick, "icon_video", sound: false).GameObject;
-        page.rateBtn = UiKit.IconButton(panel, "RateBtn", "icon_star", Place.BottomLeft(60f, 48f), 56f, ButtonStyle.Info, page.RateClick, sound: false).GameObject;
-        page.shareBtn = UiKit.IconButton(panel, "ShareBtn", "icon_share", Place.BottomRight(-60f, 48f), 56f, ButtonStyle.Info, page.shareClick, sound: false).GameObject;
+        page.retryBtn = UiKit.Button(panel, "ResultRetryBtn", "Play Again", Place.Bottom(-164f, 120f), wide, ButtonStyle.Primary, page.retryClick, "icon_retry", sound: false).GameObject;
+        page.nextBtn = UiKit.Button(panel, "ResultNextBtn", "Home", Place.Bottom(164f, 120f), wide, ButtonStyle.Secondary, page.playClick, "icon_home", sound: false).GameObject;
+        page.WatchVideoBtn = UiKit.Button(panel, "ResultVideoBtn", "+500", Place.Bottom(0f, 48f), new Vector2(220f, 56f), ButtonStyle.Accent, page.watchVideoBtnClick, "icon_video", sound: false).GameObject;
+        page.rateBtn = UiKit.IconButton(panel, "ResultRateBtn", "icon_star", Place.BottomLeft(60f, 48f), 56f, ButtonStyle.Info, page.RateClick, sound: false).GameObject;
+        page.shareBtn = UiKit.IconButton(panel, "ResultShareBtn", "icon_share", Place.BottomRight(-60f, 48f), 56f, ButtonStyle.Info, page.shareClick, sound: false).GameObject;
         return page;
     }
 
