@@ -339,6 +339,7 @@ public class GameManagerSerplex : Behaviour
         if (challengeModeType == 3) LevelUpPop.mee?.Open();
         else TargetCompletePop.mee?.Open();
         HomeScreen.instance?.ShowInterstitial();
+        HomeScreen.instance?.GAEventEnd("Target Reached");
         Debug.Log("-------- show target reached");
     }
 
@@ -516,6 +517,7 @@ public class GameManagerSerplex : Behaviour
         }
         ResultPage.mee?.Open();
         HomeScreen.instance?.ShowInterstitial();
+        HomeScreen.instance?.GAEventEnd("Show Result");
     }
 
     /// <summary>

@@ -119,6 +119,7 @@ public class ResumePage : Behaviour
     {
         ReleaseVideoReward();
         GameManagerSerplex.instance?.openResultPage();
+        HomeScreen.instance?.GAEventEnd("Game Over");
         Close();
     }
 
