@@ -117,6 +117,8 @@ public sealed class DesktopHost : IDisposable
         World.Current = world;
         HostSetup.Configure(world, hostOptions);
         world.App.ScreenCapture = new RaylibScreenCapture();
+        Serplex.Game.SerplexSettings.ConfigUrlOverride = options.ConfigUrl;
+        Serplex.Game.SerplexSettings.MenuAdUrlOverride = options.MenuAdUrl;
         world.LogWritten += (line, _) => Log(line);
         Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
         world.LoadSceneNow(startScene);
