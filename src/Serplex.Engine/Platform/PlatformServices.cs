@@ -14,7 +14,8 @@ public sealed class PlatformServices
 
     internal PlatformServices(World world) => this.world = world;
 
-    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+    /// <summary>The world's clipboard (the one text fields use).</summary>
+    public IClipboard Clipboard => world.App.Clipboard;
     public IAdService Ads
     {
         get => ads ??= new HouseAdService(() => world.Net.Reachability != NetworkReachability.NotReachable);

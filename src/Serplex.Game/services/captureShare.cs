@@ -64,8 +64,7 @@ public class captureShare : Behaviour
     {
         IsShowing = false;
         SetShown(false);
-        // The result page opens here once the session has one.
-        Debug.Log("------ share page closed");
+        ResultPage.mee?.Open();
     }
 
     public void shareClick()

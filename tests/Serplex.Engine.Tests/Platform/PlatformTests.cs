@@ -108,7 +108,7 @@ public class PlatformTests
         web.CallStatic("FBShare", "https://share.test/x");
         Assert.Equal(["ExitApp:", "apphideWebView:"], back);
         Assert.Equal(["https://exit.test/"], host.OpenedUrls);
-        Assert.Equal("https://share.test/x", ((MemoryClipboard)host.World.Platform.Clipboard).Text);
+        Assert.Equal("https://share.test/x", host.World.Platform.Clipboard.GetText());
         Assert.Contains("Link copied: https://share.test/x", web.Toasts);
         Assert.Throws<MissingMethodException>(() => web.CallStatic("noSuchMethod"));
     }

@@ -77,7 +77,7 @@ public class CaptureTests
 
         string link = SerplexSettings.DefaultServer + "/snakefb/forAllLevels.php?imgid=" + id + "&msg=Grow+to+become+the+biggest+snake!&name=Serplex";
         Assert.Equal((true, false, link), (share.isUploaded, share.loadingImg.ActiveSelf, share.shareLink));
-        Assert.Equal(link, ((MemoryClipboard)host.World.Platform.Clipboard).Text);
+        Assert.Equal(link, host.World.Platform.Clipboard.GetText());
 
         // Shared again: no second upload.
         share.shareClick();
