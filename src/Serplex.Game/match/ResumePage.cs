@@ -28,6 +28,7 @@ public class ResumePage : Behaviour
     public const float RingDelay = 1f, RingTime = 5f;
 
     private bool countdownDone;
+    private Action? continueAfterVideo;
     private Vector3 heartScale = Vector3.One;
 
     protected override void Awake()
@@ -45,6 +46,11 @@ public class ResumePage : Behaviour
         if (timerRing != null) timerRing.FillAmount = 0f;
         IsWatchToContinueClicked = false;
         countdownDone = false;
+        // A continue video that pays while the page is up brings the snake back.
+        HomeScreen.resumeContinue = continueAfterVideo ??= ContinueClickcallback;
+        // Without the advertising glue there is no video to pay for the continue.
+        var button = Continue?.GetComponent<Button>();
+        if (button != null) button.Interactable = HomeScreen.instance != null;
 
         if (BG != null)
         {
@@ -80,14 +86,16 @@ public class ResumePage : Behaviour
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
         // The reward comes back through ContinueClickcallback; while the video shows, the clock stands still.
-        if (!OptionalServices.Exists(OptionalServices.HomeScreen)) return;
-        OptionalServices.Call(OptionalServices.HomeScreen, "ShowRewardedAd");
+        var glue = HomeScreen.instance;
+        if (glue == null) return;
+        glue.ShowRewardedAd();
         PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardContinue);
     }
 
     public void ContinueClickcallback()
     {
         Debug.Log("ContinueClick");
+        ReleaseVideoReward();
         IsWatchToContinueClicked = true;
         Tween.Cancel(GameObject);
         CancelInvoke(nameof(OpenGameOverPage));
@@ -101,6 +109,7 @@ public class ResumePage : Behaviour
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
         Debug.Log("NoThanksClick");
+        ReleaseVideoReward();
         Tween.Cancel(GameObject);
         GameManagerSerplex.instance?.openResultPage();
     }
@@ -108,11 +117,20 @@ public class ResumePage : Behaviour
     /// <summary>The time ran out: the match ends the normal way.</summary>
     public void OpenGameOverPage()
     {
+        ReleaseVideoReward();
         GameManagerSerplex.instance?.openResultPage();
+        HomeScreen.instance?.GAEventEnd("Game Over");
         Close();
     }
 
     public void Close() => GameObject.SetActive(false);
+
+    protected override void OnDestroy() => ReleaseVideoReward();
+
+    private void ReleaseVideoReward()
+    {
+        if (HomeScreen.resumeContinue == continueAfterVideo) HomeScreen.resumeContinue = null;
+    }
 
     public void animateWatchBtn() => Debug.Log("------ animate watch button");
 }

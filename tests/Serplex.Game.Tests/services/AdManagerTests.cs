@@ -151,9 +151,8 @@ public class AdManagerTests
     [InlineData(7, 7, 0, "")]
     public void A_completed_video_pays_by_the_stored_reward_kind(int kind, int keyAfter, int coins, string effect)
     {
-        using var host = Start();
+        using var host = Start(extra: w => new GameObject("Resume").AddComponent<ResumePage>());
         string seen = "";
-        HomeScreen.resumeContinue = () => seen = "continued";
         var ads = Ads(host);
         host.StepSeconds(ads.LoadDelay + 0.5);
         PlayerPrefs.SetInt(HomeScreen.RewardVideoKey, kind);
@@ -163,6 +162,7 @@ public class AdManagerTests
         host.Step();
         Assert.Equal((1f, 1f), (Time.TimeScale, AudioListener.Volume));
         Assert.Equal((keyAfter, coins), (PlayerPrefs.GetInt(HomeScreen.RewardVideoKey, -1), Coins));
+        if (ResumePage.instance!.IsWatchToContinueClicked) seen = "continued";
         if (CoinsAddedPopUp.instance!.IsShowing) seen = "popup";
         if (host.ActiveSceneName == "GameScene") seen = "GameScene";
         Assert.Equal(effect, seen);
