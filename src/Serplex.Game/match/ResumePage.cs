@@ -28,7 +28,6 @@ public class ResumePage : Behaviour
     public const float RingDelay = 1f, RingTime = 5f;
 
     private bool countdownDone;
-    private Action? continueAfterVideo;
     private Vector3 heartScale = Vector3.One;
 
     protected override void Awake()
@@ -46,8 +45,6 @@ public class ResumePage : Behaviour
         if (timerRing != null) timerRing.FillAmount = 0f;
         IsWatchToContinueClicked = false;
         countdownDone = false;
-        // A continue video that pays while the page is up brings the snake back.
-        HomeScreen.resumeContinue = continueAfterVideo ??= ContinueClickcallback;
         // Without the advertising glue there is no video to pay for the continue.
         var button = Continue?.GetComponent<Button>();
         if (button != null) button.Interactable = HomeScreen.instance != null;
@@ -95,7 +92,8 @@ public class ResumePage : Behaviour
     public void ContinueClickcallback()
     {
         Debug.Log("ContinueClick");
-        ReleaseVideoReward();
+        // A reward that arrives once the page has gone (the match already ended) continues nothing.
+        if (!GameObject.ActiveInHierarchy || GameManagerSerplex.instance?.IsOpenResultPageCalled == true) return;
         IsWatchToContinueClicked = true;
         Tween.Cancel(GameObject);
         CancelInvoke(nameof(OpenGameOverPage));
@@ -109,7 +107,6 @@ public class ResumePage : Behaviour
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
         Debug.Log("NoThanksClick");
-        ReleaseVideoReward();
         Tween.Cancel(GameObject);
         GameManagerSerplex.instance?.openResultPage();
     }
@@ -117,20 +114,12 @@ public class ResumePage : Behaviour
     /// <summary>The time ran out: the match ends the normal way.</summary>
     public void OpenGameOverPage()
     {
-        ReleaseVideoReward();
         GameManagerSerplex.instance?.openResultPage();
         HomeScreen.instance?.GAEventEnd("Game Over");
         Close();
     }
 
     public void Close() => GameObject.SetActive(false);
-
-    protected override void OnDestroy() => ReleaseVideoReward();
-
-    private void ReleaseVideoReward()
-    {
-        if (HomeScreen.resumeContinue == continueAfterVideo) HomeScreen.resumeContinue = null;
-    }
 
     public void animateWatchBtn() => Debug.Log("------ animate watch button");
 }

@@ -80,6 +80,23 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void A_continue_reward_that_arrives_after_the_decline_brings_nothing_back()
+    {
+        using var host = OfferMatch();
+        var gm = GameManagerSerplex.instance!;
+        host.Step();
+        gm.MysnakeComponent!.DeathRoutine();
+        host.StepSeconds(1);
+        host.Click("NoThanksBtn");
+        Assert.True(Shown(ResultPage.mee));
+        ResumePage.instance!.ContinueClickcallback();
+        host.StepSeconds(4);
+        Assert.False(ResumePage.instance.IsWatchToContinueClicked);
+        Assert.True(gm.isPlayerBlasted);
+        Assert.True(Shown(ResultPage.mee));
+    }
+
+    [Fact]
     public void After_a_continue_the_next_death_goes_to_the_result_page_a_second_later()
     {
         using var host = OfferMatch();
@@ -89,8 +106,7 @@ public class MatchFlowTests
         gm.MysnakeComponent!.DeathRoutine();
         host.StepSeconds(2);
         // The video's reward reaches the page through the advertising glue.
-        HomeScreen.resumeContinue!();
-        Assert.Null(HomeScreen.resumeContinue);
+        ResumePage.instance!.ContinueClickcallback();
         Assert.False(Shown(resume));
         Assert.True(GameManagerSerplex.ShowVideoInResultPage);
         host.StepSeconds(3.6);

@@ -156,6 +156,8 @@ public class AdManagerTests
         var ads = Ads(host);
         host.StepSeconds(ads.LoadDelay + 0.5);
         PlayerPrefs.SetInt(HomeScreen.RewardVideoKey, kind);
+        // A continue is only ever asked for from the open resume page.
+        if (kind == 1) ResumePage.instance!.Open();
         HomeScreen.instance!.ShowRewardedAd();
         Assert.Equal((0f, 0f), (Time.TimeScale, AudioListener.Volume));
         host.StepSeconds(ads.RewardedSeconds + 0.1);
