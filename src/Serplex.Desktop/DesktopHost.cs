@@ -47,17 +47,37 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Where the game keeps its files when no --data-dir is given.</summary>
-    public static string DefaultDataDir()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "serplex");
-    }
+    public static string DefaultDataDir() => DataFolders.Default();
 
     public void Log(string line)
     {
         Console.Error.WriteLine(line);
         fileLog?.Write(line);
+    }
+
+    /// <summary>Opens the window; null when it is open, else the exit code (after one line).</summary>
+    private int? OpenWindow()
+    {
+        if (DisplayProbe.Problem() is string noDisplay)
+        {
+            Log(noDisplay);
+            return WindowStart.DisplayRefused;
+        }
+        WindowStart.RouteReports(Log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        WindowStart.Open(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, Title));
+        if (!Raylib.IsWindowReady())
+        {
+            Log("no display: the game window could not be opened");
+            return WindowStart.DisplayRefused;
+        }
+        windowOpen = true;
+        // Escape is the back key of the game's pages, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+        return null;
     }
 
     /// <summary>Runs the game until the window closes (or the asked frames are done); the process exit code.</summary>
@@ -74,25 +94,7 @@ public sealed class DesktopHost : IDisposable
             }
         }
         if (scenes.Count == 0) { Log("no scenes to run"); return 1; }
-        if (DisplayProbe.Problem() is string noDisplay)
-        {
-            Log(noDisplay);
-            return 3;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log("no display: the game window could not be opened");
-            return 3;
-        }
-        windowOpen = true;
-        // Escape is the back key of the game's pages, not a way out.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+        if (OpenWindow() is int refused) return refused;
 
         art.Load();
         // Tall accented capitals (Ĵ) overhang the line at small sizes; Raylib warns, the text is fine.
@@ -115,8 +117,9 @@ public sealed class DesktopHost : IDisposable
         };
         world = new World(scenes, hostOptions.Seed);
         World.Current = world;
-        HostSetup.Configure(world, hostOptions);
+        // Listening first: opening the preferences may already have something to say.
         world.LogWritten += (line, _) => Log(line);
+        HostSetup.Configure(world, hostOptions);
         Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
         world.LoadSceneNow(startScene);
 
