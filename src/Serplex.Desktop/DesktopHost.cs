@@ -42,16 +42,17 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"log: cannot write in {DataDir} ({e.Message}), logging to the terminal only");
+            Console.Error.WriteLine($"log: cannot write in {Printable.Of(DataDir)} ({Printable.Of(e.Message)}), logging to the terminal only");
         }
     }
 
     /// <summary>Where the game keeps its files when no --data-dir is given.</summary>
     public static string DefaultDataDir() => DataFolders.Default();
 
+    /// <summary>To the terminal and the log file; control characters in the line cannot reach the terminal.</summary>
     public void Log(string line)
     {
-        Console.Error.WriteLine(line);
+        Console.Error.WriteLine(Printable.Line(line));
         fileLog?.Write(line);
     }
 
@@ -89,11 +90,11 @@ public sealed class DesktopHost : IDisposable
             startScene = scenes.IndexOf(options.Scene);
             if (startScene < 0)
             {
-                Log($"unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", scenes.Names)}");
-                return 2;
+                Log($"unknown scene \"{Printable.Of(options.Scene, 60)}\"; scenes: {string.Join(", ", scenes.Names)}");
+                return ExitCodes.BadCommandLine;
             }
         }
-        if (scenes.Count == 0) { Log("no scenes to run"); return 1; }
+        if (scenes.Count == 0) { Log("no scenes to run"); return ExitCodes.Failed; }
         if (OpenWindow() is int refused) return refused;
 
         art.Load();
@@ -120,7 +121,7 @@ public sealed class DesktopHost : IDisposable
         // Listening first: opening the preferences may already have something to say.
         world.LogWritten += (line, _) => Log(line);
         HostSetup.Configure(world, hostOptions);
-        Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
+        Log($"data folder: {Printable.Of(DataDir)}; seed {hostOptions.Seed}");
         world.LoadSceneNow(startScene);
 
         int fps = 0;

@@ -1,5 +1,5 @@
-using Serplex.Engine;
 using System.Runtime.InteropServices;
+using Serplex.Engine;
 
 namespace Serplex.Desktop;
 

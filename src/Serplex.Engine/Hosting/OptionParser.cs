@@ -72,7 +72,7 @@ public sealed class OptionParser(IReadOnlyList<string> args)
         }
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) || v < min || v > max)
         {
-            error = $"{Printable.Of(option)} is out of range: \"{Printable.Of(text, 40)}\" (wants a whole number{(range.Length > 0 ? range : $" from {min} to {max}")})";
+            error = $"{Printable.Of(option)} is out of range: \"{Printable.Of(text, 40)}\" (wants a whole number from {min} to {max})";
             return false;
         }
         value = (int)v;
