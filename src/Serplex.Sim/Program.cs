@@ -17,6 +17,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (PrefsProbe.Handles(args, out int probe)) return probe;
         if (!SimOptions.TryParse(args, out var o, out var error))
         {
             Console.Error.WriteLine($"serplex-sim: {error}");

@@ -27,6 +27,12 @@ public sealed class SoakCheck(string mode)
     private readonly List<Snake> snakes = new();
     private readonly List<Food> food = new();
     private readonly HashSet<Snake> caughtUp = new();
+    private readonly Dictionary<Snake, (int Parts, int Size)> before = new();
+    /// <summary>Frames a new match has to place its snakes and food before its counts are the baseline.</summary>
+    private const int SettleFrames = 120;
+    private int sessionFrames;
+    private bool listening, battlePlaced;
+    private string? firstException;
     private GameManagerSerplex? session;
     private int baseFood = -1, baseSnakes = -1, lastSnakes;
 
@@ -39,11 +45,18 @@ public sealed class SoakCheck(string mode)
     public string? AfterFrame(HeadlessHost host, int frame)
     {
         FramesChecked++;
-        if (host.World.ExceptionCount > 0)
+        if (!listening)
         {
-            string first = host.LogLines.FirstOrDefault(l => l.StartsWith("exception", StringComparison.Ordinal)) ?? "(line not kept)";
-            return $"frame {frame}: {host.World.ExceptionCount} exceptions logged; first: {Printable.Of(first, 400)}";
+            listening = true;
+            host.World.LogWritten += (line, _) =>
+            {
+                // A battle places its field over a waiting time and says when it is done.
+                if (line.Contains("All snakes created", StringComparison.Ordinal)) battlePlaced = true;
+                if (firstException == null && line.StartsWith("exception", StringComparison.Ordinal)) firstException = line;
+            };
         }
+        if (host.World.ExceptionCount > 0)
+            return $"frame {frame}: {host.World.ExceptionCount} exceptions logged; first: {Printable.Of(firstException ?? "(before the check listened)", 400)}";
         if (HeapProblem(frame) is string heap) return heap;
 
         var gm = GameManagerSerplex.instance;
@@ -53,8 +66,12 @@ public sealed class SoakCheck(string mode)
             // A new match: its counts are the new baseline.
             session = gm;
             baseFood = baseSnakes = -1;
+            sessionFrames = 0;
+            battlePlaced = false;
             caughtUp.Clear();
+            before.Clear();
         }
+        sessionFrames++;
 
         snakes.Clear();
         host.World.FindObjectsOfType(snakes, includeInactive: true);
@@ -65,11 +82,8 @@ public sealed class SoakCheck(string mode)
             if (!s.isPlayer) computers++;
             if (Body(s) is string body) return $"frame {frame}: {Name(s)}: {body}";
         }
-        if (baseSnakes < 0)
-        {
-            if (computers == 0) return null; // the population has not placed its snakes yet
-            baseSnakes = lastSnakes = computers;
-        }
+        if (sessionFrames <= SettleFrames || (battle && !battlePlaced)) return null; // the match is still being placed
+        if (baseSnakes < 0) baseSnakes = lastSnakes = computers;
         if (battle ? computers > lastSnakes : computers != baseSnakes)
             return $"frame {frame}: {computers} computer snakes, {(battle ? $"up from {lastSnakes}" : $"not {baseSnakes}")}";
         lastSnakes = computers;
@@ -92,13 +106,19 @@ public sealed class SoakCheck(string mode)
         if (!s.GameObject.ActiveInHierarchy || s.dieing)
         {
             caughtUp.Remove(s); // a snake that comes back grows from the start again
+            before.Remove(s);
             return null;
         }
         int n = s.snakePartsBasedOnFood;
         int parts = s.snakePieces.Count - 1;
         if (parts == n) caughtUp.Add(s);
-        if (parts > n || (caughtUp.Contains(s) && parts < n - 1))
-            return $"{parts} body parts for a size of {n}{(caughtUp.Contains(s) ? " after catching up" : "")}";
+        if (parts > n) return $"{parts} body parts for a size of {n}";
+        // Once caught up a body is at most one part behind, except right after its size jumped by
+        // more than one: then it gains a part every frame until it has caught up again.
+        bool had = before.TryGetValue(s, out var last);
+        before[s] = (parts, n);
+        if (caughtUp.Contains(s) && parts < n - 1 && had && n <= last.Size && parts <= last.Parts)
+            return $"{parts} body parts for a size of {n} after catching up, and not growing";
         if (s.myPointsPos.Count != parts || s.myPointsRot.Count != parts)
             return $"path of {s.myPointsPos.Count} places and {s.myPointsRot.Count} turns for {parts} body parts";
         if (s.currentIndex < 0 || s.currentIndex > Math.Max(0, n - 1)) return $"index {s.currentIndex} outside 0..{Math.Max(0, n - 1)}";

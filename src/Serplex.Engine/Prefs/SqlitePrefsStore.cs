@@ -73,13 +73,19 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private int retryMs = FirstRetryMs;
     private bool everRead, givenUp;
     private readonly List<Op> batch = new();
+    private readonly Func<Exception?>? openFault;
 
     /// <summary>Opens (or creates) the file, waiting a moment at most for its values; never throws
     /// for a bad file. <paramref name="log"/> receives the one-line reports, always on the
     /// caller's thread (default: the current world's error log, else stderr).</summary>
-    public SqlitePrefsStore(string path, Action<string>? log = null)
+    public SqlitePrefsStore(string path, Action<string>? log = null) : this(path, log, null) { }
+
+    /// <summary><paramref name="openFault"/> stands for what the system says when the file is
+    /// opened for writing (a read-only folder, a full disk), for tests.</summary>
+    internal SqlitePrefsStore(string path, Action<string>? log, Func<Exception?>? openFault)
     {
         ArgumentNullException.ThrowIfNull(path);
+        this.openFault = openFault;
         FilePath = Path.GetFullPath(path);
         this.log = log ?? DefaultLog;
         thread = new Thread(Run) { IsBackground = true, Name = "preferences" };
@@ -262,6 +268,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (openFault?.Invoke() is Exception fault) throw fault;
             Connect(salvaged);
             Publish(salvaged);
             Recovered();
