@@ -22,8 +22,8 @@ public sealed class SoakCheck(string mode)
     private const long HeapDriftBytes = 8 << 20;
 
     private readonly bool battle = mode == "battle";
-    private readonly float maxX = GameScene.RangeX + GameScene.EdgeThickness;
-    private readonly float maxZ = (mode == "battle" ? GameScene.BattleRangeZ : GameScene.NormalRangeZ) + GameScene.EdgeThickness;
+    private readonly float maxX = MatchTuning.RangeX + MatchTuning.EdgeThickness;
+    private readonly float maxZ = (mode == "battle" ? MatchTuning.BattleRangeZ : MatchTuning.NormalRangeZ) + MatchTuning.EdgeThickness;
     private readonly List<Snake> snakes = new();
     private readonly List<Food> food = new();
     private readonly HashSet<Snake> caughtUp = new();
