@@ -117,6 +117,8 @@ public sealed class DesktopHost : IDisposable
         world = HostSetup.CreateWorld(scenes, hostOptions);
         world.App.Clipboard = new RaylibClipboard();
         world.App.ScreenCapture = new RaylibScreenCapture();
+        Serplex.Game.SerplexSettings.ConfigUrlOverride = options.ConfigUrl;
+        Serplex.Game.SerplexSettings.MenuAdUrlOverride = options.MenuAdUrl;
         Log($"data folder: {Printable.Of(DataDir)}; seed {hostOptions.Seed}");
         HostSetup.StartFirstScene(world, hostOptions, startScene);
 

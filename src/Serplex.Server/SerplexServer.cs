@@ -37,6 +37,8 @@ public static partial class SerplexServer
         if (builder.Configuration["uploads"] is { Length: > 0 } uploads) options.UploadsDir = uploads;
         if (builder.Configuration["urls"] == null && Environment.GetEnvironmentVariable("ASPNETCORE_URLS") == null)
             builder.WebHost.UseUrls(DefaultUrl);
+        // One line per start and per problem, not per request.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MaxUpload + (64 << 10));
         builder.Services.Configure<FormOptions>(f =>
         {
@@ -104,7 +106,7 @@ public static partial class SerplexServer
         var file = form.Files["file"];
         if (file == null) return Results.BadRequest("no file");
         if (file.Length > MaxUpload) return Results.StatusCode((int)HttpStatusCode.RequestEntityTooLarge);
-        string fileName = Path.GetFileName(file.FileName ?? "");
+        string fileName = file.FileName ?? "";
         if (!fileName.EndsWith(".png", StringComparison.Ordinal) || !IsId(fileName[..^4])) return Results.BadRequest("bad file name");
         byte[] data;
         using (var ms = new MemoryStream())

@@ -232,8 +232,9 @@ public class GameManagerSerplex : Behaviour
             Invoke(nameof(EnalbeLBList), 3.1f);
         }
         if (isBattleMode) InvokeRepeating(nameof(checkInternet), 3f, 1f);
-        OptionalServices.Call(OptionalServices.AdManager, "RunActions", "InGame", 1, 0);
+        AdManager.instance?.RunActions(AdManager.PageType.InGame, 1, 0);
     }
+
 
     // ------------------------------------------------------------------ every frame
     protected override void Update()
@@ -337,7 +338,8 @@ public class GameManagerSerplex : Behaviour
 
         if (challengeModeType == 3) LevelUpPop.mee?.Open();
         else TargetCompletePop.mee?.Open();
-        OptionalServices.Call(OptionalServices.HomeScreen, "ShowInterstitial");
+        HomeScreen.instance?.ShowInterstitial();
+        HomeScreen.instance?.GAEventEnd("Target Reached");
         Debug.Log("-------- show target reached");
     }
 
@@ -380,7 +382,7 @@ public class GameManagerSerplex : Behaviour
                 ParentOf(row)?.SetActive(true);
                 row.SetActive(true);
                 var snake = list[r].GetComponent<Snake>();
-                SetText(row.GetComponent<Text>(), snake?.playerName ?? "");
+                SetText(row.GetComponent<Text>(), snake == null ? "" : snake.isPlayer ? ShownPlayerName : snake.playerName);
                 SetText(SizeText(row), NumberText(snake?.points ?? 0));
             }
             else
@@ -402,7 +404,7 @@ public class GameManagerSerplex : Behaviour
             if (rows > 0)
             {
                 var extra = playersNameListLB[rows - 1];
-                SetText(extra.GetComponent<Text>(), myPlayerName);
+                SetText(extra.GetComponent<Text>(), ShownPlayerName);
                 SetText(SizeText(extra), NumberText(myPlayerMass));
             }
             SetText(myPlayerRankTxt, NumberText(myPlayerRank));
@@ -414,9 +416,12 @@ public class GameManagerSerplex : Behaviour
             if (myPlayerRank >= 1 && myPlayerRank <= playersLBGlow.Count) playersLBGlow[myPlayerRank - 1].SetActive(true);
         }
 
-        if (isOfflineMode && isForceOfflineMode && OptionalServices.Exists(OptionalServices.AdManager) && !NetworkReachable())
+        if (isOfflineMode && isForceOfflineMode && AdManager.instance != null && !AdManager.isWifi_OR_Data_Availble())
             timeOutNGoBackToMenu();
     }
+
+    /// <summary>A player who has not chosen a nickname still finds their own row.</summary>
+    private string ShownPlayerName => myPlayerName.Length > 0 ? myPlayerName : "You";
 
     /// <summary>Rows of the panel above the extra row: a rank beyond this gets the extra row.</summary>
     public const int RankedRows = 5;
@@ -433,9 +438,6 @@ public class GameManagerSerplex : Behaviour
         if ((uint)n >= (uint)numberTexts.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return numberTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
-
-    /// <summary>Carrier data or a local network counts as a connection.</summary>
-    private static bool NetworkReachable() => Application.InternetReachability != NetworkReachability.NotReachable;
 
     public void EnalbeLBList() => LBList?.SetActive(true);
 
@@ -470,7 +472,7 @@ public class GameManagerSerplex : Behaviour
     public void pauseClick()
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
-        OptionalServices.Call(OptionalServices.HomeScreen, "ShowInterstitial");
+        HomeScreen.instance?.ShowInterstitial();
         Time.TimeScale = 0f;
         pausePop?.SetActive(true);
     }
@@ -508,10 +510,14 @@ public class GameManagerSerplex : Behaviour
         isPlayerBlasted = true;
         IsOpenResultPageCalled = true;
 
-        if (isOfflineMode && isForceOfflineMode && capturedTexture != null && OptionalServices.Call(OptionalServices.captureShare, "Open"))
+        if (isOfflineMode && isForceOfflineMode && capturedTexture != null && captureShare.instance != null)
+        {
+            captureShare.instance.Open();
             return;
+        }
         ResultPage.mee?.Open();
-        OptionalServices.Call(OptionalServices.HomeScreen, "ShowInterstitial");
+        HomeScreen.instance?.ShowInterstitial();
+        HomeScreen.instance?.GAEventEnd("Show Result");
     }
 
     /// <summary>
@@ -594,7 +600,7 @@ public class GameManagerSerplex : Behaviour
     // ------------------------------------------------------------------ connection loss
     public void checkInternet()
     {
-        if (!OptionalServices.Exists(OptionalServices.AdManager) || NetworkReachable()) return;
+        if (AdManager.instance == null || AdManager.isWifi_OR_Data_Availble()) return;
         timeOutNGoBackToMenu();
         CancelInvoke(nameof(checkInternet));
     }

@@ -16,6 +16,8 @@ public class LevelUpPop : Behaviour
     public Text? RewardValueTxt;
     public GameObject? popUp;
     public GameObject? WatchVideoBtn;
+    /// <summary>The new level, shown in the popup's badge.</summary>
+    public Text? LevelTxt;
 
     /// <summary>The claim pays the same at every level.</summary>
     public const int ClaimCoins = 100;
@@ -29,6 +31,7 @@ public class LevelUpPop : Behaviour
     public void Open()
     {
         GameManagerSerplex.SetText(RewardValueTxt, "100");
+        GameManagerSerplex.SetText(LevelTxt, GameManagerSerplex.NumberText(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault)));
         TargetCompletePop.ShowWithEntry(this, popUp, WatchVideoBtn);
         Debug.Log("------ result page levelNumber=" + GameManagerSerplex.levelNumber);
         ResultPage.ReportMatchEnd(this);
@@ -43,17 +46,7 @@ public class LevelUpPop : Behaviour
         SceneExits.MenuOrSkinPage();
     }
 
-    public void homeBtnClick()
-    {
-        AudioClipManager.Instance?.Play(MenuSounds.Button);
-        Debug.Log("homeBtnClick");
-        SceneExits.LoadMenu();
-    }
+    public void homeBtnClick() => SceneExits.Home();
 
-    public void watchVideoBtnClick()
-    {
-        Debug.Log("watchVideoBtnClick");
-        AudioClipManager.Instance?.Play(MenuSounds.Button);
-        ResultPage.RequestCoinsVideo();
-    }
+    public void watchVideoBtnClick() => ResultPage.WatchVideoForCoins();
 }

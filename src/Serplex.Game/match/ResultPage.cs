@@ -47,6 +47,11 @@ public class ResultPage : Behaviour
         if (GameManagerSerplex.isBattleMode) GameManagerSerplex.SetText(BattleModeDesc, win ? "You Win" : "Better Luck Next Time");
         else BattleModeDesc?.GameObject.SetActive(false);
 
+        // Videos, rating and sharing need the advertising glue and the ad scheduler.
+        WatchVideoBtn?.SetActive(HomeScreen.instance != null);
+        rateBtn?.SetActive(AdManager.instance != null);
+        shareBtn?.SetActive(AdManager.instance != null);
+
         GameManagerSerplex.SetText(coinsTxt, GameManagerSerplex.NumberText(coinsCollected));
         StoreManager.AddCoins(coinsCollected);
 
@@ -65,13 +70,14 @@ public class ResultPage : Behaviour
     /// </summary>
     internal static void ReportMatchEnd(Behaviour page, string? continueLine = null)
     {
-        if (!OptionalServices.Exists(OptionalServices.AdManager)) return;
+        var ads = AdManager.instance;
+        if (ads == null) return;
         if (GameManagerSerplex.ShowVideoInResultPage)
         {
             if (continueLine != null) Debug.Log(continueLine);
-            page.Invoke("OpenRewardVideo", OptionalServices.Number(OptionalServices.AdManager, "LcAdDelay", 0f));
+            page.Invoke("OpenRewardVideo", ads.LcAdDelay);
         }
-        OptionalServices.Call(OptionalServices.AdManager, "RunActions", "LC", GameManagerSerplex.levelNumber, 0);
+        ads.RunActions(AdManager.PageType.LC, GameManagerSerplex.levelNumber, 0);
     }
 
     /// <summary>The price of the continue taken earlier in this match: a video that pays nothing.</summary>
@@ -79,11 +85,10 @@ public class ResultPage : Behaviour
 
     internal static void PlayVideoAfterContinue()
     {
-        Action<bool> watched = rewarded =>
+        AdManager.instance?.ShowRewardVideoWithCallback(static rewarded =>
         {
             if (rewarded) Debug.Log("Watched video after resume");
-        };
-        OptionalServices.Call(OptionalServices.AdManager, "ShowRewardVideoWithCallback", watched);
+        });
     }
 
     public void playClick()
@@ -104,26 +109,25 @@ public class ResultPage : Behaviour
     public void RateClick()
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
-        OptionalServices.Call(OptionalServices.AdManager, "ShowRatePopUp");
+        AdManager.instance?.ShowRatePopUp();
     }
 
     public void shareClick()
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
-        OptionalServices.Call(OptionalServices.AdManager, "FacebookShare", 0);
+        AdManager.instance?.FacebookShare(0);
     }
 
-    public void watchVideoBtnClick()
+    public void watchVideoBtnClick() => WatchVideoForCoins();
+
+    /// <summary>A rewarded video that pays coins, when the advertising glue is there to show one.</summary>
+    internal static void WatchVideoForCoins()
     {
         Debug.Log("watchVideoBtnClick");
         AudioClipManager.Instance?.Play(MenuSounds.Button);
-        RequestCoinsVideo();
-    }
-
-    /// <summary>A rewarded video that pays coins, when the advertising glue is there to show one.</summary>
-    internal static void RequestCoinsVideo()
-    {
-        if (!OptionalServices.Call(OptionalServices.HomeScreen, "ShowRewardedAd")) return;
+        var glue = HomeScreen.instance;
+        if (glue == null) return;
+        glue.ShowRewardedAd();
         PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
     }
 

@@ -45,6 +45,9 @@ public class ResumePage : Behaviour
         if (timerRing != null) timerRing.FillAmount = 0f;
         IsWatchToContinueClicked = false;
         countdownDone = false;
+        // Without the advertising glue there is no video to pay for the continue.
+        var button = Continue?.GetComponent<Button>();
+        if (button != null) button.Interactable = HomeScreen.instance != null;
 
         if (BG != null)
         {
@@ -80,14 +83,17 @@ public class ResumePage : Behaviour
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
         // The reward comes back through ContinueClickcallback; while the video shows, the clock stands still.
-        if (!OptionalServices.Exists(OptionalServices.HomeScreen)) return;
-        OptionalServices.Call(OptionalServices.HomeScreen, "ShowRewardedAd");
+        var glue = HomeScreen.instance;
+        if (glue == null) return;
+        glue.ShowRewardedAd();
         PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardContinue);
     }
 
     public void ContinueClickcallback()
     {
         Debug.Log("ContinueClick");
+        // A reward that arrives once the page has gone (the match already ended) continues nothing.
+        if (!GameObject.ActiveInHierarchy || GameManagerSerplex.instance?.IsOpenResultPageCalled == true) return;
         IsWatchToContinueClicked = true;
         Tween.Cancel(GameObject);
         CancelInvoke(nameof(OpenGameOverPage));
@@ -109,6 +115,7 @@ public class ResumePage : Behaviour
     public void OpenGameOverPage()
     {
         GameManagerSerplex.instance?.openResultPage();
+        HomeScreen.instance?.GAEventEnd("Game Over");
         Close();
     }
 

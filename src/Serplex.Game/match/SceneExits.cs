@@ -10,6 +10,14 @@ public static class SceneExits
 {
     public static void LoadMenu() => LoadOrReplay("Menu");
 
+    /// <summary>The home buttons of the challenge popups.</summary>
+    public static void Home()
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        Debug.Log("homeBtnClick");
+        LoadMenu();
+    }
+
     public static void LoadUpgradePage() => LoadOrReplay("UpgradePage");
 
     /// <summary>The skin page comes up by itself after the second finished match ever and after every sixth; else the menu.</summary>

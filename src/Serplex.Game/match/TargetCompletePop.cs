@@ -55,6 +55,8 @@ public class TargetCompletePop : Behaviour
         }
         if (watchVideoBtn != null)
         {
+            // Without the advertising glue there is no video to offer.
+            watchVideoBtn.SetActive(HomeScreen.instance != null);
             Tween.Cancel(watchVideoBtn);
             watchVideoBtn.Transform.LocalScale = Vector3.One;
             Tween.ScaleFrom(watchVideoBtn, new Vector3(0f, 0f, 1f), 0.4f).SetDelay(0.5f).SetEase(Ease.Spring);
@@ -75,17 +77,7 @@ public class TargetCompletePop : Behaviour
         SceneManager.LoadScene("GameScene");
     }
 
-    public void homeBtnClick()
-    {
-        AudioClipManager.Instance?.Play(MenuSounds.Button);
-        Debug.Log("homeBtnClick");
-        SceneExits.LoadMenu();
-    }
+    public void homeBtnClick() => SceneExits.Home();
 
-    public void watchVideoBtnClick()
-    {
-        Debug.Log("watchVideoBtnClick");
-        AudioClipManager.Instance?.Play(MenuSounds.Button);
-        ResultPage.RequestCoinsVideo();
-    }
+    public void watchVideoBtnClick() => ResultPage.WatchVideoForCoins();
 }

@@ -18,30 +18,22 @@ public static class SETTINGUTILS
 
     public static void GetSaved_SoundStatus()
     {
-        if (!PlayerPrefs.HasKey(soundKEY))
-        {
-            sound = true;
-            saveSoundKey();
-        }
-        else
-        {
-            sound = PlayerPrefs.GetInt(soundKEY) == 1;
-        }
+        sound = Stored(soundKEY);
         SetSoundStatus();
     }
 
     public static void GetSaved_MusicStatus()
     {
-        if (!PlayerPrefs.HasKey(musicKEY))
-        {
-            music = true;
-            saveMusicKey();
-        }
-        else
-        {
-            music = PlayerPrefs.GetInt(musicKEY) == 1;
-        }
+        music = Stored(musicKEY);
         SetSoundStatus();
+    }
+
+    // A switch never stored is on, and is stored as on at once.
+    private static bool Stored(string key)
+    {
+        if (PlayerPrefs.HasKey(key)) return PlayerPrefs.GetInt(key) == 1;
+        PlayerPrefs.SetInt(key, 1);
+        return true;
     }
 
     public static void saveSoundKey()

@@ -93,6 +93,14 @@ public static class GameScene
         gm.EndPathNormal = endPathNormal;
         gm.EndPathBattleMode = endPathBattle;
         MatchHud.Build(gm, mapCam);
+        LeaderboardView.Build(gm);
+
+        // The match's pages over the HUD; the result page in front of the resume page.
+        var pages = UiKit.Canvas("MatchPagesCanvas", 20);
+        ResumePageView.Build(pages);
+        ResultPageView.Build(pages);
+        ChallengePopsView.BuildTargetComplete(pages);
+        ChallengePopsView.BuildLevelUp(pages);
     }
 
     private static void SetLayerNames()

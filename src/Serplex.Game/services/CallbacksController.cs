@@ -18,7 +18,7 @@ public class CallbacksController : Behaviour
 
     public void AddCoins(int coins, AdManager.RewardDescType rewardDescType, AdManager.RewardType rewardType)
     {
-        Wallet.AddCoins(coins);
+        StoreManager.AddCoins(coins);
         // The welcome gift and the watch-again video pay without the popup.
         if (rewardType is AdManager.RewardType.WelcomeGift or AdManager.RewardType.WatchVideoAgain) return;
         CoinsAddedPopUp.instance?.Open(coins, (int)rewardDescType);
@@ -43,14 +43,4 @@ public class CallbacksController : Behaviour
                 break;
         }
     }
-}
-
-/// <summary>The coin balance under "STORECOINS", until the shared wallet of the menus is in.</summary>
-internal static class Wallet
-{
-    public const string Key = "STORECOINS";
-
-    public static void AddCoins(int coins) => PlayerPrefs.SetInt(Key, PlayerPrefs.GetInt(Key, 0) + coins);
-
-    public static int GetCoins() => PlayerPrefs.GetInt(Key, 0);
 }

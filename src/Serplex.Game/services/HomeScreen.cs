@@ -15,9 +15,6 @@ public class HomeScreen : Behaviour
 
     public static HomeScreen? instance;
 
-    /// <summary>Continues the match after a video (value 1); set by the resume page while it is up.</summary>
-    public static Action? resumeContinue;
-
     public bool Showad;
     public int interstitialRetryAttempt;
     public int rewardedRetryAttempt;
@@ -26,11 +23,7 @@ public class HomeScreen : Behaviour
     private IAdService? ads;
     private string sdkKey = "", interstitialUnit = "", rewardedUnit = "", bannerUnit = "";
 
-    static HomeScreen() => EngineStatics.Register(() =>
-    {
-        instance = null;
-        resumeContinue = null;
-    });
+    static HomeScreen() => EngineStatics.Register(() => instance = null);
 
     protected override void Start()
     {
@@ -192,7 +185,7 @@ public class HomeScreen : Behaviour
         {
             case 1:
                 PlayerPrefs.SetInt(RewardVideoKey, 0);
-                if (resumeContinue != null) resumeContinue();
+                if (ResumePage.instance != null) ResumePage.instance.ContinueClickcallback();
                 else Debug.Log("------ no match to continue");
                 break;
             case 2:
@@ -201,11 +194,11 @@ public class HomeScreen : Behaviour
                 SceneManager.LoadScene("GameScene");
                 break;
             case 3:
-                Wallet.AddCoins(500);
+                StoreManager.AddCoins(500);
                 CoinsAddedPopUp.instance?.Open(500, (int)AdManager.RewardDescType.Other);
                 break;
             case 4:
-                Wallet.AddCoins(500);
+                StoreManager.AddCoins(500);
                 break;
         }
     }

@@ -80,9 +80,7 @@ public class MatchCapture : Behaviour
         Debug.Log("Upload started..");
         yield return WaitForEndOfFrame.Instance;
         var share = captureShare.instance;
-        var pic = Gm?.capturedTexture as Picture;
-        string url = share?.screenShotURL ?? SerplexSettings.Current.ScreenShotUrl;
-        WebRequest? req = pic == null ? null : WebRequest.Post(url, captureShare.UploadForm(pic), WebRequest.DefaultTimeout);
+        var req = captureShare.StartUpload(share?.screenShotURL ?? SerplexSettings.Current.ScreenShotUrl);
         if (req != null) yield return req;
         string? error = req == null ? "no screenshot" : req.Error;
         if (error != null)

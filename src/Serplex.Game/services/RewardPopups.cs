@@ -43,7 +43,7 @@ public class WelcomeGiftPage : Behaviour
         if (CallbacksController.instance != null)
             CallbacksController.instance.AddCoins(gift, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
         else
-            Wallet.AddCoins(gift);
+            StoreManager.AddCoins(gift);
         // Marked as given only now that it is paid: closing the game on the page keeps the gift.
         PlayerPrefs.SetString(AdManager.WelcomeGiftKey, "true");
         if (ClaimBtn != null) ClaimBtn.Interactable = false;

@@ -29,45 +29,43 @@ public class XMLReader : Behaviour
     // ------------------------------------------------------------------ fetching
     public IEnumerator LoadAllCommonXML()
     {
-        var ad = AdManager.instance;
-        if (ad == null) yield break;
-        if (!AdManager.isWifi_OR_Data_Availble())
+        if (AdManager.instance is not { } ad) yield break;
+        yield return Fetch(ad.AllCommonUrl, "common document", text =>
         {
-            Debug.Log("No Internet Connection to get XML data");
-            yield break;
-        }
-        var req = WebRequest.GetText(ad.AllCommonUrl, Timeout);
-        yield return req;
-        if (req.Error != null)
-        {
-            Debug.Log("common document: " + req.Error);
-            yield break;
-        }
-        var doc = Parse(req.Text, out _);
-        MainNode = doc?.DocumentElement is { Name: "GameData" } root ? root : null;
-        ReadAllCommonXmlData();
+            var doc = Parse(text, out _);
+            MainNode = doc?.DocumentElement is { Name: "GameData" } root ? root : null;
+            ReadAllCommonXmlData();
+        });
     }
 
     public IEnumerator LoadMenuAdXML()
     {
-        var ad = AdManager.instance;
-        if (ad == null) yield break;
+        if (AdManager.instance is not { } ad) yield break;
+        yield return Fetch(ad.MenuAdUrl, "menu-ad document", text =>
+        {
+            var doc = Parse(text, out bool failed);
+            if (failed) NotificationController.instance?.initPushServiceLocally();
+            MainMenuAdNode = doc?.DocumentElement is { Name: "games" } root ? root : null;
+            ReadMenuAdXmlData();
+        });
+    }
+
+    /// <summary>Downloads a document when the network is there; <paramref name="got"/> gets its text.</summary>
+    private static IEnumerator Fetch(string url, string what, Action<string> got)
+    {
         if (!AdManager.isWifi_OR_Data_Availble())
         {
             Debug.Log("No Internet Connection to get XML data");
             yield break;
         }
-        var req = WebRequest.GetText(ad.MenuAdUrl, Timeout);
+        var req = WebRequest.GetText(url, Timeout);
         yield return req;
         if (req.Error != null)
         {
-            Debug.Log("menu-ad document: " + req.Error);
+            Debug.Log(what + ": " + req.Error);
             yield break;
         }
-        var doc = Parse(req.Text, out bool failed);
-        if (failed) NotificationController.instance?.initPushServiceLocally();
-        MainMenuAdNode = doc?.DocumentElement is { Name: "games" } root ? root : null;
-        ReadMenuAdXmlData();
+        got(req.Text);
     }
 
     /// <summary>

@@ -45,6 +45,13 @@ public class captureShare : Behaviour
         .AddField("frameCount", Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
         .AddBinaryData("file", picture.EncodeToPNG(), Application.DeviceUniqueIdentifier + ".png", "image/png");
 
+    /// <summary>Posts the match's capture to <paramref name="url"/>; null when there is no capture.</summary>
+    public static WebRequest? StartUpload(string url)
+    {
+        var pic = GameManagerSerplex.instance?.capturedTexture as Picture;
+        return pic == null ? null : WebRequest.Post(url, UploadForm(pic), WebRequest.DefaultTimeout);
+    }
+
     public void Open()
     {
         loadingImg?.SetActive(false);
@@ -64,8 +71,7 @@ public class captureShare : Behaviour
     {
         IsShowing = false;
         SetShown(false);
-        // The result page opens here once the session has one.
-        Debug.Log("------ share page closed");
+        ResultPage.mee?.Open();
     }
 
     public void shareClick()
@@ -88,8 +94,7 @@ public class captureShare : Behaviour
             AdManager.instance?.shareCaptureImgFB(shareLink);
             yield break;
         }
-        var pic = GameManagerSerplex.instance?.capturedTexture as Picture;
-        WebRequest? req = pic == null ? null : WebRequest.Post(screenShotURL, UploadForm(pic), WebRequest.DefaultTimeout);
+        var req = StartUpload(screenShotURL);
         if (req != null) yield return req;
         string? error = req == null ? "no screenshot" : req.Error;
         if (error != null)

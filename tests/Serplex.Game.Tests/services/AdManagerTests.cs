@@ -151,18 +151,20 @@ public class AdManagerTests
     [InlineData(7, 7, 0, "")]
     public void A_completed_video_pays_by_the_stored_reward_kind(int kind, int keyAfter, int coins, string effect)
     {
-        using var host = Start();
+        using var host = Start(extra: w => new GameObject("Resume").AddComponent<ResumePage>());
         string seen = "";
-        HomeScreen.resumeContinue = () => seen = "continued";
         var ads = Ads(host);
         host.StepSeconds(ads.LoadDelay + 0.5);
         PlayerPrefs.SetInt(HomeScreen.RewardVideoKey, kind);
+        // A continue is only ever asked for from the open resume page.
+        if (kind == 1) ResumePage.instance!.Open();
         HomeScreen.instance!.ShowRewardedAd();
         Assert.Equal((0f, 0f), (Time.TimeScale, AudioListener.Volume));
         host.StepSeconds(ads.RewardedSeconds + 0.1);
         host.Step();
         Assert.Equal((1f, 1f), (Time.TimeScale, AudioListener.Volume));
         Assert.Equal((keyAfter, coins), (PlayerPrefs.GetInt(HomeScreen.RewardVideoKey, -1), Coins));
+        if (ResumePage.instance!.IsWatchToContinueClicked) seen = "continued";
         if (CoinsAddedPopUp.instance!.IsShowing) seen = "popup";
         if (host.ActiveSceneName == "GameScene") seen = "GameScene";
         Assert.Equal(effect, seen);
