@@ -45,8 +45,9 @@ public abstract class Collider : Component
     internal Behaviour[] Receivers = [];
     internal byte[] ReceiverKinds = [];
     internal int ReceiverUnion;
+    internal int ReceiversStamp = -1;
+    internal Rigidbody? ReceiversBody;
     private int receiversFor = -1, receiversForBody = -1;
-    private Rigidbody? receiversBody;
     [ThreadStatic] private static List<Behaviour>? scratchReceivers;
     [ThreadStatic] private static List<byte>? scratchKinds;
     internal float Cy, Hy;          // height of the centre and half height (bounds only)
@@ -166,10 +167,11 @@ public abstract class Collider : Component
     {
         var own = go!;
         var body = Body;
+        ReceiversStamp = Owner?.ComponentStamp ?? -1;
         var bodyGo = body != null && body.IsAttached && body.GameObject != own ? body.GameObject : null;
         int n = own.components.Count, bn = bodyGo?.components.Count ?? -1;
-        if (n == receiversFor && bn == receiversForBody && body == receiversBody) return;
-        receiversFor = n; receiversForBody = bn; receiversBody = body;
+        if (n == receiversFor && bn == receiversForBody && body == ReceiversBody) return;
+        receiversFor = n; receiversForBody = bn; ReceiversBody = body;
 
         var list = scratchReceivers ??= new List<Behaviour>();
         var kinds = scratchKinds ??= new List<byte>();

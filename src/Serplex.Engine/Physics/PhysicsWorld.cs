@@ -19,6 +19,7 @@ public sealed class PhysicsWorld
     private int holes;
     private int nextId;
     internal int BodyVersion;
+    internal int ComponentStamp;    // bumped whenever a component is added to any object
 
     // The still colliders, each in the cell of its centre (the grid wraps round; sharing a list only adds
     // candidates); wider ones are tested against every mover.
@@ -267,7 +268,9 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Each moving collider looks at the still ones in the cells under it and as far round as the widest
-    /// still one reaches (at most a cell out of its own), the wide still ones, and the movers of other bodies after it.
+    /// still one reaches (at most a cell out of its own), and at the wide still ones. Movers meet each
+    /// other in one sweep along X, so their cost grows with the movers and their overlaps, not with
+    /// every pair of them.
     /// </summary>
     private void FindPairs()
     {
@@ -286,13 +289,50 @@ public sealed class PhysicsWorld
                 for (int gx = x0; gx <= x1; gx++)
                     for (var c = stillGrid[CellIndex(gx, gz)]; c != null; c = c.GridNext) tests += TryPair(m, c);
             for (int w = 0; w < wide.Count; w++) tests += TryPair(m, wide[w]);
-            for (int j = i + 1; j < movers.Count; j++)
+        }
+        tests += SweepMovers();
+        LastStepPairTests = tests;
+    }
+
+    // Movers' boxes sorted by their left edge, in plain arrays (no object is touched while sweeping).
+    private float[] sweepMinX = new float[256], sweepMaxX = new float[256], sweepMinZ = new float[256], sweepMaxZ = new float[256];
+    private int[] sweepOrder = new int[256];
+
+    private int SweepMovers()
+    {
+        int n = movers.Count;
+        if (sweepOrder.Length < n)
+        {
+            int size = Grow(sweepOrder.Length, n);
+            sweepMinX = new float[size]; sweepMaxX = new float[size]; sweepMinZ = new float[size]; sweepMaxZ = new float[size];
+            sweepOrder = new int[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            sweepMinX[i] = movers[i].S.MinX;
+            sweepOrder[i] = i;
+        }
+        // NaN edges sort to one end and meet nothing, as their boxes meet nothing.
+        Array.Sort(sweepMinX, sweepOrder, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var sh = ref movers[sweepOrder[i]].S;
+            sweepMaxX[i] = sh.MaxX; sweepMinZ[i] = sh.MinZ; sweepMaxZ[i] = sh.MaxZ;
+        }
+        int tests = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float maxX = sweepMaxX[i], minZ = sweepMinZ[i], maxZ = sweepMaxZ[i];
+            Collider? a = null;
+            for (int j = i + 1; j < n && sweepMinX[j] <= maxX; j++)
             {
-                var o = movers[j];
-                if (o.Body != m.Body) tests += TryPair(m, o);
+                if (sweepMaxZ[j] < minZ || sweepMinZ[j] > maxZ) continue;
+                a ??= movers[sweepOrder[i]];
+                var b = movers[sweepOrder[j]];
+                if (b.Body != a.Body) tests += TryPair(a, b);
             }
         }
-        LastStepPairTests = tests;
+        return tests;
     }
 
     private int TryPair(Collider ca, Collider cb)
@@ -424,7 +464,7 @@ public sealed class PhysicsWorld
     /// <summary>Calls every live behaviour of self's object (and of its body's object) that listens for this kind, with the other collider.</summary>
     private void Send(Collider self, Collider other, int kind)
     {
-        self.RefreshReceivers();
+        if (self.ReceiversStamp != ComponentStamp || self.ReceiversBody != self.Body) self.RefreshReceivers();
         if ((self.ReceiverUnion & kind) == 0) return;
         // The arrays are replaced, never changed, so a callback adding components cannot disturb this loop.
         var list = self.Receivers;
