@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Serplex.Bench;
 
 /// <summary>Figures of one trigger side at one scale.</summary>
-public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep);
+public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep);
 
 /// <summary>Checks that every side sees the same contacts, then times each on its own.</summary>
 public static class TriggerBench
@@ -65,7 +65,7 @@ public static class TriggerBench
             _ => throw new ArgumentException($"unknown trigger side {side}"),
         };
         for (int i = 0; i < warmup; i++) { w.Advance(); s.Step(); }
-        long ticks = 0, bytes = 0, contacts = 0;
+        long ticks = 0, bytes = 0, contacts = 0, tests = 0;
         for (int i = 0; i < steps; i++)
         {
             w.Advance();
@@ -75,7 +75,8 @@ public static class TriggerBench
             ticks += Stopwatch.GetTimestamp() - t0;
             bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             contacts += s.Contacts;
+            if (s is EngineTriggers e) tests += e.Tests;
         }
-        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps);
+        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
     }
 }

@@ -73,6 +73,7 @@ public sealed class EngineTriggers : ITriggerSide
     }
 
     public int Contacts => host.World.Physics.ContactCount;
+    public int Tests => host.World.Physics.LastStepPairTests;
     public long Enters => ContactCounter.Enters;
     public long Exits => ContactCounter.Exits;
 

@@ -32,11 +32,10 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     internal Shape S;
 
-    // Place in the owner's sorting: waiting to be sorted again, grid cell or place among the wide
-    // ones, neighbours in the cell, place among the movers.
+    // Place in the owner's sorting: waiting to be sorted again, place among the wide ones, slot on the
+    // still grid, place among the movers.
     internal bool Queued, Wide;
-    internal int GridSlot = -1, MoverSlot = -1;
-    internal Collider? GridNext, GridPrev;
+    internal int GridSlot = -1, StillSlot = -1, MoverSlot = -1;
 
     // Whatever may move, reshape or switch this collider goes through here.
     internal void MarkChanged() => Owner?.Changed(this);
@@ -53,7 +52,16 @@ public abstract class Collider : Component
     internal float Cy, Hy;          // height of the centre and half height (bounds only)
 
     /// <summary>Triggers report contacts; a pair reports when at least one side is a trigger.</summary>
-    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            MarkChanged();
+        }
+    }
 
     /// <summary>A disabled collider takes no part; its contacts end at the next fixed step.</summary>
     public bool Enabled
@@ -63,7 +71,7 @@ public abstract class Collider : Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (!value) Generation++;
+            if (!value) EndContacts();
             MarkChanged();
         }
     }
@@ -108,16 +116,23 @@ public abstract class Collider : Component
     internal override void OnActiveChanged(bool active)
     {
         live = active;
-        if (!active) Generation++;
+        if (!active) EndContacts();
         MarkChanged();
     }
 
     internal override void OnRemoved()
     {
         live = false;
-        Generation++;
+        EndContacts();
         tf?.Unwatch(this);
         Owner?.Unregister(this);
+    }
+
+    // Its contacts end; the owner counts such ends so that a calm step can skip checking every contact.
+    private void EndContacts()
+    {
+        Generation++;
+        if (Owner != null) Owner.ContactEnds++;
     }
 
     /// <summary>Call after changing a value that shapes the collider.</summary>
