@@ -24,6 +24,13 @@ public static class Program
             Console.WriteLine($"{f.Side} {f.Scale}x: {f.MeanMicroseconds:0.0} us/step, {f.AllocatedBytesPerStep:0.#} B/step, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests");
             return 0;
         }
+        if (args.Length == 3 && args[0] == "--match")
+        {
+            // One match workload alone: --match NAME FRAMES
+            var f = MatchBench.Run(args[1], 600, int.Parse(args[2], CultureInfo.InvariantCulture));
+            Console.WriteLine(f);
+            return 0;
+        }
         if (args.Length > 0 && args[0] is "--quick" or "--matches" or "--triggers")
         {
             bool quick = args[0] == "--quick";
@@ -69,6 +76,8 @@ public static class Program
             int warm = scale == 16 ? 20 : 100, steps = scale switch { 1 => quick ? 400 : 2000, 4 => quick ? 150 : 600, _ => quick ? 40 : 200 };
             foreach (var side in new[] { "engine", "aether-sensors", "aether-solid-presolve", "naive" })
             {
+                // At 16x the peer runs only in the configuration that was its best at 4x (the other can take seconds a step).
+                if (scale == 16 && side.StartsWith("aether", StringComparison.Ordinal) && side != best[4].Side) continue;
                 // The floor is only worth a few steps where it is slow.
                 var f = TriggerBench.Time(side, scale, side == "naive" ? 5 : warm, side == "naive" ? Math.Min(steps, scale == 16 ? 5 : 40) : steps);
                 Console.WriteLine($"{f.Side,-22} {f.Scale,4}x {f.MeanMicroseconds,10:0.0} {f.AllocatedBytesPerStep,11:0.#} {f.ContactsPerStep,9:0}");
