@@ -26,7 +26,7 @@ public sealed class DesktopHost : IDisposable
     private bool jumpHeld, pointerHeld;
     private Vector2 lastPointer = new(float.NaN);
     private readonly Action drawCallback;
-    private bool captureThisFrame, screenshotSaved;
+    private bool captureThisFrame, screenshotSaved, drawing;
 
     public string DataDir { get; }
 
@@ -61,19 +61,26 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Runs the game until the window closes (or the asked frames are done); the process exit code.</summary>
-    public int Run(SceneList scenes)
+    public int Run(SceneList scenes, Action<World>? beforeFirstScene = null)
     {
-        int startScene = 0;
-        if (options.Scene != null)
+        var hostOptions = new HostOptions
         {
-            startScene = scenes.IndexOf(options.Scene);
-            if (startScene < 0)
-            {
-                Log($"unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", scenes.Names)}");
-                return 2;
-            }
+            Seed = options.Seed ?? Environment.TickCount,
+            DataDir = DataDir,
+            // --mode goes straight into a match.
+            StartScene = options.Scene ?? (options.Mode != null ? "GameScene" : null),
+            // Offline play: the game sees no network, so it never starts a request.
+            Reachability = options.Offline ? NetworkReachability.NotReachable : null,
+            UrlOpener = new DesktopUrlOpener(Log),
+            Log = (line, _) => Log(line),
+            BeforeFirstScene = beforeFirstScene,
+        };
+        int startScene = HostSetup.FirstSceneIndex(scenes, hostOptions, out var sceneProblem);
+        if (startScene < 0)
+        {
+            Log(sceneProblem!);
+            return scenes.Count == 0 ? 1 : 2;
         }
-        if (scenes.Count == 0) { Log("no scenes to run"); return 1; }
         if (DisplayProbe.Problem() is string noDisplay)
         {
             Log(noDisplay);
@@ -102,23 +109,15 @@ public sealed class DesktopHost : IDisposable
         Log(audio.Open());
         renderer = new Renderer(art, fonts);
 
-        EngineStatics.ResetAll();
-        var hostOptions = new HostOptions
-        {
-            Seed = options.Seed ?? Environment.TickCount,
-            DataDir = DataDir,
-            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-            Audio = audio,
-            // Offline play: the game sees no network, so it never starts a request.
-            Reachability = options.Offline ? NetworkReachability.NotReachable : null,
-            UrlOpener = new DesktopUrlOpener(Log),
-        };
-        world = new World(scenes, hostOptions.Seed);
-        World.Current = world;
-        HostSetup.Configure(world, hostOptions);
-        world.LogWritten += (line, _) => Log(line);
+        hostOptions.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        hostOptions.Audio = audio;
+        world = HostSetup.CreateWorld(scenes, hostOptions);
+        world.App.Clipboard = new RaylibClipboard();
+        world.App.ScreenCapture = new RaylibScreenCapture();
+        Serplex.Game.SerplexSettings.ConfigUrlOverride = options.ConfigUrl;
+        Serplex.Game.SerplexSettings.MenuAdUrlOverride = options.MenuAdUrl;
         Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
-        world.LoadSceneNow(startScene);
+        HostSetup.StartFirstScene(world, hostOptions, startScene);
 
         int fps = 0;
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
@@ -136,8 +135,9 @@ public sealed class DesktopHost : IDisposable
             world.ScreenHeight = Raylib.GetScreenHeight();
 
             bool last = frames > 0 && frame >= frames;
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
-            Raylib.BeginDrawing();
+            // The engine caps the step of a long frame; the host passes the time as measured.
+            float dt = MathF.Max(0f, Raylib.GetFrameTime());
+            drawing = false;
             try
             {
                 captureThisFrame = last && options.Screenshot != null;
@@ -149,6 +149,8 @@ public sealed class DesktopHost : IDisposable
                 // A frame's fault is logged; the window goes on.
                 Log($"frame {frame}: {e}");
             }
+            // Every frame presents, even one whose game step failed before it drew.
+            if (!drawing) Raylib.BeginDrawing();
             Rlgl.DrawRenderBatchActive();
             work += Raylib.GetTime() - t0;
             Raylib.EndDrawing();
@@ -166,6 +168,9 @@ public sealed class DesktopHost : IDisposable
     // Made once: the world calls it every frame between LateUpdate and the end-of-frame work.
     private void DrawFrame()
     {
+        // Drawing begins here, after the frame's game step, so the step's work is not inside the frame.
+        Raylib.BeginDrawing();
+        drawing = true;
         try { renderer!.Draw(world!); }
         catch (Exception e) { Log($"draw: {e.Message}"); }
         if (captureThisFrame) screenshotSaved = SaveScreenshot(options.Screenshot!);
@@ -193,6 +198,19 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // Keys the interface reads, in the engine's terms; held ones repeat (Backspace, arrows).
+    private static readonly (KeyboardKey Raylib, Key Key)[] UiKeys =
+    [
+        (KeyboardKey.Left, Engine.Key.Left), (KeyboardKey.Right, Engine.Key.Right),
+        (KeyboardKey.Up, Engine.Key.Up), (KeyboardKey.Down, Engine.Key.Down),
+        (KeyboardKey.Home, Engine.Key.Home), (KeyboardKey.End, Engine.Key.End),
+        (KeyboardKey.Backspace, Engine.Key.Backspace), (KeyboardKey.Delete, Engine.Key.Delete),
+        (KeyboardKey.Enter, Engine.Key.Enter), (KeyboardKey.KpEnter, Engine.Key.Enter),
+        (KeyboardKey.Escape, Engine.Key.Escape), (KeyboardKey.Tab, Engine.Key.Tab),
+        (KeyboardKey.A, Engine.Key.A), (KeyboardKey.C, Engine.Key.C),
+        (KeyboardKey.V, Engine.Key.V), (KeyboardKey.X, Engine.Key.X),
+    ];
+
     private void ReadInput(InputState input)
     {
         float h = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
@@ -216,22 +234,52 @@ public sealed class DesktopHost : IDisposable
             if (jump) input.Press("Jump"); else input.Release("Jump");
             jumpHeld = jump;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || padBack) input.Back();
+        if (padBack) input.Back();
 
+        // Raylib keeps one queue of pressed keys and one of typed characters, but not their order
+        // across the two; keys go first so a shortcut never lands after the letters typed with it.
+        var mods = (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
+                 | (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Ctrl : 0);
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (UiKey(k) is Key key) input.KeyDown(key, mods);
+        foreach (var (rk, key) in UiKeys)
+            if (key is not (Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab) && Raylib.IsKeyPressedRepeat(rk)) input.KeyDown(key, mods);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            input.Type(char.ConvertFromUtf32(c));
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Type("\b");
+            if (c < 0x10000) input.Type(((char)c).ToString());
 
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.Wheel(wheel.X, wheel.Y);
+
+        // NOTE: this Raylib keeps only the button's state at each poll, so a press and release that
+        // both fall between two polls (a touchpad tap at a low frame rate) never reach us. Builds that
+        // flag every transition show such a tap as "released" while the button reads up, or a release
+        // and new press as "pressed" while it reads down; both are turned into the two events here.
         var p = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !pointerHeld) input.PointerDown(p);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (p != lastPointer && !float.IsNaN(lastPointer.X)) input.PointerMove(p);
+        if (!pointerHeld && !down && released) { input.PointerDown(p); input.PointerUp(p); }
+        else if (pointerHeld && down && pressed) { input.PointerUp(p); input.PointerDown(p); }
+        else if (down && !pointerHeld) input.PointerDown(p);
         else if (!down && pointerHeld) input.PointerUp(p);
-        else if (p != lastPointer) input.PointerMove(p);
         pointerHeld = down;
         lastPointer = p;
     }
 
+    private static Key? UiKey(KeyboardKey k)
+    {
+        foreach (var (rk, key) in UiKeys) if (rk == k) return key;
+        return null;
+    }
+
     private static float Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+
+    /// <summary>The system clipboard, through the window.</summary>
+    private sealed class RaylibClipboard : IClipboard
+    {
+        public string GetText() => Raylib.GetClipboardText_() ?? "";
+        public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
+    }
 
     public void Dispose()
     {

@@ -4,8 +4,8 @@ namespace Serplex.Desktop;
 
 public static class Program
 {
-    /// <summary>The scenes the window runs: the game's own list, starting in the --mode asked for.</summary>
-    public static Func<DesktopOptions, SceneList> ScenesFactory { get; set; } = o => Serplex.Game.Scenes.SerplexScenes.Create(o.Mode);
+    /// <summary>The scenes the window runs: the game's own list.</summary>
+    public static Func<DesktopOptions, SceneList> ScenesFactory { get; set; } = _ => Serplex.Game.Scenes.SerplexScenes.Create();
 
     public static int Main(string[] args)
     {
@@ -29,6 +29,8 @@ public static class Program
 
         using var host = new DesktopHost(options);
         // The host's own check scene stays reachable by name, for looking at the renderer alone.
-        return host.Run(options.Scene == SelfCheckScene.Name ? SelfCheckScene.Create() : ScenesFactory(options));
+        if (options.Scene == SelfCheckScene.Name) return host.Run(SelfCheckScene.Create());
+        // --mode starts a match as if the menu's play button had chosen it.
+        return host.Run(ScenesFactory(options), options.Mode == null ? null : _ => Serplex.Game.Scenes.SerplexScenes.ApplyMode(options.Mode));
     }
 }

@@ -22,7 +22,7 @@ public static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: --mode ai|online|battle|challenge --frames N --seed S [--immortal] [--pilot idle|wander|hunt] [--json]");
+            Console.Error.WriteLine("usage: --mode ai|online|battle|challenge --frames N --seed S [--immortal] [--pilot idle|wander|hunt] [--challenge-type 1|2|3] [--level L] [--json]");
             return 2;
         }
         var result = new MatchRun(o).Run();
@@ -39,6 +39,8 @@ public sealed class SimOptions
     public bool Immortal;
     public string Pilot = "wander";
     public bool Json;
+    /// <summary>Stored as "challengeType" and "PlayerLevel" before the match starts; 0 leaves the store alone.</summary>
+    public int ChallengeType, Level;
 
     public static SimOptions Parse(string[] args)
     {
@@ -54,12 +56,16 @@ public sealed class SimOptions
                 case "--immortal": o.Immortal = true; break;
                 case "--pilot": o.Pilot = Next(); break;
                 case "--json": o.Json = true; break;
+                case "--challenge-type": o.ChallengeType = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         if (o.Mode is not ("ai" or "online" or "battle" or "challenge")) throw new ArgumentException($"unknown mode {o.Mode}");
         if (o.Pilot is not ("idle" or "wander" or "hunt")) throw new ArgumentException($"unknown pilot {o.Pilot}");
         if (o.Frames < 1) throw new ArgumentException("--frames must be at least 1");
+        if (o.ChallengeType is not (0 or 1 or 2 or 3)) throw new ArgumentException("--challenge-type must be 1, 2 or 3");
+        if (o.Level < 0) throw new ArgumentException("--level must be at least 1");
         return o;
     }
 }
@@ -71,6 +77,10 @@ public sealed class SimResult
     public int ComputerSnakesSpawned, ComputerSnakesAlive, FoodItems, PlayerPoints;
     public int PlayerDeaths, ComputerDeaths, ComputerRespawns, PlayerKills, ExceptionsLogged;
     public double AllocatedBytesPerFrame, MeanFrameMicroseconds, P99FrameMicroseconds;
+    // How the matches ended: targets reached, result pages opened, coins paid by the result and
+    // level-up pages, the stored progress at the end, and who won the first battle that finished.
+    public int TargetReached, ResultPageOpened, CoinsPaid, StoredPlayerLevel, StoredChallengeType;
+    public string? BattleWinner;
 
     public string ToJson()
     {
@@ -91,7 +101,13 @@ public sealed class SimResult
         b.Append("\"exceptionsLogged\":").Append(ExceptionsLogged.ToString(c)).Append(',');
         b.Append("\"allocatedBytesPerFrame\":").Append(AllocatedBytesPerFrame.ToString("0.##", c)).Append(',');
         b.Append("\"meanFrameMicroseconds\":").Append(MeanFrameMicroseconds.ToString("0.#", c)).Append(',');
-        b.Append("\"p99FrameMicroseconds\":").Append(P99FrameMicroseconds.ToString("0.#", c));
+        b.Append("\"p99FrameMicroseconds\":").Append(P99FrameMicroseconds.ToString("0.#", c)).Append(',');
+        b.Append("\"targetReached\":").Append(TargetReached.ToString(c)).Append(',');
+        b.Append("\"storedPlayerLevel\":").Append(StoredPlayerLevel.ToString(c)).Append(',');
+        b.Append("\"storedChallengeType\":").Append(StoredChallengeType.ToString(c)).Append(',');
+        b.Append("\"coinsPaid\":").Append(CoinsPaid.ToString(c)).Append(',');
+        b.Append("\"battleWinner\":").Append(BattleWinner == null ? "null" : "\"" + BattleWinner + "\"").Append(',');
+        b.Append("\"resultPageOpened\":").Append(ResultPageOpened.ToString(c));
         b.Append('}');
         return b.ToString();
     }
@@ -100,7 +116,9 @@ public sealed class SimResult
         $"{Mode} seed {Seed}, {Frames} frames: {ComputerSnakesSpawned} computer snakes made, {ComputerSnakesAlive} alive, " +
         $"{FoodItems} food, player {PlayerPoints} points, {PlayerDeaths} player deaths, {ComputerDeaths} computer deaths, " +
         $"{ComputerRespawns} respawns, {PlayerKills} kills, {ExceptionsLogged} exceptions, " +
-        $"{AllocatedBytesPerFrame:0.##} B/frame, {MeanFrameMicroseconds:0.#} us mean, {P99FrameMicroseconds:0.#} us p99";
+        $"{AllocatedBytesPerFrame:0.##} B/frame, {MeanFrameMicroseconds:0.#} us mean, {P99FrameMicroseconds:0.#} us p99, " +
+        $"{TargetReached} targets reached, {ResultPageOpened} result pages, {CoinsPaid} coins paid, " +
+        $"level {StoredPlayerLevel}, next challenge {StoredChallengeType}, battle won by {BattleWinner ?? "nobody"}";
 }
 
 /// <summary>One headless match run with its pilot and its counters.</summary>
@@ -118,15 +136,27 @@ public sealed class MatchRun(SimOptions o)
     private GameManagerSerplex? seenSession;
     private int seenKills;
     private int seenSpawned = -1;
+    private bool seenTarget, seenResult;
+    private int coinsAtStart;
+    private int pageShownFrames;
+
+    /// <summary>How long the pilot looks at a finished match's page before pressing on.</summary>
+    private const int PageReadFrames = 120;
 
     public SimResult Run()
     {
-        var scenes = SerplexScenes.Create();
-        scenes.Add("SimBoot", _ => { });
-        using var host = new HeadlessHost(scenes, new HostOptions { Seed = o.Seed, StartScene = "SimBoot" });
-        SerplexScenes.ApplyMode(o.Mode);
-        host.LoadScene("GameScene");
-        host.Step();
+        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        {
+            Seed = o.Seed,
+            StartScene = "GameScene",
+            BeforeFirstScene = _ =>
+            {
+                if (o.ChallengeType != 0) PlayerPrefs.SetInt(PrefKeys.challengeType, o.ChallengeType);
+                if (o.Level != 0) PlayerPrefs.SetInt(PrefKeys.PlayerLevel, o.Level);
+                SerplexScenes.ApplyMode(o.Mode);
+                coinsAtStart = StoreManager.GetCoins();
+            },
+        });
 
         var r = new SimResult { Mode = o.Mode, Seed = o.Seed, Frames = o.Frames };
         var ticks = new long[o.Frames];
@@ -139,6 +169,7 @@ public sealed class MatchRun(SimOptions o)
             var gm = GameManagerSerplex.instance;
             if (gm != null && o.Immortal) gm.IwontDie = true;
             Steer(host, gm);
+            PressPageButtons();
 
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -166,6 +197,9 @@ public sealed class MatchRun(SimOptions o)
         host.World.FindObjectsOfType(foodScratch);
         foreach (var food in foodScratch) if (!food.isDestroyable) r.FoodItems++;
         r.PlayerPoints = Snake.player?.points ?? 0;
+        r.CoinsPaid = StoreManager.GetCoins() - coinsAtStart;
+        r.StoredPlayerLevel = PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault);
+        r.StoredChallengeType = PlayerPrefs.GetInt(PrefKeys.challengeType, PrefKeys.challengeTypeDefault);
 
         r.AllocatedBytesPerFrame = allocFrames > 0 ? (double)allocated / allocFrames : 0;
         Array.Sort(ticks);
@@ -189,6 +223,19 @@ public sealed class MatchRun(SimOptions o)
             longest.Clear();
             wasDying.Clear();
             seenSpawned = -1;
+            seenTarget = seenResult = false;
+        }
+        if (gm != null && gm.isTargetReached && !seenTarget)
+        {
+            seenTarget = true;
+            r.TargetReached++;
+        }
+        if (ResultPage.mee is { } page && page.GameObject.ActiveSelf && !seenResult)
+        {
+            seenResult = true;
+            r.ResultPageOpened++;
+            if (GameManagerSerplex.isBattleMode && r.BattleWinner == null)
+                r.BattleWinner = gm != null && gm.isBattleModeWin ? "player" : "computer";
         }
         if (gm != null && gm.enemiesKilledCount > seenKills)
         {
@@ -221,6 +268,22 @@ public sealed class MatchRun(SimOptions o)
             wasDying[s] = dying;
         }
         return grew;
+    }
+
+    // A finished match leads into the next one: retry on the result page, next on the target popup,
+    // claim on the level-up popup.
+    private void PressPageButtons()
+    {
+        Action? press = null;
+        if (LevelUpPop.mee is { } up && up.GameObject.ActiveSelf) press = up.claimClick;
+        else if (TargetCompletePop.mee is { } next && next.GameObject.ActiveSelf) press = next.nextClick;
+        else if (ResultPage.mee is { } result && result.GameObject.ActiveSelf) press = result.retryClick;
+        if (press == null)
+        {
+            pageShownFrames = 0;
+            return;
+        }
+        if (++pageShownFrames == PageReadFrames) press();
     }
 
     private void Steer(HeadlessHost host, GameManagerSerplex? gm)

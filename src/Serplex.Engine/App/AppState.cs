@@ -36,6 +36,15 @@ public sealed partial class AppState
 
     public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
 
+    /// <summary>The wall clock in universal time (tests set a fixed one).</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => DateTime.UtcNow;
+
+    /// <summary>The wall clock in local time.</summary>
+    public DateTime Now => UtcNow().ToLocalTime();
+
+    /// <summary>Reads the screen (headless: a generated picture of the screen's size).</summary>
+    public IScreenCapture ScreenCapture { get; set; } = new GeneratedScreenCapture();
+
     /// <summary>The data folder. When none was given, a fresh temporary folder is made on first use
     /// (a headless run is a new installation).</summary>
     public string DataDir
