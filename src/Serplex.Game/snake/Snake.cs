@@ -317,6 +317,8 @@ public class Snake : Behaviour
         // Moving a segment leaves its parent where it is, so the parent's turn is worked out once.
         Transform? lastParent = null;
         Quaternion parentInverse = Quaternion.Identity;
+        Vector3 parentOffset = Vector3.Zero;
+        bool parentPlain = false;
         for (int i = 1; i < snakePieces.Count; i++)
         {
             if ((uint)a >= (uint)count) a = count - 1;
@@ -329,21 +331,39 @@ public class Snake : Behaviour
                 if (parent != lastParent)
                 {
                     lastParent = parent;
-                    parentInverse = Quaternion.Inverse(parent.Rotation);
+                    Quaternion pr = parent.Rotation;
+                    parentInverse = Quaternion.Inverse(pr);
+                    // The snake's root normally stands unturned at scale one: its segments' world places are a shift away.
+                    parentPlain = pr == Quaternion.Identity && parent.LossyScale == Vector3.One;
+                    parentOffset = parent.Position;
                 }
-                here = parent.TransformPoint(local);
+                here = parentPlain ? parentOffset + local : parent.TransformPoint(local);
             }
             Quaternion rot = seg.LocalRotation;
             if (ahead != here)
             {
-                rot = Quat.LookRotation(ahead - here, Vector3.UnitY);
-                if (parent != null) rot = parentInverse * rot;
+                rot = FaceAlongGround(ahead - here);
+                if (parent != null && !parentPlain) rot = parentInverse * rot;
             }
             seg.SetLocalPositionAndRotation(local, rot);
             ahead = here;
             a--;
             if (a < 0) a = count - 1;
         }
+    }
+
+    // Segments lie flat and only their heading is drawn: a turn about the vertical axis alone,
+    // without the general look rotation's matrix.
+    private static Quaternion FaceAlongGround(Vector3 d)
+    {
+        float flat = d.X * d.X + d.Z * d.Z;
+        if (flat < 1e-12f) return Quat.LookRotation(d, Vector3.UnitY);
+        float len = MathF.Sqrt(flat);
+        // Half-way between straight ahead (+Z) and the heading: (0, dx, 0, len + dz), normalised.
+        float w = len + d.Z;
+        if (w < 1e-6f * len) return new Quaternion(0f, 1f, 0f, 0f);
+        float n = 1f / MathF.Sqrt(d.X * d.X + w * w);
+        return new Quaternion(0f, d.X * n, 0f, w * n);
     }
 
     public void moveSpeedlyToArray()
