@@ -25,7 +25,10 @@ public sealed class GameObject
         set
         {
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers run 0..31");
+            if (layer == value) return;
             layer = value;
+            // Cameras see by layer: the visibility pass looks at this object's renderers again.
+            Transform.TellRenderersHere();
         }
     }
 

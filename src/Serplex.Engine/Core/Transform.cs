@@ -48,6 +48,13 @@ public class Transform : Component
         }
     }
 
+    internal void TellRenderersHere()
+    {
+        var rs = renderersHere;
+        if (rs != null)
+            for (int i = 0; i < rs.Count; i++) rs[i].MarkChanged();
+    }
+
     internal void Watch(Renderer r)
     {
         (renderersHere ??= new List<Renderer>()).Add(r);
@@ -73,14 +80,7 @@ public class Transform : Component
     }
 
     /// <summary>False when this transform or one above it derives its place anew on every read (UI boxes).</summary>
-    internal bool ChainCacheable
-    {
-        get
-        {
-            for (var t = this; t != null; t = t.parent) if (!t.cacheable) return false;
-            return true;
-        }
-    }
+    internal bool ChainCacheable => !pullWorld;
 
     public Transform? Parent => parent;
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }

@@ -149,15 +149,20 @@ public abstract class Collider : Component
         int bodyVersion = Owner?.BodyVersion ?? 0;
         if (shapeValid && cachedBodyVersion == bodyVersion && Same(t)) return;
 
-        Body = null;
-        for (var p = t; p != null; p = p.parent)
-        {
-            var b = p.GameObject.GetComponent<Rigidbody>();
-            if (b != null) { Body = b; break; }
-        }
-        ComputeShape(t);
         var p1 = t.parent;
         var p2 = p1?.parent;
+        // The body only changes with the parents or with a body coming or going: a mere move keeps it.
+        bool sameChain = cachedBodyVersion == bodyVersion && t0 == t && t1 == p1 && t2 == p2 && (p2 == null || p2.parent == null);
+        if (!sameChain)
+        {
+            Body = null;
+            for (var p = t; p != null; p = p.parent)
+            {
+                var b = p.GameObject.GetComponent<Rigidbody>();
+                if (b != null) { Body = b; break; }
+            }
+        }
+        ComputeShape(t);
         t0 = t; v0 = t.Version;
         t1 = p1; v1 = p1?.Version ?? 0;
         t2 = p2; v2 = p2?.Version ?? 0;

@@ -26,6 +26,9 @@ public sealed class VisibilitySystem
     private bool renderersDirty, camerasDirty, inPass;
     private ViewRect[] views = new ViewRect[4];
     private int viewCount;
+    // The views of the last pass: a cell well inside a view both times holds nothing whose state changed.
+    private ViewRect[] lastViews = new ViewRect[4];
+    private int lastViewCount;
 
     // Change tracking: renderers to put back on the grid, and those to look at next pass.
     private List<Renderer> changed = new(), changedSpare = new();
@@ -44,6 +47,10 @@ public sealed class VisibilitySystem
     {
         public float Cx, Cz, Ux, Uz, Rx, Rz, Hw, Hh, Ex, Ez;
         public int Mask;
+        public Camera Camera;
+        // Cells a renderer seen by this view can lie in, and the cells wholly inside it (empty when X1 < X0).
+        public int X0, X1, Z0, Z1;
+        public int InX0, InX1, InZ0, InZ1;
     }
 
     internal VisibilitySystem(World world) => this.world = world;
@@ -192,6 +199,8 @@ public sealed class VisibilitySystem
         {
             inPass = false;
             Array.Clear(marks);
+            (views, lastViews) = (lastViews, views);
+            lastViewCount = viewCount;
         }
     }
 
@@ -232,7 +241,6 @@ public sealed class VisibilitySystem
             if (seen) Notify(r, true);
             else Notify(r, false);
         }
-        if (r.visible) carry.Add(r);
     }
 
     internal void Changed(Renderer r)
@@ -259,7 +267,7 @@ public sealed class VisibilitySystem
         marks[w] |= 1UL << (slot & 63);
     }
 
-    // Puts moved and switched renderers back on the grid (no game code runs here).
+    // Puts moved and switched renderers back on the grid and marks them (no game code runs here).
     private void ApplyChanges()
     {
         var list = changed;
@@ -269,6 +277,7 @@ public sealed class VisibilitySystem
             var r = list[i];
             r.queued = false;
             if (r.registryIndex < 0) continue;
+            Mark(r.registryIndex);
             if (!r.live) { Ungrid(r); continue; }
             Place(r);
             // UI boxes work out their place anew on every read: look again every frame.
@@ -328,25 +337,64 @@ public sealed class VisibilitySystem
 
     private static int GridCellOf(float v) => (int)MathF.Floor(Math.Clamp(v * (1f / GridCellSize), -1_000_000f, 1_000_000f));
 
-    // Everything that could change state this pass: seen or owing last time, big, or under a view.
+    // Everything else that could change state this pass: owing a notice, big, or in a cell whose
+    // renderers a view may have reached or left since the last pass. A cell wholly inside a view then
+    // and now holds only renderers that were seen and still are, unless they changed (marked already).
     private void MarkCandidates()
     {
         for (int i = 0; i < carry.Count; i++) MarkIfListed(carry[i]);
         carry.Clear();
         for (int i = 0; i < bigOnes.Count; i++) MarkIfListed(bigOnes[i]);
-        // A renderer sits in the cell of its centre and reaches at most a cell's width out of it (and a bit for rounding).
-        const float reach = GridCellSize + 0.5f;
+        bool same = SameViewsAsLastPass();
         for (int v = 0; v < viewCount; v++)
         {
-            ref var view = ref views[v];
-            int x0 = GridCellOf(view.Cx - view.Ex - reach), x1 = GridCellOf(view.Cx + view.Ex + reach);
-            int z0 = GridCellOf(view.Cz - view.Ez - reach), z1 = GridCellOf(view.Cz + view.Ez + reach);
-            // A view wider than the grid's wrap sees every column (or row) once.
-            if (x1 - x0 >= GridSide || x1 < x0) { x0 = 0; x1 = GridSide - 1; }
-            if (z1 - z0 >= GridSide || z1 < z0) { z0 = 0; z1 = GridSide - 1; }
-            for (int gz = z0; gz <= z1; gz++)
-                for (int gx = x0; gx <= x1; gx++)
-                    for (var r = grid[CellIndex(gx, gz)]; r != null; r = r.gridNext) Mark(r.registryIndex);
+            ref var now = ref views[v];
+            if (!same) { MarkCells(now.X0, now.X1, now.Z0, now.Z1, 0, -1, 0, -1); continue; }
+            ref var then = ref lastViews[v];
+            int x0 = Math.Min(now.X0, then.X0), x1 = Math.Max(now.X1, then.X1);
+            int z0 = Math.Min(now.Z0, then.Z0), z1 = Math.Max(now.Z1, then.Z1);
+            if (x1 - x0 >= GridSide || z1 - z0 >= GridSide)
+            {
+                // A jump across the grid's wrap: look at both places in full.
+                MarkCells(now.X0, now.X1, now.Z0, now.Z1, 0, -1, 0, -1);
+                MarkCells(then.X0, then.X1, then.Z0, then.Z1, 0, -1, 0, -1);
+                continue;
+            }
+            MarkCells(x0, x1, z0, z1,
+                Math.Max(now.InX0, then.InX0), Math.Min(now.InX1, then.InX1),
+                Math.Max(now.InZ0, then.InZ0), Math.Min(now.InZ1, then.InZ1));
+        }
+        // A view gone or changed since: whatever it saw is looked at again.
+        if (!same)
+            for (int v = 0; v < lastViewCount; v++)
+            {
+                ref var then = ref lastViews[v];
+                MarkCells(then.X0, then.X1, then.Z0, then.Z1, 0, -1, 0, -1);
+            }
+    }
+
+    private bool SameViewsAsLastPass()
+    {
+        if (viewCount != lastViewCount || viewCount > 64) return false;
+        for (int v = 0; v < viewCount; v++)
+            if (views[v].Camera != lastViews[v].Camera || views[v].Mask != lastViews[v].Mask) return false;
+        return true;
+    }
+
+    // Marks the renderers of the cells in [x0, x1] x [z0, z1], leaving out those in [sx0, sx1] x [sz0, sz1].
+    private void MarkCells(int x0, int x1, int z0, int z1, int sx0, int sx1, int sz0, int sz1)
+    {
+        // A range wider than the grid's wrap covers every column (or row) once.
+        if (x1 - x0 >= GridSide || x1 < x0) { x0 = 0; x1 = GridSide - 1; sx1 = sx0 - 1; }
+        if (z1 - z0 >= GridSide || z1 < z0) { z0 = 0; z1 = GridSide - 1; sz1 = sz0 - 1; }
+        for (int gz = z0; gz <= z1; gz++)
+        {
+            bool skipRow = gz >= sz0 && gz <= sz1 && sx0 <= sx1;
+            for (int gx = x0; gx <= x1; gx++)
+            {
+                if (skipRow && gx >= sx0 && gx <= sx1) { gx = sx1; continue; }
+                for (var r = grid[CellIndex(gx, gz)]; r != null; r = r.gridNext) Mark(r.registryIndex);
+            }
         }
     }
 
@@ -375,9 +423,36 @@ public sealed class VisibilitySystem
             v.Ex = MathF.Abs(v.Rx) * v.Hw + MathF.Abs(v.Ux) * v.Hh;
             v.Ez = MathF.Abs(v.Rz) * v.Hw + MathF.Abs(v.Uz) * v.Hh;
             v.Mask = c.CullingMask;
+            v.Camera = c;
+            PlaceOnGrid(ref v);
             c.passSlot = viewCount;
             viewCount++;
         }
+    }
+
+    // The cells of a view: those a renderer it sees may sit in (its centre's cell, at most a cell's width
+    // out), and those wholly inside it, where every renderer is seen.
+    private static void PlaceOnGrid(ref ViewRect v)
+    {
+        const float reach = GridCellSize + 0.5f;
+        v.X0 = GridCellOf(v.Cx - v.Ex - reach); v.X1 = GridCellOf(v.Cx + v.Ex + reach);
+        v.Z0 = GridCellOf(v.Cz - v.Ez - reach); v.Z1 = GridCellOf(v.Cz + v.Ez + reach);
+        v.InX0 = v.InZ0 = 0;
+        v.InX1 = v.InZ1 = -1;
+        // The widest upright box inside the turned rectangle: its corners reach the rectangle's sides.
+        float rx = MathF.Abs(v.Rx), rz = MathF.Abs(v.Rz), ux = MathF.Abs(v.Ux), uz = MathF.Abs(v.Uz);
+        float det = rx * uz - rz * ux;
+        if (!(det > 0.5f)) return;
+        float a = (v.Hw * uz - v.Hh * rz) / det, b = (v.Hh * rx - v.Hw * ux) / det;
+        // Kept clear of the sides by more than rounding can move a centre.
+        float slack = 0.01f + 1e-5f * (MathF.Abs(v.Cx) + MathF.Abs(v.Cz) + v.Hw + v.Hh);
+        a -= slack; b -= slack;
+        if (!(a > 0f && b > 0f) || !float.IsFinite(a + b + v.Cx + v.Cz)) return;
+        const float inv = 1f / GridCellSize;
+        v.InX0 = (int)MathF.Ceiling(Math.Clamp((v.Cx - a) * inv, -1_000_000f, 1_000_000f));
+        v.InX1 = (int)MathF.Floor(Math.Clamp((v.Cx + a) * inv, -1_000_000f, 1_000_000f)) - 1;
+        v.InZ0 = (int)MathF.Ceiling(Math.Clamp((v.Cz - b) * inv, -1_000_000f, 1_000_000f));
+        v.InZ1 = (int)MathF.Floor(Math.Clamp((v.Cz + b) * inv, -1_000_000f, 1_000_000f)) - 1;
     }
 
     private ulong SeenBy(Renderer r)

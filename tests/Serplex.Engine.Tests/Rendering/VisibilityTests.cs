@@ -158,6 +158,81 @@ public class VisibilityTests
         Assert.Equal(["visible", "invisible"], glowWatch.Calls);
     }
 
+    // Every renderer checked against every camera, the long way round.
+    private static bool SeenByAnyCamera(Renderer r, IEnumerable<Camera> cams, float margin)
+    {
+        if (!r.IsActiveAndEnabled) return false;
+        var b = r.Bounds;
+        foreach (var c in cams)
+        {
+            if (!c.IsActiveAndEnabled || (c.CullingMask & (1 << r.GameObject.Layer)) == 0) continue;
+            c.GetGroundView(out var centre, out float hw, out float hh);
+            c.GetGroundAxes(out var up, out var right);
+            hw += margin; hh += margin;
+            float dx = b.Center.X - centre.X, dz = b.Center.Z - centre.Z, ex = b.Extents.X, ez = b.Extents.Z;
+            bool apart = MathF.Abs(dx) > MathF.Abs(right.X) * hw + MathF.Abs(up.X) * hh + ex
+                || MathF.Abs(dz) > MathF.Abs(right.Z) * hw + MathF.Abs(up.Z) * hh + ez
+                || MathF.Abs(dx * right.X + dz * right.Z) > hw + ex * MathF.Abs(right.X) + ez * MathF.Abs(right.Z)
+                || MathF.Abs(dx * up.X + dz * up.Z) > hh + ex * MathF.Abs(up.X) + ez * MathF.Abs(up.Z);
+            if (!apart) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void Seen_state_matches_a_full_check_while_cameras_and_renderers_wander()
+    {
+        using var host = TestKit.EmptyHost();
+        var rng = new Random(7);
+        var main = MakeCamera(new Vector3(0f, 100f, 0f));
+        main.CullingMask = ~(1 << 9);
+        var second = MakeCamera(new Vector3(300f, 60f, 0f));
+        second.CullingMask = 1 << 9;
+        var holder = new GameObject("holder");
+        var sprites = new List<(SpriteRenderer sprite, Watcher watcher)>();
+        for (int i = 0; i < 400; i++)
+        {
+            var at = new Vector3(rng.NextSingle() * 1200f - 600f, 0f, rng.NextSingle() * 1200f - 600f);
+            var made = MakeSprite(at, layer: i % 7 == 0 ? 9 : 0);
+            made.sprite.Size = new Vector2(1f + rng.NextSingle() * 20f, 1f + rng.NextSingle() * 20f);
+            if (i % 5 == 0) made.sprite.Transform.SetParent(holder.Transform);
+            sprites.Add(made);
+        }
+
+        for (int frame = 0; frame < 400; frame++)
+        {
+            // Mostly small drifts, so most of the view stays where it was; now and then a jump or a turn.
+            var p = main.Transform.Position;
+            main.Transform.Position = frame % 97 == 50
+                ? new Vector3(rng.NextSingle() * 3000f - 1500f, 100f, rng.NextSingle() * 1200f - 600f)
+                : p + new Vector3(rng.NextSingle() * 8f - 4f, rng.NextSingle() * 2f - 1f, rng.NextSingle() * 8f - 4f);
+            if (frame % 61 == 30) main.Transform.Rotation = Quat.Euler(90f, rng.NextSingle() * 360f, 0f);
+            if (frame % 61 == 40) main.Transform.Rotation = Quat.Euler(90f, 0f, 0f);
+            if (frame % 43 == 0) second.Enabled = !second.Enabled;
+            if (frame % 29 == 0) holder.Transform.Position += new Vector3(rng.NextSingle() * 20f - 10f, 0f, 0f);
+            for (int k = 0; k < 12; k++)
+            {
+                var (sprite, _) = sprites[rng.Next(sprites.Count)];
+                switch (rng.Next(4))
+                {
+                    case 0: sprite.Transform.Position += new Vector3(rng.NextSingle() * 30f - 15f, 0f, rng.NextSingle() * 30f - 15f); break;
+                    case 1: sprite.GameObject.Layer = sprite.GameObject.Layer == 9 ? 0 : 9; break;
+                    case 2: sprite.Enabled = !sprite.Enabled; break;
+                    default: sprite.Transform.Rotation = Quat.Euler(0f, rng.NextSingle() * 360f, 0f); break;
+                }
+            }
+            host.Step();
+            var cams = new[] { main, second };
+            foreach (var (sprite, watcher) in sprites)
+            {
+                bool expected = SeenByAnyCamera(sprite, cams, host.World.Visibility.Margin);
+                Assert.True(expected == sprite.IsVisible, $"frame {frame}: {sprite.Bounds.Center} seen {sprite.IsVisible}, expected {expected}");
+                // Notices alternate and the last one tells the state.
+                Assert.Equal(expected ? "visible" : "invisible", watcher.Calls.Count == 0 ? "invisible" : watcher.Calls[^1]);
+            }
+        }
+    }
+
     private sealed class Caller : Behaviour
     {
         public Action? OnSeen;
