@@ -42,7 +42,7 @@ public static class MatchBench
         var snakes = new List<Snake>();
         var ticks = new long[frames];
         long bytes = 0;
-        int counted = 0, allocating = 0, growth = 0;
+        int counted = 0, allocating = 0, growth = 0, seenSpawned = -1;
         for (int f = -warmup; f < frames; f++)
         {
             var gm = GameManagerSerplex.instance;
@@ -53,7 +53,7 @@ public static class MatchBench
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            bool grew = Grew(snakes, longest);
+            bool grew = Grew(snakes, longest, ref seenSpawned);
             if (f < 0) continue;
             ticks[f] = t1 - t0;
             if (grew) { growth++; continue; }
@@ -101,11 +101,17 @@ public static class MatchBench
         }
     }
 
-    // True when a snake has grown past its longest body so far (such frames may allocate).
-    private static bool Grew(List<Snake> snakes, Dictionary<Snake, int> longest)
+    // True when a snake has grown past its longest body so far (such frames may allocate). The list of
+    // snakes is searched for again only when one was spawned: a walk over the whole world between
+    // frames would leave the next timed frame with cold caches, which no frame of a real match has.
+    private static bool Grew(List<Snake> snakes, Dictionary<Snake, int> longest, ref int seenSpawned)
     {
-        snakes.Clear();
-        World.Current.FindObjectsOfType(snakes, includeInactive: true);
+        if (seenSpawned != Population.computerSnakesSpawned || snakes.Count == 0)
+        {
+            seenSpawned = Population.computerSnakesSpawned;
+            snakes.Clear();
+            World.Current.FindObjectsOfType(snakes, includeInactive: true);
+        }
         bool grew = false;
         foreach (var s in snakes)
         {

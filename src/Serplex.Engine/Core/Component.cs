@@ -9,12 +9,18 @@ public abstract class Component
 
     /// <summary>The object this component is attached to (set by AddComponent, never changes).</summary>
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException("component is not attached");
-    public Transform Transform => GameObject.Transform;
+    // Kept here as well: the engine's passes reach a component's transform without touching its object.
+    private Transform? transform;
+    public Transform Transform => transform ?? throw new InvalidOperationException("component is not attached");
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
     public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
     public bool CompareTag(string tag) => GameObject.Tag == tag;
 
-    internal void Attach(GameObject go) => gameObject = go;
+    internal void Attach(GameObject go)
+    {
+        gameObject = go;
+        transform = go.Transform;
+    }
     internal bool IsAttached => gameObject != null;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

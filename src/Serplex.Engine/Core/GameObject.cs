@@ -28,7 +28,7 @@ public sealed class GameObject
             if (layer == value) return;
             layer = value;
             // Cameras see by layer: the visibility pass looks at this object's renderers again.
-            Transform.TellRenderersHere();
+            Transform.LayerChanged(value);
         }
     }
 

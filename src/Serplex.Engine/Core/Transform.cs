@@ -48,11 +48,15 @@ public class Transform : Component
         }
     }
 
-    internal void TellRenderersHere()
+    internal void LayerChanged(int layer)
     {
         var rs = renderersHere;
-        if (rs != null)
-            for (int i = 0; i < rs.Count; i++) rs[i].MarkChanged();
+        if (rs == null) return;
+        for (int i = 0; i < rs.Count; i++)
+        {
+            rs[i].layerBit = 1 << layer;
+            rs[i].MarkChanged();
+        }
     }
 
     internal void Watch(Renderer r)
@@ -88,7 +92,16 @@ public class Transform : Component
     public Transform GetChild(int index) => children[index];
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
 
-    public Vector3 LocalPosition { get => GetLocalPosition(); set { SetLocalPosition(value); Version++; } }
+    // Plain transforms keep the value themselves: no virtual call on the movers' hot path.
+    public Vector3 LocalPosition
+    {
+        get => cacheable ? localPosition : GetLocalPosition();
+        set
+        {
+            if (cacheable) localPosition = value; else SetLocalPosition(value);
+            Version++;
+        }
+    }
     // UI boxes derive their position from anchors in the parent's rectangle.
     private protected virtual Vector3 GetLocalPosition() => localPosition;
     private protected virtual void SetLocalPosition(Vector3 value) => localPosition = value;
@@ -160,9 +173,22 @@ public class Transform : Component
             else
             {
                 parent.Refresh();
-                worldRotation = parent.worldRotation * localRotation;
-                worldScale = parent.worldScale * localScale;
-                worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
+                Quaternion pr = parent.worldRotation;
+                Vector3 ps = parent.worldScale;
+                if (pr == Quaternion.Identity && ps == Vector3.One)
+                {
+                    // An unturned parent at scale one (a snake's root): only a shift.
+                    worldRotation = localRotation;
+                    worldScale = localScale;
+                    worldPosition = parent.worldPosition + localPosition;
+                }
+                else
+                {
+                    // A child sitting on its parent's origin unturned (a segment's sprite) takes its parent's place and turn.
+                    worldRotation = localRotation == Quaternion.Identity ? pr : pr * localRotation;
+                    worldScale = ps * localScale;
+                    worldPosition = localPosition == Vector3.Zero ? parent.worldPosition : parent.worldPosition + Vector3.Transform(localPosition * ps, pr);
+                }
                 cachedParentStamp = parent.worldStamp;
             }
             cachedParent = parent;
@@ -236,7 +262,7 @@ public class Transform : Component
     /// <summary>Sets local position and local rotation together, telling the subtree of the change once.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        SetLocalPosition(position);
+        if (cacheable) localPosition = position; else SetLocalPosition(position);
         localRotation = rotation;
         Version++;
     }

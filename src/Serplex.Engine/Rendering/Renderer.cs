@@ -27,6 +27,7 @@ public abstract class Renderer : Component, IColored
     internal Renderer? gridNext, gridPrev;   // neighbours in its grid cell
     internal int gridSlot = -1;     // its grid cell, or its place in the list of big renderers
     internal bool big;
+    internal int layerBit;          // 1 << its object's layer, kept by the object
 
     // Whatever may move the bounds or switch the renderer on or off goes through here.
     internal void MarkChanged() => owner?.Changed(this);
@@ -160,6 +161,7 @@ public abstract class Renderer : Component, IColored
 
     internal override void OnAttached()
     {
+        layerBit = 1 << GameObject.Layer;
         owner = GameObject.World.Visibility;
         owner.Add(this);
         Transform.Watch(this);

@@ -277,13 +277,38 @@ public sealed class VisibilitySystem
             var r = list[i];
             r.queued = false;
             if (r.registryIndex < 0) continue;
-            Mark(r.registryIndex);
-            if (!r.live) { Ungrid(r); continue; }
+            if (!r.live)
+            {
+                Ungrid(r);
+                Mark(r.registryIndex);
+                continue;
+            }
             Place(r);
+            if (!Settled(r)) Mark(r.registryIndex);
             // UI boxes work out their place anew on every read: look again every frame.
             if (!r.Transform.ChainCacheable) Changed(r);
         }
         list.Clear();
+    }
+
+    // Whether a renderer just placed keeps its state without a look: each view either holds its whole
+    // cell or is too far off to reach it, and what that says is what it had.
+    private bool Settled(Renderer r)
+    {
+        if (r.big || r.owesInvisible || viewCount > 64) return false;
+        Vector3 c = r.PassBounds.Center;
+        int gx = GridCellOf(c.X), gz = GridCellOf(c.Z);
+        ulong mask = 0;
+        for (int v = 0; v < viewCount; v++)
+        {
+            ref var view = ref views[v];
+            if (gx >= view.InX0 && gx <= view.InX1 && gz >= view.InZ0 && gz <= view.InZ1)
+            {
+                if ((view.Mask & r.layerBit) != 0) mask |= 1UL << v;
+            }
+            else if (gx >= view.X0 && gx <= view.X1 && gz >= view.Z0 && gz <= view.Z1) return false;
+        }
+        return mask == r.cameraMask && (mask != 0) == r.visible;
     }
 
     private void Place(Renderer r)
@@ -458,7 +483,7 @@ public sealed class VisibilitySystem
     private ulong SeenBy(Renderer r)
     {
         if (viewCount == 0) return 0;
-        int layerBit = 1 << r.GameObject.Layer;
+        int layerBit = r.layerBit;
         Bounds b = r.PassBounds;
         Vector3 bc = b.Center, be = b.Extents;
         ulong mask = 0;
@@ -474,7 +499,7 @@ public sealed class VisibilitySystem
     // Past 64 cameras there are no mask bits left; those still count toward "seen".
     private bool SeenByLate(Renderer r)
     {
-        int layerBit = 1 << r.GameObject.Layer;
+        int layerBit = r.layerBit;
         Bounds b = r.PassBounds;
         for (int i = 64; i < viewCount; i++)
         {
