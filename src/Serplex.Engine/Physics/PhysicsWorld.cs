@@ -36,11 +36,8 @@ public sealed class PhysicsWorld
     // (a move, a switch, a generation, a registry place) sorts the collider again first; listener
     // sets are checked against the component stamp.
     private Collider?[] slotCollider = new Collider?[1024];
-    private Slot[] slots = new Slot[1024];    // what the look round reads, one cache line apart at most
-    private int[] slotPrev = new int[1024], slotCell = new int[1024];
-    private int[] slotIndex = new int[1024], slotId = new int[1024], slotGen = new int[1024], slotStamp = new int[1024];
-    private byte[] slotListen = new byte[1024];
-    private bool[] slotTrigger = new bool[1024];
+    // One cache line per slot: the look round, a found pair and a re-sort each read one line, not one per array.
+    private Slot[] slots = new Slot[1024];
     private int slotsUsed, freeSlot = -1;
     private readonly List<Collider> wide = new();
     private readonly List<Collider> movers = new();
@@ -160,7 +157,7 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if (c == null) continue;
             c.RegistryIndex = w;
-            if (c.StillSlot >= 0) slotIndex[c.StillSlot] = w;
+            if (c.StillSlot >= 0) slots[c.StillSlot].Index = w;
             colliders[w++] = c;
         }
         colliders.RemoveRange(w, colliders.Count - w);
@@ -244,7 +241,7 @@ public sealed class PhysicsWorld
             slotCollider[k] = c;
             Link(k, cell);
         }
-        else if (slotCell[k] != cell)
+        else if (slots[k].Cell != cell)
         {
             Unlink(k);
             Link(k, cell);
@@ -252,10 +249,10 @@ public sealed class PhysicsWorld
         ref var slot = ref slots[k];
         slot.MinX = sh.MinX; slot.MaxX = sh.MaxX; slot.MinZ = sh.MinZ; slot.MaxZ = sh.MaxZ;
         slot.Cx = sh.Cx; slot.Cz = sh.Cz; slot.R = sh.IsBox ? -1f : sh.R;
-        slotIndex[k] = c.RegistryIndex; slotId[k] = c.Id; slotGen[k] = c.Generation;
-        slotTrigger[k] = c.IsTrigger;
-        slotStamp[k] = ComponentStamp;
-        slotListen[k] = (byte)ListenersOf(c);
+        slot.Index = c.RegistryIndex; slot.Id = c.Id; slot.Gen = c.Generation;
+        slot.Trigger = c.IsTrigger;
+        slot.Stamp = ComponentStamp;
+        slot.Listen = (byte)ListenersOf(c);
     }
 
     private void Unsort(Collider c)
@@ -310,9 +307,6 @@ public sealed class PhysicsWorld
             int n = slotsUsed * 2;
             Array.Resize(ref slotCollider, n);
             Array.Resize(ref slots, n);
-            Array.Resize(ref slotPrev, n); Array.Resize(ref slotCell, n);
-            Array.Resize(ref slotIndex, n); Array.Resize(ref slotId, n); Array.Resize(ref slotGen, n); Array.Resize(ref slotStamp, n);
-            Array.Resize(ref slotListen, n); Array.Resize(ref slotTrigger, n);
         }
         return slotsUsed++;
     }
@@ -321,18 +315,18 @@ public sealed class PhysicsWorld
     {
         int first = cellFirst[cell];
         slots[k].Next = first;
-        slotPrev[k] = -1;
-        if (first >= 0) slotPrev[first] = k;
+        slots[k].Prev = -1;
+        if (first >= 0) slots[first].Prev = k;
         cellFirst[cell] = k;
-        slotCell[k] = cell;
+        slots[k].Cell = cell;
     }
 
     private void Unlink(int k)
     {
-        int prev = slotPrev[k], next = slots[k].Next;
+        int prev = slots[k].Prev, next = slots[k].Next;
         if (prev >= 0) slots[prev].Next = next;
-        else cellFirst[slotCell[k]] = next;
-        if (next >= 0) slotPrev[next] = prev;
+        else cellFirst[slots[k].Cell] = next;
+        if (next >= 0) slots[next].Prev = prev;
     }
 
     private static int CellIndex(int gx, int gz) => (gx & (GridSide - 1)) | ((gz & (GridSide - 1)) * GridSide);
@@ -422,7 +416,7 @@ public sealed class PhysicsWorld
     // A mover against a still collider on the grid, read from its slot.
     private int TryStill(Collider m, int k, in Slot slot)
     {
-        if (!m.IsTrigger && !slotTrigger[k]) return 0;
+        if (!m.IsTrigger && !slot.Trigger) return 0;
         ref readonly var a = ref m.S;
         float r = slot.R;
         if (r < 0f || a.IsBox)
@@ -435,15 +429,16 @@ public sealed class PhysicsWorld
             float dx = a.Cx - slot.Cx, dz = a.Cz - slot.Cz, rr = a.R + r;
             if (dx * dx + dz * dz > rr * rr) return 1;
         }
-        if (slotStamp[k] != ComponentStamp)
+        ref var s = ref slots[k];
+        if (s.Stamp != ComponentStamp)
         {
-            slotListen[k] = (byte)ListenersOf(slotCollider[k]!);
-            slotStamp[k] = ComponentStamp;
+            s.Listen = (byte)ListenersOf(slotCollider[k]!);
+            s.Stamp = ComponentStamp;
         }
-        int im = m.RegistryIndex, ik = slotIndex[k];
+        int im = m.RegistryIndex, ik = s.Index;
         var c = slotCollider[k]!;
-        if (im < ik) AddFound(m, c, im, ik, m.Id, slotId[k], m.Generation, slotGen[k], ListenersOf(m), slotListen[k]);
-        else AddFound(c, m, ik, im, slotId[k], m.Id, slotGen[k], m.Generation, slotListen[k], ListenersOf(m));
+        if (im < ik) AddFound(m, c, im, ik, m.Id, s.Id, m.Generation, s.Gen, ListenersOf(m), s.Listen);
+        else AddFound(c, m, ik, im, s.Id, m.Id, s.Gen, m.Generation, s.Listen, ListenersOf(m));
         return 1;
     }
 
@@ -678,7 +673,12 @@ public sealed class PhysicsWorld
     private struct Slot
     {
         public float MinX, MaxX, MinZ, MaxZ, Cx, Cz, R;  // R is -1 for a box
-        public int Next;                              // next slot in the cell, -1 at the end
+        public int Next, Prev;                        // neighbours in the cell, -1 at the ends
+        public int Cell;
+        // What a contact needs of this side: registry place, creation number, generation, listeners.
+        public int Index, Id, Gen, Stamp;
+        public byte Listen;
+        public bool Trigger;
     }
 
     private struct Contact
