@@ -88,6 +88,8 @@ public sealed class PhysicsWorld
         // Grow the per-step arrays now, in the frame that made the collider (a snake growing), so a
         // later step never has to.
         if (slotCounts.Length < colliders.Count + 1) slotCounts = new int[Grow(slotCounts.Length, colliders.Count + 1)];
+        changed.EnsureCapacity(colliders.Count);
+        changedSpare.EnsureCapacity(colliders.Count);
     }
 
     // Colliders made since the last built tree; their listener lists are settled when the tree is done,

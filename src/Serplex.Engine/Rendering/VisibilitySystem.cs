@@ -126,6 +126,11 @@ public sealed class VisibilitySystem
     {
         r.registryIndex = renderers.Count;
         renderers.Add(r);
+        // Room for every renderer to change or owe a notice in one frame, made now while objects are
+        // being made anyway, so a busy frame later never grows a list.
+        changed.EnsureCapacity(renderers.Count);
+        changedSpare.EnsureCapacity(renderers.Count);
+        carry.EnsureCapacity(renderers.Count);
         if (!renderersDirty) rendererView.Add(r);
         if (r is ParticleBurst p) bursts.Add(p);
         if (inPass) Mark(r.registryIndex);
