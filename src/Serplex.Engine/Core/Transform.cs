@@ -29,18 +29,26 @@ public class Transform : Component
 
     // Renderers and colliders on this object, and how many sit on it or below: a move tells only
     // those, so the visibility pass and the trigger step can leave still food alone.
-    internal List<Renderer>? renderersHere;
-    internal List<Collider>? collidersHere;
+    internal Watchers<Renderer> renderersHere;
+    internal Watchers<Collider> collidersHere;
     internal int watchedBelow;
 
     private void TellMoved()
     {
-        var rs = renderersHere;
-        if (rs != null)
-            for (int i = 0; i < rs.Count; i++) rs[i].MarkChanged();
-        var cs = collidersHere;
-        if (cs != null)
-            for (int i = 0; i < cs.Count; i++) cs[i].MarkChanged();
+        if (renderersHere.First != null)
+        {
+            renderersHere.First.MarkChanged();
+            var more = renderersHere.More;
+            if (more != null)
+                for (int i = 0; i < more.Count; i++) more[i].MarkChanged();
+        }
+        if (collidersHere.First != null)
+        {
+            collidersHere.First.MarkChanged();
+            var more = collidersHere.More;
+            if (more != null)
+                for (int i = 0; i < more.Count; i++) more[i].MarkChanged();
+        }
         for (int i = 0; i < children.Count; i++)
         {
             var c = children[i];
@@ -50,36 +58,35 @@ public class Transform : Component
 
     internal void LayerChanged(int layer)
     {
-        var rs = renderersHere;
-        if (rs == null) return;
-        for (int i = 0; i < rs.Count; i++)
+        for (int i = 0; i < renderersHere.Count; i++)
         {
-            rs[i].layerBit = 1 << layer;
-            rs[i].MarkChanged();
+            var r = renderersHere[i];
+            r.layerBit = 1 << layer;
+            r.MarkChanged();
         }
     }
 
     internal void Watch(Renderer r)
     {
-        (renderersHere ??= new List<Renderer>()).Add(r);
+        renderersHere.Add(r);
         for (var t = this; t != null; t = t.parent) t.watchedBelow++;
     }
 
     internal void Unwatch(Renderer r)
     {
-        if (renderersHere == null || !renderersHere.Remove(r)) return;
+        if (!renderersHere.Remove(r)) return;
         for (var t = this; t != null; t = t.parent) t.watchedBelow--;
     }
 
     internal void Watch(Collider c)
     {
-        (collidersHere ??= new List<Collider>()).Add(c);
+        collidersHere.Add(c);
         for (var t = this; t != null; t = t.parent) t.watchedBelow++;
     }
 
     internal void Unwatch(Collider c)
     {
-        if (collidersHere == null || !collidersHere.Remove(c)) return;
+        if (!collidersHere.Remove(c)) return;
         for (var t = this; t != null; t = t.parent) t.watchedBelow--;
     }
 
@@ -332,5 +339,40 @@ public class Transform : Component
     {
         for (var t = this; t != null; t = t.parent) if (t == other) return true;
         return false;
+    }
+}
+
+/// <summary>
+/// Renderers or colliders on one object, in the order they came: nearly always one, kept in a field so
+/// that telling it of a move reaches no list.
+/// </summary>
+internal struct Watchers<T> where T : class
+{
+    public T? First;
+    public List<T>? More;
+
+    public readonly int Count => First == null ? 0 : 1 + (More?.Count ?? 0);
+
+    public readonly T this[int i] => i == 0 ? First! : More![i - 1];
+
+    public void Add(T item)
+    {
+        if (First == null) First = item;
+        else (More ??= new List<T>()).Add(item);
+    }
+
+    public bool Remove(T item)
+    {
+        if (First == item)
+        {
+            if (More == null || More.Count == 0) First = null;
+            else
+            {
+                First = More[0];
+                More.RemoveAt(0);
+            }
+            return true;
+        }
+        return More != null && More.Remove(item);
     }
 }
