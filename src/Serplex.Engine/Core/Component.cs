@@ -13,13 +13,15 @@ public abstract class Component
     private Transform? transform;
     public Transform Transform => transform ?? throw new InvalidOperationException("component is not attached");
     public string Name { get => GameObject.Name; set => GameObject.Name = value; }
-    public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
-    public bool CompareTag(string tag) => GameObject.Tag == tag;
+    public string Tag { get => IsAttached ? tag : GameObject.Tag; set => GameObject.Tag = value; }
+    public bool CompareTag(string tag) => Tag == tag;
+    internal string tag = "Untagged";   // its object's tag, kept by the object
 
     internal void Attach(GameObject go)
     {
         gameObject = go;
         transform = go.Transform;
+        tag = go.Tag;
     }
     internal bool IsAttached => gameObject != null;
 

@@ -14,7 +14,17 @@ public sealed class GameObject
     private int layer;
 
     public string Name { get; set; }
-    public string Tag { get; set; } = "Untagged";
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            tag = value;
+            // Components answer for their object's tag without a trip to it (contact callbacks ask it of every contact).
+            for (int i = 0; i < components.Count; i++) components[i].tag = value;
+        }
+    }
+    private string tag = "Untagged";
     public World World { get; }
     public Transform Transform { get; }
 

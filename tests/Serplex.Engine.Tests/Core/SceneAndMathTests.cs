@@ -38,6 +38,20 @@ public class SceneAndMathTests
     static SceneAndMathTests() => EngineStatics.Register(() => counter = 0);
 
     [Fact]
+    public void Components_follow_their_objects_tag_before_and_after_they_are_added()
+    {
+        using var host = TestKit.EmptyHost();
+        var go = new GameObject("thing") { Tag = "Food" };
+        var early = go.AddComponent<SphereCollider>();
+        go.Tag = "Snake";
+        var late = go.AddComponent<SpriteRenderer>();
+        Assert.Equal(["Snake", "Snake", "Snake"], new[] { early.Tag, late.Tag, go.Transform.Tag });
+        late.Tag = "SnakeHead";
+        Assert.True(early.CompareTag("SnakeHead"));
+        Assert.Equal("SnakeHead", go.Tag);
+    }
+
+    [Fact]
     public void A_new_host_resets_registered_statics()
     {
         counter = 5;
