@@ -13,6 +13,28 @@ public class Transform : Component
     private Vector3 localScale = Vector3.One;
     internal Transform? parent;
     internal readonly List<Transform> children = new();
+    // The children's count and first child, kept beside the list: a move's notices down a segment and
+    // its sprite then reach no list at all.
+    private int childCount;
+    private Transform? firstChild;
+
+    internal void AddChild(Transform t)
+    {
+        children.Add(t);
+        SyncChildren();
+    }
+
+    internal void RemoveChild(Transform t)
+    {
+        children.Remove(t);
+        SyncChildren();
+    }
+
+    private void SyncChildren()
+    {
+        childCount = children.Count;
+        firstChild = childCount > 0 ? children[0] : null;
+    }
 
     /// <summary>Bumped on every change of this transform's own local values.</summary>
     public int Version
@@ -48,6 +70,12 @@ public class Transform : Component
             var more = collidersHere.More;
             if (more != null)
                 for (int i = 0; i < more.Count; i++) more[i].MarkChanged();
+        }
+        if (childCount == 0) return;
+        if (childCount == 1)
+        {
+            if (firstChild!.watchedBelow > 0) firstChild.TellMoved();
+            return;
         }
         for (int i = 0; i < children.Count; i++)
         {
@@ -144,6 +172,8 @@ public class Transform : Component
     {
         if (worldDirty) return;   // its whole subtree is marked already
         worldDirty = true;
+        if (childCount == 0) return;
+        if (childCount == 1) { firstChild!.Invalidate(); return; }
         for (int i = 0; i < children.Count; i++) children[i].Invalidate();
     }
 
@@ -299,11 +329,11 @@ public class Transform : Component
             if (p == this) throw new InvalidOperationException($"cannot parent {GameObject.Name} under its own child");
         Vector3 wp = Position; Quaternion wr = Rotation; Vector3 ws = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
-        if (parent != null) parent.children.Remove(this); else GameObject.World.RemoveRoot(GameObject);
+        if (parent != null) parent.RemoveChild(this); else GameObject.World.RemoveRoot(GameObject);
         for (var p = parent; p != null; p = p.parent) p.watchedBelow -= watchedBelow;
         parent = newParent;
         for (var p = parent; p != null; p = p.parent) p.watchedBelow += watchedBelow;
-        if (parent != null) parent.children.Add(this); else GameObject.World.AddRoot(GameObject);
+        if (parent != null) parent.AddChild(this); else GameObject.World.AddRoot(GameObject);
         SetPullWorld();
         worldDirty = false;
         Invalidate();

@@ -374,7 +374,7 @@ public sealed partial class World
         if (go.ActiveInHierarchy) DeactivateTree(go);
         DestroyRecursive(go);
         var p = go.Transform.parent;
-        if (p != null) p.children.Remove(go.Transform); else roots.Remove(go);
+        if (p != null) p.RemoveChild(go.Transform); else roots.Remove(go);
         go.Transform.DropParent();
     }
 
