@@ -17,6 +17,8 @@ public sealed class DesktopOptions
     public string? Mode { get; set; }
     /// <summary>Run this many frames, then exit (0: run until the window closes).</summary>
     public int Frames { get; set; }
+    /// <summary>Play this many frames of a match on the built-in pilot, then print the frame rate and exit (0: off).</summary>
+    public int BenchFrames { get; set; }
     public string? Screenshot { get; set; }
     /// <summary>Only check that this PNG exists, decodes and is not one flat colour.</summary>
     public string? CheckPng { get; set; }
@@ -31,7 +33,7 @@ public static class CommandLine
     public const string Usage =
         "usage: Serplex.Desktop [--data-dir DIR] [--seed N] [--windowed|--fullscreen] [--config-url URL] " +
         "[--menu-ad-url URL] [--offline] [--scene NAME] [--mode ai|online|battle|challenge] " +
-        "[--frames N] [--screenshot FILE] [--check-png FILE]";
+        "[--frames N] [--bench-frames N] [--screenshot FILE] [--check-png FILE]";
 
     /// <summary>Reads the arguments; returns false with a one-line error when one is unknown or malformed.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -102,6 +104,12 @@ public static class CommandLine
                     if (!int.TryParse(frames, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f <= 0)
                     { error = $"--frames wants a positive whole number, not \"{frames}\""; return false; }
                     options.Frames = f;
+                    break;
+                case "--bench-frames":
+                    if (!Value(out var bench, out error)) return false;
+                    if (!int.TryParse(bench, NumberStyles.Integer, CultureInfo.InvariantCulture, out int b) || b <= 0)
+                    { error = $"--bench-frames wants a positive whole number, not \"{bench}\""; return false; }
+                    options.BenchFrames = b;
                     break;
                 case "--screenshot":
                     if (!Value(out var shot, out error)) return false;

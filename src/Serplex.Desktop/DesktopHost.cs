@@ -120,28 +120,38 @@ public sealed class DesktopHost : IDisposable
         Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
         world.LoadSceneNow(startScene);
 
-        int fps = 0;
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
+        // In a frame-rate run the parts named to leave out are left out in every other block of frames.
+        var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip) : null;
         int exit = 0, frame = 0;
-        double work = 0, started = Raylib.GetTime();
+        double work = 0, started = Raylib.GetTime(), due = started, previous = started;
+        // The host paces frames itself, sleeping out the rest of each one (never spinning on a core).
+        Raylib.SetTargetFPS(0);
         while (!Raylib.WindowShouldClose())
         {
             frame++;
             double t0 = Raylib.GetTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
-            if (want != fps) { Raylib.SetTargetFPS(want); fps = want; }
             ReadInput(world.Input);
+            if (bench != null)
+            {
+                bench.Steer(world.Input);
+                renderer.Skip = bench.SkipNow;
+            }
             world.ScreenWidth = Raylib.GetScreenWidth();
             world.ScreenHeight = Raylib.GetScreenHeight();
 
-            bool last = frames > 0 && frame >= frames;
-            float dt = Math.Clamp(Raylib.GetFrameTime(), 0f, 0.25f);
-            Raylib.BeginDrawing();
+            bool last = (frames > 0 && frame >= frames) || (bench?.Done ?? false);
+            float dt = Math.Clamp((float)(t0 - previous), 0f, 0.25f);
+            previous = t0;
+            // Minimised, the game goes on but nothing is drawn: nobody can see it.
+            bool drawing = !Raylib.IsWindowMinimized() || last;
+            if (drawing) Raylib.BeginDrawing();
             try
             {
                 captureThisFrame = last && options.Screenshot != null;
-                world.Tick(dt, drawCallback);
+                world.Tick(dt, drawing ? drawCallback : null);
                 if (captureThisFrame && !screenshotSaved) exit = 1;
             }
             catch (Exception e)
@@ -149,14 +159,26 @@ public sealed class DesktopHost : IDisposable
                 // A frame's fault is logged; the window goes on.
                 Log($"frame {frame}: {e}");
             }
-            Rlgl.DrawRenderBatchActive();
-            work += Raylib.GetTime() - t0;
-            Raylib.EndDrawing();
+            if (drawing)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndDrawing();
+            }
+            else Raylib.PollInputEvents();
+            double done = Raylib.GetTime();
+            work += done - t0;
             audio.Update();
             if (last) break;
             if (world.App.QuitRequested) { Log("quit requested"); break; }
+
+            due += 1.0 / want;
+            // A late frame moves the schedule on instead of rushing the next ones.
+            if (due < done) due = done;
+            else Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor((due - done) * 1000.0)));
+            bench?.Record(Raylib.GetTime() - t0, done - t0);
         }
         double wall = Raylib.GetTime() - started;
+        if (bench != null) Log(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Mode ?? "ai"));
         if (frame > 0 && wall > 0)
             Log($"closing after {frame} frames: {frame / wall:0} fps, {work / frame * 1000:0.0} ms of work per frame");
         else Log("closing");

@@ -27,6 +27,8 @@ public static class Program
             return 0;
         }
 
+        // A frame-rate run measures a match: the default AI match unless a mode is named.
+        if (options.BenchFrames > 0 && options.Scene == null) options.Mode ??= "ai";
         using var host = new DesktopHost(options);
         // The host's own check scene stays reachable by name, for looking at the renderer alone.
         return host.Run(options.Scene == SelfCheckScene.Name ? SelfCheckScene.Create() : ScenesFactory(options));

@@ -97,6 +97,7 @@ public sealed partial class Renderer
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
             var b = r.Bounds;
             if (b.Max.X < ground.X || b.Min.X > ground.XMax || b.Max.Z < ground.Y || b.Min.Z > ground.YMax) continue;
+            if (Skip != Parts.None && (Skip & PartOf(r)) != 0) continue;
             switch (r)
             {
                 case SpriteRenderer s: DrawSprite(s); break;
@@ -112,6 +113,24 @@ public sealed partial class Renderer
         SetBlend(BlendMode.Alpha);
         Raylib.EndMode2D();
         Raylib.EndScissorMode();
+    }
+
+    private static Parts PartOf(EngineRenderer r)
+    {
+        if (r is TextLabel3D) return Parts.Labels;
+        string? key = r.SharedMaterial?.TextureKey;
+        if (key == "floor") return Parts.Floor;
+        if (key == "edge") return Parts.Edge;
+        if (key == "glow" && r is SpriteRenderer) return Parts.Glow;
+        return r.DrawLayer switch
+        {
+            DrawLayer.Floor => Parts.Floor,
+            DrawLayer.Food => Parts.Food,
+            DrawLayer.Bodies => Parts.Bodies,
+            DrawLayer.Heads => Parts.Heads,
+            DrawLayer.Labels => Parts.Labels,
+            _ => Parts.Effects,
+        };
     }
 
     private void SetBlend(BlendMode mode)

@@ -11,7 +11,7 @@ public class CommandLineTests
         [
             "--data-dir", "/tmp/x", "--seed", "-7", "--fullscreen", "--config-url", "https://example.org/c.xml",
             "--menu-ad-url=http://127.0.0.1:5000/ad", "--offline", "--scene", "Menu", "--mode", "Battle",
-            "--frames", "120", "--screenshot", "out.png",
+            "--frames", "120", "--bench-frames", "900", "--screenshot", "out.png",
         ];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -23,6 +23,7 @@ public class CommandLineTests
         Assert.Equal("Menu", o.Scene);
         Assert.Equal("battle", o.Mode);
         Assert.Equal(120, o.Frames);
+        Assert.Equal(900, o.BenchFrames);
         Assert.Equal("out.png", o.Screenshot);
     }
 
@@ -40,6 +41,7 @@ public class CommandLineTests
     [InlineData("--seed", "option --seed needs a value")]
     [InlineData("--seed|ten", "--seed wants a whole number")]
     [InlineData("--frames|0", "--frames wants a positive whole number")]
+    [InlineData("--bench-frames|-5", "--bench-frames wants a positive whole number")]
     [InlineData("--mode|arcade", "--mode wants one of")]
     [InlineData("--config-url|file:///etc/passwd", "--config-url wants an http or https address")]
     [InlineData("--scene=", "option --scene needs a value")]
