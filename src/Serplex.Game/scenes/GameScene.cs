@@ -329,6 +329,10 @@ public static class GameScene
         var piece = root.AddComponent<Piece>();
         piece.snakeBody = body;
         piece.mySnakeVisible = tracker;
+        // A new segment starts on the tail and drops nothing: the body moves no faster than the
+        // head, so any gap left at the start never closes and each drop builds on the last.
+        piece.pieceDistanceOffset = 0f;
+        piece.pieceYDistanceOffset = 0f;
         return root;
     }
 
