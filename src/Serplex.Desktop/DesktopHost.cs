@@ -167,7 +167,6 @@ public sealed class DesktopHost : IDisposable
             else Raylib.PollInputEvents();
             double done = Raylib.GetTime();
             work += done - t0;
-            audio.Update();
             if (last) break;
             if (world.App.QuitRequested) { Log("quit requested"); break; }
 
