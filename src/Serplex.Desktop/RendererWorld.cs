@@ -78,7 +78,12 @@ public sealed partial class Renderer
         int sx = (int)MathF.Round(px.X), sy = (int)MathF.Round(px.Y), sw = (int)MathF.Round(px.Width), sh = (int)MathF.Round(px.Height);
         Raylib.BeginScissorMode(sx, sy, sw, sh);
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
-            Raylib.DrawRectangle(sx, sy, sw, sh, Draw2D.ToRl(cam.BackgroundColor));
+        {
+            // A clear of the whole window costs nothing next to shading every pixel of it.
+            if (sx <= 0 && sy <= 0 && sx + sw >= Raylib.GetScreenWidth() && sy + sh >= Raylib.GetScreenHeight())
+                Raylib.ClearBackground(Draw2D.ToRl(cam.BackgroundColor));
+            else Raylib.DrawRectangle(sx, sy, sw, sh, Draw2D.ToRl(cam.BackgroundColor));
+        }
 
         // World (x, z) is drawn at 2D (x, -z): screen-up is +Z before the camera's turn.
         var view = new Camera2D
@@ -160,7 +165,11 @@ public sealed partial class Renderer
                     // About two dozen cells across the arena's short side, whatever its size.
                     float tile = Math.Clamp(MathF.Min(size.X, size.Y) / Art.FloorCellsAcross, Art.MinFloorTile, Art.MaxFloorTile);
                     SetBlend(BlendMode.Alpha);
+                    // The floor covers most of the window and nothing shows through it: no blending.
+                    bool opaque = color.A == 255;
+                    if (opaque) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
                     Draw2D.Tiled(tex, c, size.X, size.Y, yaw, tile * tex.Width / tex.Height, tile, color);
+                    if (opaque) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
                     return;
                 }
             case "edge":
@@ -171,6 +180,10 @@ public sealed partial class Renderer
                     Draw2D.Tiled(tex, c, size.X, size.Y, yaw, tile, tile, color);
                     return;
                 }
+            case "food":
+                SetBlend(BlendMode.Alpha);
+                Draw2D.Sprite(tex, c, size.X * Art.FoodCore, size.Y * Art.FoodCore, yaw, color);
+                return;
             case "glow":
                 // Light adds up: glows brighten what is under them.
                 SetBlend(BlendMode.Additive);
@@ -181,7 +194,8 @@ public sealed partial class Renderer
         Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
         if (mat != null && mat.Pattern != 0 && key is "segment" or "head")
             Draw2D.Sprite(art.Pattern(mat.Pattern), c, size.X, size.Y, yaw, Draw2D.Fade(Draw2D.ToRl(mat.SecondColor * s.Color), color.A / 255f));
-        if (key == "head")
+        // Heads wear their skin's material, so they are known by their layer, not their picture.
+        if (key == "head" || s.DrawLayer == DrawLayer.Heads)
             Draw2D.Sprite(art.HeadEyes, c, size.X, size.Y, yaw, new RlColor((byte)255, (byte)255, (byte)255, color.A));
     }
 

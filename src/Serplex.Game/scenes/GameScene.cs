@@ -341,8 +341,8 @@ public static class GameScene
         var root = new GameObject(name) { Tag = "Food" };
         root.Transform.LocalScale = new Vector3(scale, scale, scale);
         var glow = Child(root, "Glow");
-        glow.Transform.LocalScale = new Vector3(1.9f, 1f, 1.9f);
-        var glowSprite = Sprite(glow, "glow", Color.White.WithAlpha(0.3f), DrawLayer.Food);
+        glow.Transform.LocalScale = new Vector3(1.4f, 1f, 1.4f);
+        var glowSprite = Sprite(glow, "glow", Color.White, DrawLayer.Food);
         glowSprite.Color = color;
         var sprite = Sprite(root, "food", Color.White, DrawLayer.Food);
         sprite.Order = 1;
