@@ -91,8 +91,9 @@ public sealed class DesktopHost : IDisposable
         windowOpen = true;
         // Escape is the back key of the game's pages, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+        else FitWindowToScreen();
 
         art.Load();
         // Tall accented capitals (Ĵ) overhang the line at small sizes; Raylib warns, the text is fine.
@@ -182,6 +183,35 @@ public sealed class DesktopHost : IDisposable
             Log($"closing after {frame} frames: {frame / wall:0} fps, {work / frame * 1000:0.0} ms of work per frame");
         else Log("closing");
         return exit;
+    }
+
+    public const int MinWidth = 640, MinHeight = 360;
+
+    /// <summary>Share of the screen a window may take, leaving room for the desktop's panels and the title bar.</summary>
+    public const float ScreenShareWide = 0.9f, ScreenShareHigh = 0.85f;
+
+    /// <summary>
+    /// The window's size on a screen of this size: the default 16:9 window, shrunk to fit the part of
+    /// the screen a window may use, never below the smallest window.
+    /// </summary>
+    public static (int Width, int Height) WindowSizeFor(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return (DefaultWidth, DefaultHeight);
+        float k = MathF.Min(1f, MathF.Min(screenWidth * ScreenShareWide / DefaultWidth, screenHeight * ScreenShareHigh / DefaultHeight));
+        int w = Math.Max(MinWidth, (int)(DefaultWidth * k)), h = Math.Max(MinHeight, (int)(DefaultHeight * k));
+        return (Math.Min(w, Math.Max(1, screenWidth)), Math.Min(h, Math.Max(1, screenHeight)));
+    }
+
+    // A small screen gets a window that fits it, in its middle.
+    private static void FitWindowToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowSizeFor(mw, mh);
+        if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
     // Made once: the world calls it every frame between LateUpdate and the end-of-frame work.

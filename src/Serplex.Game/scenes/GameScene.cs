@@ -260,7 +260,8 @@ public static class GameScene
         var marker = Child(headGo, "AttackMarker");
         marker.Transform.LocalPosition = new Vector3(0f, 0f, 6f);
         var label = Child(headGo, "NameLabel");
-        label.Transform.LocalPosition = new Vector3(0f, 2f, -14f);
+        // Ahead of the head, where its own body never is.
+        label.Transform.LocalPosition = new Vector3(0f, 2f, 16f);
         var labelText = label.AddComponent<TextLabel3D>();
         labelText.FontSize = 5f;
         labelText.Color = Color.White;
