@@ -32,8 +32,8 @@ public sealed class Art : IDisposable
         Add("segment", 128, 128, Segment);
         Add("head", 128, 128, Segment);
         HeadEyes = Make(128, 128, Eyes, wrap: false);
-        // A food's glow sprite is only 1.4 times its size: a wide soft light and the pellet's tight halo, on a small picture.
-        Add("glow", 32, 32, (u, v) => { float d = Dist(u, v); float a = (0.3f * MathF.Exp(-d * d * 3f) + 0.45f * MathF.Exp(-d * d * 8.8f)) * Smooth(1f, 0.8f, d); return new(1, 1, 1, a); });
+        // A food's glow sprite is only 1.2 times its size: a soft light and the pellet's tight halo, on a small picture.
+        Add("glow", 32, 32, (u, v) => { float d = Dist(u, v); float a = (0.3f * MathF.Exp(-d * d * 2.6f) + 0.45f * MathF.Exp(-d * d * 6.5f)) * Smooth(1f, 0.75f, d); return new(1, 1, 1, a); });
         Add("food", 32, 32, Food);
         Add("floor", 128, 220, Floor, wrap: true);
         Add("edge", 64, 64, Edge, wrap: true);

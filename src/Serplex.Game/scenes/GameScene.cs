@@ -342,7 +342,7 @@ public static class GameScene
         var root = new GameObject(name) { Tag = "Food" };
         root.Transform.LocalScale = new Vector3(scale, scale, scale);
         var glow = Child(root, "Glow");
-        glow.Transform.LocalScale = new Vector3(1.4f, 1f, 1.4f);
+        glow.Transform.LocalScale = new Vector3(1.2f, 1f, 1.2f);
         var glowSprite = Sprite(glow, "glow", Color.White, DrawLayer.Food);
         glowSprite.Color = color;
         var sprite = Sprite(root, "food", Color.White, DrawLayer.Food);
