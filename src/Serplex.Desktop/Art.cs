@@ -8,7 +8,7 @@ namespace Serplex.Desktop;
 /// The game's pictures, painted in code when the window opens: greyscale where a material colour
 /// tints them, kept by name. Owned by the host; unloaded before the window closes.
 /// </summary>
-public sealed class Art : IDisposable
+public sealed partial class Art : IDisposable
 {
     /// <summary>How the floor repeats: tiles across its short side, and the bounds of a tile in world units.</summary>
     public const float FloorCellsAcross = 24f, MinFloorTile = 2f, MaxFloorTile = 64f;
@@ -43,6 +43,7 @@ public sealed class Art : IDisposable
         Add("joystick_base", 256, 256, JoystickBase);
         Add("joystick_knob", 128, 128, Knob);
         Add("arrow", 64, 64, Arrow);
+        LoadIcons();
         for (int i = 0; i < PatternCount; i++)
         {
             int kind = i + 1;

@@ -26,7 +26,7 @@ public sealed class DesktopHost : IDisposable
     private bool jumpHeld, pointerHeld;
     private Vector2 lastPointer = new(float.NaN);
     private readonly Action drawCallback;
-    private bool captureThisFrame, screenshotSaved;
+    private bool captureThisFrame, screenshotSaved, drawing;
 
     public string DataDir { get; }
 
@@ -42,51 +42,36 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"log: cannot write in {DataDir} ({e.Message}), logging to the terminal only");
+            Console.Error.WriteLine($"log: cannot write in {Printable.Of(DataDir)} ({Printable.Of(e.Message)}), logging to the terminal only");
         }
     }
 
     /// <summary>Where the game keeps its files when no --data-dir is given.</summary>
-    public static string DefaultDataDir()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "serplex");
-    }
+    public static string DefaultDataDir() => DataFolders.Default();
 
+    /// <summary>To the terminal and the log file; control characters in the line cannot reach the terminal.</summary>
     public void Log(string line)
     {
-        Console.Error.WriteLine(line);
+        Console.Error.WriteLine(Printable.Line(line));
         fileLog?.Write(line);
     }
 
-    /// <summary>Runs the game until the window closes (or the asked frames are done); the process exit code.</summary>
-    public int Run(SceneList scenes)
+    /// <summary>Opens the window; null when it is open, else the exit code (after one line).</summary>
+    private int? OpenWindow()
     {
-        int startScene = 0;
-        if (options.Scene != null)
-        {
-            startScene = scenes.IndexOf(options.Scene);
-            if (startScene < 0)
-            {
-                Log($"unknown scene \"{options.Scene}\"; scenes: {string.Join(", ", scenes.Names)}");
-                return 2;
-            }
-        }
-        if (scenes.Count == 0) { Log("no scenes to run"); return 1; }
         if (DisplayProbe.Problem() is string noDisplay)
         {
             Log(noDisplay);
-            return 3;
+            return WindowStart.DisplayRefused;
         }
-
+        WindowStart.RouteReports(Log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        WindowStart.Open(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, Title));
         if (!Raylib.IsWindowReady())
         {
             Log("no display: the game window could not be opened");
-            return 3;
+            return WindowStart.DisplayRefused;
         }
         windowOpen = true;
         // Escape is the back key of the game's pages, not a way out.
@@ -94,6 +79,31 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
         else FitWindowToScreen();
+        return null;
+    }
+
+    /// <summary>Runs the game until the window closes (or the asked frames are done); the process exit code.</summary>
+    public int Run(SceneList scenes, Action<World>? beforeFirstScene = null)
+    {
+        var hostOptions = new HostOptions
+        {
+            Seed = options.Seed ?? Environment.TickCount,
+            DataDir = DataDir,
+            // --mode goes straight into a match.
+            StartScene = options.Scene ?? (options.Mode != null ? "GameScene" : null),
+            // Offline play: the game sees no network, so it never starts a request.
+            Reachability = options.Offline ? NetworkReachability.NotReachable : null,
+            UrlOpener = new DesktopUrlOpener(Log),
+            Log = (line, _) => Log(line),
+            BeforeFirstScene = beforeFirstScene,
+        };
+        int startScene = HostSetup.FirstSceneIndex(scenes, hostOptions, out var sceneProblem);
+        if (startScene < 0)
+        {
+            Log(sceneProblem!);
+            return scenes.Count == 0 ? ExitCodes.Failed : ExitCodes.BadCommandLine;
+        }
+        if (OpenWindow() is int refused) return refused;
 
         art.Load();
         // Tall accented capitals (Ĵ) overhang the line at small sizes; Raylib warns, the text is fine.
@@ -103,23 +113,15 @@ public sealed class DesktopHost : IDisposable
         Log(audio.Open());
         renderer = new Renderer(art, fonts);
 
-        EngineStatics.ResetAll();
-        var hostOptions = new HostOptions
-        {
-            Seed = options.Seed ?? Environment.TickCount,
-            DataDir = DataDir,
-            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-            Audio = audio,
-            // Offline play: the game sees no network, so it never starts a request.
-            Reachability = options.Offline ? NetworkReachability.NotReachable : null,
-            UrlOpener = new DesktopUrlOpener(Log),
-        };
-        world = new World(scenes, hostOptions.Seed);
-        World.Current = world;
-        HostSetup.Configure(world, hostOptions);
-        world.LogWritten += (line, _) => Log(line);
-        Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
-        world.LoadSceneNow(startScene);
+        hostOptions.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        hostOptions.Audio = audio;
+        world = HostSetup.CreateWorld(scenes, hostOptions);
+        world.App.Clipboard = new RaylibClipboard();
+        world.App.ScreenCapture = new RaylibScreenCapture();
+        Serplex.Game.SerplexSettings.ConfigUrlOverride = options.ConfigUrl;
+        Serplex.Game.SerplexSettings.MenuAdUrlOverride = options.MenuAdUrl;
+        Log($"data folder: {Printable.Of(DataDir)}; seed {hostOptions.Seed}");
+        HostSetup.StartFirstScene(world, hostOptions, startScene);
 
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
         // In a frame-rate run the parts named to leave out are left out in every other block of frames.
@@ -144,15 +146,16 @@ public sealed class DesktopHost : IDisposable
             world.ScreenHeight = Raylib.GetScreenHeight();
 
             bool last = (frames > 0 && frame >= frames) || (bench?.Done ?? false);
-            float dt = Math.Clamp((float)(t0 - previous), 0f, 0.25f);
+            // The engine caps the step of a long frame; the host passes the time as measured.
+            float dt = (float)Math.Max(0.0, t0 - previous);
             previous = t0;
             // Minimised, the game goes on but nothing is drawn: nobody can see it.
-            bool drawing = !Raylib.IsWindowMinimized() || last;
-            if (drawing) Raylib.BeginDrawing();
+            bool shown = !Raylib.IsWindowMinimized() || last;
+            drawing = false;
             try
             {
                 captureThisFrame = last && options.Screenshot != null;
-                world.Tick(dt, drawing ? drawCallback : null);
+                world.Tick(dt, shown ? drawCallback : null);
                 if (captureThisFrame && !screenshotSaved) exit = 1;
             }
             catch (Exception e)
@@ -160,8 +163,10 @@ public sealed class DesktopHost : IDisposable
                 // A frame's fault is logged; the window goes on.
                 Log($"frame {frame}: {e}");
             }
-            if (drawing)
+            if (shown)
             {
+                // Every shown frame presents, even one whose game step failed before it drew.
+                if (!drawing) Raylib.BeginDrawing();
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndDrawing();
             }
@@ -217,6 +222,9 @@ public sealed class DesktopHost : IDisposable
     // Made once: the world calls it every frame between LateUpdate and the end-of-frame work.
     private void DrawFrame()
     {
+        // Drawing begins here, after the frame's game step, so the step's work is not inside the frame.
+        Raylib.BeginDrawing();
+        drawing = true;
         try { renderer!.Draw(world!); }
         catch (Exception e) { Log($"draw: {e.Message}"); }
         if (captureThisFrame) screenshotSaved = SaveScreenshot(options.Screenshot!);
@@ -244,6 +252,19 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    // Keys the interface reads, in the engine's terms; held ones repeat (Backspace, arrows).
+    private static readonly (KeyboardKey Raylib, Key Key)[] UiKeys =
+    [
+        (KeyboardKey.Left, Engine.Key.Left), (KeyboardKey.Right, Engine.Key.Right),
+        (KeyboardKey.Up, Engine.Key.Up), (KeyboardKey.Down, Engine.Key.Down),
+        (KeyboardKey.Home, Engine.Key.Home), (KeyboardKey.End, Engine.Key.End),
+        (KeyboardKey.Backspace, Engine.Key.Backspace), (KeyboardKey.Delete, Engine.Key.Delete),
+        (KeyboardKey.Enter, Engine.Key.Enter), (KeyboardKey.KpEnter, Engine.Key.Enter),
+        (KeyboardKey.Escape, Engine.Key.Escape), (KeyboardKey.Tab, Engine.Key.Tab),
+        (KeyboardKey.A, Engine.Key.A), (KeyboardKey.C, Engine.Key.C),
+        (KeyboardKey.V, Engine.Key.V), (KeyboardKey.X, Engine.Key.X),
+    ];
+
     private void ReadInput(InputState input)
     {
         float h = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
@@ -267,22 +288,52 @@ public sealed class DesktopHost : IDisposable
             if (jump) input.Press("Jump"); else input.Release("Jump");
             jumpHeld = jump;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || padBack) input.Back();
+        if (padBack) input.Back();
 
+        // Raylib keeps one queue of pressed keys and one of typed characters, but not their order
+        // across the two; keys go first so a shortcut never lands after the letters typed with it.
+        var mods = (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
+                 | (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Ctrl : 0);
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (UiKey(k) is Key key) input.KeyDown(key, mods);
+        foreach (var (rk, key) in UiKeys)
+            if (key is not (Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab) && Raylib.IsKeyPressedRepeat(rk)) input.KeyDown(key, mods);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            input.Type(char.ConvertFromUtf32(c));
-        if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.Type("\b");
+            if (c < 0x10000) input.Type(((char)c).ToString());
 
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.Wheel(wheel.X, wheel.Y);
+
+        // NOTE: this Raylib keeps only the button's state at each poll, so a press and release that
+        // both fall between two polls (a touchpad tap at a low frame rate) never reach us. Builds that
+        // flag every transition show such a tap as "released" while the button reads up, or a release
+        // and new press as "pressed" while it reads down; both are turned into the two events here.
         var p = Raylib.GetMousePosition();
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down && !pointerHeld) input.PointerDown(p);
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left), released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (p != lastPointer && !float.IsNaN(lastPointer.X)) input.PointerMove(p);
+        if (!pointerHeld && !down && released) { input.PointerDown(p); input.PointerUp(p); }
+        else if (pointerHeld && down && pressed) { input.PointerUp(p); input.PointerDown(p); }
+        else if (down && !pointerHeld) input.PointerDown(p);
         else if (!down && pointerHeld) input.PointerUp(p);
-        else if (p != lastPointer) input.PointerMove(p);
         pointerHeld = down;
         lastPointer = p;
     }
 
+    private static Key? UiKey(KeyboardKey k)
+    {
+        foreach (var (rk, key) in UiKeys) if (rk == k) return key;
+        return null;
+    }
+
     private static float Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+
+    /// <summary>The system clipboard, through the window.</summary>
+    private sealed class RaylibClipboard : IClipboard
+    {
+        public string GetText() => Raylib.GetClipboardText_() ?? "";
+        public void SetText(string text) => Raylib.SetClipboardText(text ?? "");
+    }
 
     public void Dispose()
     {

@@ -11,6 +11,9 @@ public sealed partial class Renderer
 {
     private readonly List<UiDrawItem> uiItems = new();
     private readonly List<(int Start, int Length, float Width)> lines = new();
+    // How far each text field's line is slid left so its caret stays in view, screen pixels.
+    private readonly Dictionary<Text, float> fieldScroll = new();
+    private static readonly RlColor SelectionColor = new(70, 140, 255, 110);
 
     private partial int DrawUi(World world)
     {
@@ -29,6 +32,7 @@ public sealed partial class Renderer
             switch (item.Graphic)
             {
                 case Image img: DrawImage(img, item, clipped); break;
+                case Text txt when txt.EditedBy is { } field && field.TextComponent == txt: DrawField(field, txt, item, clipped); break;
                 case Text txt: DrawText(txt, item); break;
             }
             if (clipped) Raylib.EndScissorMode();
@@ -156,6 +160,8 @@ public sealed partial class Renderer
     private void DrawText(Text txt, in UiDrawItem item)
     {
         var color = Draw2D.ToRl(item.Color);
+        // A field's hint reads as a hint, not as typed text.
+        if (txt.EditedBy is { } field && field.Placeholder == txt) color = Draw2D.Fade(color, 0.55f);
         if (color.A == 0 || txt.Value.Length == 0) return;
         float size = MathF.Max(4f, txt.FontSize * item.ScaleY);
         var rect = item.ScreenRect;
@@ -178,6 +184,64 @@ public sealed partial class Renderer
             else fonts.Draw(span, pos, size, color);
             if (txt.Bold) fonts.Draw(span, pos + new Vector2(MathF.Max(1f, size / 28f), 0f), size, color);
             y += lineH;
+        }
+    }
+
+    // One line of a text field: selection behind the letters, the caret on top, and the line slid
+    // sideways so the caret stays inside the field's box.
+    private void DrawField(InputField field, Text txt, in UiDrawItem item, bool clipped)
+    {
+        var color = Draw2D.ToRl(item.Color);
+        if (color.A == 0) return;
+        float size = MathF.Max(4f, txt.FontSize * item.ScaleY);
+        var rect = item.ScreenRect;
+        string s = txt.Value;
+        bool focused = field.IsFocused;
+        int caret = Math.Clamp(field.CaretPosition, 0, s.Length);
+        float total = fonts.Measure(s, size).X;
+        float caretX = fonts.Measure(s.AsSpan(0, caret), size).X;
+        float pad = MathF.Max(2f, size * 0.15f);
+
+        // Fields of pages long gone would pile up; a handful are on screen at once.
+        if (fieldScroll.Count > 64 && !fieldScroll.ContainsKey(txt)) fieldScroll.Clear();
+        fieldScroll.TryGetValue(txt, out float scroll);
+        if (total + pad <= rect.Width || !focused && caret == 0) scroll = 0f;
+        else
+        {
+            if (caretX - scroll > rect.Width - pad) scroll = caretX - rect.Width + pad;
+            if (caretX - scroll < 0f) scroll = caretX;
+            scroll = Math.Clamp(scroll, 0f, MathF.Max(0f, total + pad - rect.Width));
+        }
+        fieldScroll[txt] = scroll;
+
+        int a = (int)txt.Alignment;
+        int row = a / 3, col = a % 3;
+        float lineH = size * Fonts.LineHeight;
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - lineH) * 0.5f, _ => rect.Y + rect.Height - lineH };
+        float x = total + pad > rect.Width ? rect.X - scroll
+            : col switch { 0 => rect.X, 1 => rect.X + (rect.Width - total) * 0.5f, _ => rect.X + rect.Width - total };
+
+        var box = Intersect(Rl(rect), clipped ? item.Clip : new Rect(rect.X - 1f, rect.Y - 1f, rect.Width + 2f, rect.Height + 2f));
+        if (box.Width <= 0f || box.Height <= 0f) return;
+        Raylib.BeginScissorMode((int)MathF.Floor(box.X), (int)MathF.Floor(box.Y), (int)MathF.Ceiling(box.Width), (int)MathF.Ceiling(box.Height));
+        if (focused && field.HasSelection)
+        {
+            int lo = Math.Min(caret, field.SelectionAnchor), hi = Math.Max(caret, field.SelectionAnchor);
+            hi = Math.Min(hi, s.Length);
+            float x0 = fonts.Measure(s.AsSpan(0, lo), size).X, x1 = fonts.Measure(s.AsSpan(0, hi), size).X;
+            Raylib.DrawRectangleRec(new Rectangle(x + x0, y, x1 - x0, lineH), Draw2D.Fade(SelectionColor, color.A / 255f));
+        }
+        if (s.Length > 0) fonts.Draw(s, new Vector2(x, y), size, color);
+        if (field.CaretVisible)
+        {
+            float w = MathF.Max(1.5f, size / 14f);
+            Raylib.DrawRectangleRec(new Rectangle(x + caretX - w * 0.5f, y + lineH * 0.08f, w, lineH * 0.84f), color);
+        }
+        Raylib.EndScissorMode();
+        if (clipped)
+        {
+            var clip = item.Clip;
+            Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
         }
     }
 

@@ -102,7 +102,92 @@ public static partial class SelfCheckScene
         knob.SpriteKey = "joystick_knob";
         knob.Color = new Color(1, 1, 1, 0.9f);
 
-        canvas.AddComponent<SelfCheckMotion>().Bind(fill, ring, ringText);
+        var field = BuildWidgets(root);
+        BuildIcons(root);
+        canvas.AddComponent<SelfCheckMotion>().Bind(fill, ring, ringText, field);
+    }
+
+    private static readonly Color WidgetPanel = new(0.05f, 0.07f, 0.14f, 0.78f);
+    private static readonly Color WidgetAccent = new(0.25f, 0.9f, 0.55f);
+
+    // A name field, three choices of which one is on, and a list taller than its frame.
+    private static InputField BuildWidgets(Transform root)
+    {
+        var panel = Box(root, "WidgetPanel", new(1, 1), new(1, 1), new(-230, -20), new(420, 470));
+        Rounded(panel, WidgetPanel, 16);
+
+        var fieldGo = Box(panel.Transform, "NameField", new(0.5f, 1), new(0.5f, 1), new(0, -20), new(380, 56));
+        Rounded(fieldGo, new Color(1, 1, 1, 0.12f), 12);
+        var field = fieldGo.AddComponent<InputField>();
+        field.CharacterLimit = 24;
+        field.TextComponent = Label(fieldGo.Transform, "NameText", "", 26, TextAnchor.MiddleLeft, Color.White, inset: 14);
+        field.Placeholder = Label(fieldGo.Transform, "NameHint", "Your name", 26, TextAnchor.MiddleLeft, Color.White, inset: 14);
+        field.OnSubmit.AddListener(t => Debug.Log($"check: name \"{t}\""));
+
+        var holder = Box(panel.Transform, "Layouts", new(0.5f, 1), new(0.5f, 1), new(0, -92), new(380, 48));
+        var group = holder.AddComponent<ToggleGroup>();
+        string[] names = ["Left", "Right", "Both"];
+        for (int i = 0; i < names.Length; i++)
+        {
+            var go = Box(holder.Transform, "Layout" + names[i], new(0, 0.5f), new(0, 0.5f), new(i * 128, 0), new(120, 48));
+            Rounded(go, new Color(1, 1, 1, 0.08f), 12);
+            var toggle = go.AddComponent<Toggle>();
+            var boxGo = Box(go.Transform, "Box", new(0, 0.5f), new(0, 0.5f), new(10, 0), new(28, 28));
+            Rounded(boxGo, new Color(1, 1, 1, 0.25f), 6).RaycastTarget = false;
+            var tick = Box(boxGo.Transform, "Tick", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(18, 18));
+            var tickImg = Rounded(tick, WidgetAccent, 4);
+            tickImg.RaycastTarget = false;
+            toggle.Graphic = tickImg;
+            Label(go.Transform, "Label", names[i], 22, TextAnchor.MiddleLeft, Color.White, inset: 46).RaycastTarget = false;
+            toggle.Group = group;
+            string choice = names[i];
+            toggle.OnValueChanged.AddListener(on => { if (on) Debug.Log($"check: layout {choice}"); });
+            if (i == 1) toggle.IsOn = true;
+        }
+
+        var view = Box(panel.Transform, "ScoreList", new(0.5f, 0), new(0.5f, 0), new(0, 20), new(380, 290));
+        Rounded(view, new Color(0, 0, 0, 0.3f), 12);
+        var scroll = view.AddComponent<ScrollRect>();
+        const int rows = 14;
+        const float rowH = 48;
+        var content = Box(view.Transform, "Rows", new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(380, rows * rowH));
+        scroll.Content = (RectTransform)content.Transform;
+        for (int i = 0; i < rows; i++)
+        {
+            var rowGo = Box(content.Transform, $"Row{i + 1}", new(0.5f, 1), new(0.5f, 1), new(0, -i * rowH - 4), new(364, rowH - 8));
+            Rounded(rowGo, i % 2 == 0 ? new Color(1, 1, 1, 0.10f) : new Color(1, 1, 1, 0.05f), 10);
+            var b = rowGo.AddComponent<Button>();
+            int n = i + 1;
+            b.OnClick.AddListener(() => Debug.Log($"check: row {n}"));
+            Label(rowGo.Transform, "Text", $"{n}. {RowNames[i % RowNames.Length]}", 22, TextAnchor.MiddleLeft, Color.White, inset: 14).RaycastTarget = false;
+        }
+        scroll.VerticalNormalizedPosition = 0.6f;
+        return field;
+    }
+
+    private static readonly string[] RowNames = ["Zoë", "Łukasz", "Ægir", "Ñandú", "Ōtsuki", "Dvořák", "Şule", "Ðorđe"];
+
+    private static Image Rounded(GameObject go, Color color, float radius)
+    {
+        var img = go.AddComponent<Image>();
+        img.Type = ImageType.Rounded;
+        img.CornerRadius = radius;
+        img.Color = color;
+        return img;
+    }
+
+    private static Text Label(Transform parent, string name, string value, int size, TextAnchor align, Color color, float inset = 0)
+    {
+        var go = Box(parent, name, Vector2.Zero, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var rt = (RectTransform)go.Transform;
+        rt.OffsetMin = new Vector2(inset, 0);
+        rt.OffsetMax = new Vector2(-inset / 3f, 0);
+        var t = go.AddComponent<Text>();
+        t.Value = value;
+        t.FontSize = size;
+        t.Alignment = align;
+        t.Color = color;
+        return t;
     }
 
     /// <summary>Two bell partials with a quick decay: the click of the check button.</summary>
@@ -139,14 +224,24 @@ public sealed class SelfCheckMotion : Behaviour
 {
     private Image? gauge, ring;
     private Text? ringText;
+    private InputField? field;
     private int shown = -1;
     private bool jumping;
 
-    internal void Bind(Image gauge, Image ring, Text ringText)
+    internal void Bind(Image gauge, Image ring, Text ringText, InputField field)
     {
         this.gauge = gauge;
         this.ring = ring;
         this.ringText = ringText;
+        this.field = field;
+    }
+
+    protected override void Start()
+    {
+        // The field starts focused with accented text typed through the input queue, as a player would.
+        if (field == null) return;
+        field.ActivateInputField();
+        GameObject.World.Input.Type("Zoë Ñandú Łódź");
     }
 
     protected override void Update()

@@ -17,17 +17,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        SimOptions o;
-        try { o = SimOptions.Parse(args); }
-        catch (ArgumentException e)
+        if (PrefsProbe.Handles(args, out int probe)) return probe;
+        if (!SimOptions.TryParse(args, out var o, out var error))
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: --mode ai|online|battle|challenge --frames N --seed S [--immortal] [--pilot idle|wander|hunt] [--json]");
+            Console.Error.WriteLine($"serplex-sim: {error}");
+            Console.Error.WriteLine("usage: --mode ai|online|battle|challenge --frames N --seed S [--immortal] [--pilot idle|wander|hunt] [--challenge-type 1|2|3] [--level L] [--soak] [--json]");
             return 2;
         }
-        var result = new MatchRun(o).Run();
+        var run = new MatchRun(o);
+        var result = run.Run();
         Console.WriteLine(o.Json ? result.ToJson() : result.ToText());
-        return 0;
+        if (run.Soak == null) return 0;
+        Console.WriteLine(run.SoakFailure == null ? $"soak passed: {run.Soak.Summary()}" : $"soak failed: {run.SoakFailure}");
+        return run.SoakFailure == null ? 0 : 1;
     }
 }
 
@@ -39,28 +41,36 @@ public sealed class SimOptions
     public bool Immortal;
     public string Pilot = "wander";
     public bool Json;
+    /// <summary>Stored as "challengeType" and "PlayerLevel" before the match starts; 0 leaves the store alone.</summary>
+    public int ChallengeType, Level;
 
-    public static SimOptions Parse(string[] args)
+    public bool Soak;
+
+    /// <summary>Reads the arguments; false with a one-line error for anything unknown or malformed.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out SimOptions o, out string error)
     {
-        var o = new SimOptions();
-        for (int i = 0; i < args.Length; i++)
+        o = new SimOptions();
+        error = "";
+        var p = new OptionParser(args);
+        while (p.Next())
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
+            switch (p.Name)
             {
-                case "--mode": o.Mode = Next(); break;
-                case "--frames": o.Frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--immortal": o.Immortal = true; break;
-                case "--pilot": o.Pilot = Next(); break;
-                case "--json": o.Json = true; break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
+                case "--mode": if (!p.TryValue(out o.Mode, out error)) return false; break;
+                case "--frames": if (!p.TryInt(1, int.MaxValue, out o.Frames, out error)) return false; break;
+                case "--seed": if (!p.TryInt(int.MinValue, int.MaxValue, out o.Seed, out error)) return false; break;
+                case "--pilot": if (!p.TryValue(out o.Pilot, out error)) return false; break;
+                case "--immortal" when !p.HasInlineValue: o.Immortal = true; break;
+                case "--json" when !p.HasInlineValue: o.Json = true; break;
+                case "--soak" when !p.HasInlineValue: o.Soak = true; break;
+                case "--challenge-type": if (!p.TryInt(1, 3, out o.ChallengeType, out error)) return false; break;
+                case "--level": if (!p.TryInt(1, int.MaxValue, out o.Level, out error)) return false; break;
+                default: error = p.Unknown(); return false;
             }
         }
-        if (o.Mode is not ("ai" or "online" or "battle" or "challenge")) throw new ArgumentException($"unknown mode {o.Mode}");
-        if (o.Pilot is not ("idle" or "wander" or "hunt")) throw new ArgumentException($"unknown pilot {o.Pilot}");
-        if (o.Frames < 1) throw new ArgumentException("--frames must be at least 1");
-        return o;
+        if (o.Mode is not ("ai" or "online" or "battle" or "challenge")) { error = $"unknown mode \"{Printable.Of(o.Mode, 40)}\""; return false; }
+        if (o.Pilot is not ("idle" or "wander" or "hunt")) { error = $"unknown pilot \"{Printable.Of(o.Pilot, 40)}\""; return false; }
+        return true;
     }
 }
 
@@ -71,6 +81,10 @@ public sealed class SimResult
     public int ComputerSnakesSpawned, ComputerSnakesAlive, FoodItems, PlayerPoints;
     public int PlayerDeaths, ComputerDeaths, ComputerRespawns, PlayerKills, ExceptionsLogged;
     public double AllocatedBytesPerFrame, MeanFrameMicroseconds, P99FrameMicroseconds;
+    // How the matches ended: targets reached, result pages opened, coins paid by the result and
+    // level-up pages, the stored progress at the end, and who won the first battle that finished.
+    public int TargetReached, ResultPageOpened, CoinsPaid, StoredPlayerLevel, StoredChallengeType;
+    public string? BattleWinner;
 
     public string ToJson()
     {
@@ -91,7 +105,13 @@ public sealed class SimResult
         b.Append("\"exceptionsLogged\":").Append(ExceptionsLogged.ToString(c)).Append(',');
         b.Append("\"allocatedBytesPerFrame\":").Append(AllocatedBytesPerFrame.ToString("0.##", c)).Append(',');
         b.Append("\"meanFrameMicroseconds\":").Append(MeanFrameMicroseconds.ToString("0.#", c)).Append(',');
-        b.Append("\"p99FrameMicroseconds\":").Append(P99FrameMicroseconds.ToString("0.#", c));
+        b.Append("\"p99FrameMicroseconds\":").Append(P99FrameMicroseconds.ToString("0.#", c)).Append(',');
+        b.Append("\"targetReached\":").Append(TargetReached.ToString(c)).Append(',');
+        b.Append("\"storedPlayerLevel\":").Append(StoredPlayerLevel.ToString(c)).Append(',');
+        b.Append("\"storedChallengeType\":").Append(StoredChallengeType.ToString(c)).Append(',');
+        b.Append("\"coinsPaid\":").Append(CoinsPaid.ToString(c)).Append(',');
+        b.Append("\"battleWinner\":").Append(BattleWinner == null ? "null" : "\"" + BattleWinner + "\"").Append(',');
+        b.Append("\"resultPageOpened\":").Append(ResultPageOpened.ToString(c));
         b.Append('}');
         return b.ToString();
     }
@@ -100,7 +120,9 @@ public sealed class SimResult
         $"{Mode} seed {Seed}, {Frames} frames: {ComputerSnakesSpawned} computer snakes made, {ComputerSnakesAlive} alive, " +
         $"{FoodItems} food, player {PlayerPoints} points, {PlayerDeaths} player deaths, {ComputerDeaths} computer deaths, " +
         $"{ComputerRespawns} respawns, {PlayerKills} kills, {ExceptionsLogged} exceptions, " +
-        $"{AllocatedBytesPerFrame:0.##} B/frame, {MeanFrameMicroseconds:0.#} us mean, {P99FrameMicroseconds:0.#} us p99";
+        $"{AllocatedBytesPerFrame:0.##} B/frame, {MeanFrameMicroseconds:0.#} us mean, {P99FrameMicroseconds:0.#} us p99, " +
+        $"{TargetReached} targets reached, {ResultPageOpened} result pages, {CoinsPaid} coins paid, " +
+        $"level {StoredPlayerLevel}, next challenge {StoredChallengeType}, battle won by {BattleWinner ?? "nobody"}";
 }
 
 /// <summary>One headless match run with its pilot and its counters.</summary>
@@ -118,18 +140,35 @@ public sealed class MatchRun(SimOptions o)
     private GameManagerSerplex? seenSession;
     private int seenKills;
     private int seenSpawned = -1;
+    private bool seenTarget, seenResult;
+    private int coinsAtStart;
+    private int pageShownFrames;
+
+    /// <summary>How long the pilot looks at a finished match's page before pressing on.</summary>
+    private const int PageReadFrames = 120;
+
+    /// <summary>The per-frame checks of a --soak run (null otherwise).</summary>
+    public SoakCheck? Soak { get; } = o.Soak ? new SoakCheck(o.Mode) : null;
+    /// <summary>The first broken rule of a soak run, or null.</summary>
+    public string? SoakFailure { get; private set; }
 
     public SimResult Run()
     {
-        var scenes = SerplexScenes.Create();
-        scenes.Add("SimBoot", _ => { });
-        using var host = new HeadlessHost(scenes, new HostOptions { Seed = o.Seed, StartScene = "SimBoot" });
-        SerplexScenes.ApplyMode(o.Mode);
-        host.LoadScene("GameScene");
-        host.Step();
+        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        {
+            Seed = o.Seed,
+            StartScene = "GameScene",
+            BeforeFirstScene = _ =>
+            {
+                if (o.ChallengeType != 0) PlayerPrefs.SetInt(PrefKeys.challengeType, o.ChallengeType);
+                if (o.Level != 0) PlayerPrefs.SetInt(PrefKeys.PlayerLevel, o.Level);
+                SerplexScenes.ApplyMode(o.Mode);
+                coinsAtStart = StoreManager.GetCoins();
+            },
+        });
 
         var r = new SimResult { Mode = o.Mode, Seed = o.Seed, Frames = o.Frames };
-        var ticks = new long[o.Frames];
+        var times = new FrameTimes();
         long allocated = 0;
         int allocFrames = 0;
         double tickToUs = 1_000_000.0 / Stopwatch.Frequency;
@@ -139,15 +178,21 @@ public sealed class MatchRun(SimOptions o)
             var gm = GameManagerSerplex.instance;
             if (gm != null && o.Immortal) gm.IwontDie = true;
             Steer(host, gm);
+            PressPageButtons();
 
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            ticks[f] = t1 - t0;
+            times.Add((t1 - t0) * tickToUs);
 
             bool grew = Observe(r);
+            if (Soak != null && (SoakFailure = Soak.AfterFrame(host, f)) != null)
+            {
+                r.Frames = f + 1;
+                break;
+            }
             if (f >= WarmupFrames && !grew)
             {
                 allocated += a1 - a0;
@@ -166,13 +211,13 @@ public sealed class MatchRun(SimOptions o)
         host.World.FindObjectsOfType(foodScratch);
         foreach (var food in foodScratch) if (!food.isDestroyable) r.FoodItems++;
         r.PlayerPoints = Snake.player?.points ?? 0;
+        r.CoinsPaid = StoreManager.GetCoins() - coinsAtStart;
+        r.StoredPlayerLevel = PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault);
+        r.StoredChallengeType = PlayerPrefs.GetInt(PrefKeys.challengeType, PrefKeys.challengeTypeDefault);
 
         r.AllocatedBytesPerFrame = allocFrames > 0 ? (double)allocated / allocFrames : 0;
-        Array.Sort(ticks);
-        double sum = 0;
-        foreach (var t in ticks) sum += t;
-        r.MeanFrameMicroseconds = sum / ticks.Length * tickToUs;
-        r.P99FrameMicroseconds = ticks[Math.Min(ticks.Length - 1, (int)(ticks.Length * 0.99))] * tickToUs;
+        r.MeanFrameMicroseconds = times.Mean;
+        r.P99FrameMicroseconds = times.Percentile(0.99);
         return r;
     }
 
@@ -189,6 +234,19 @@ public sealed class MatchRun(SimOptions o)
             longest.Clear();
             wasDying.Clear();
             seenSpawned = -1;
+            seenTarget = seenResult = false;
+        }
+        if (gm != null && gm.isTargetReached && !seenTarget)
+        {
+            seenTarget = true;
+            r.TargetReached++;
+        }
+        if (ResultPage.mee is { } page && page.GameObject.ActiveSelf && !seenResult)
+        {
+            seenResult = true;
+            r.ResultPageOpened++;
+            if (GameManagerSerplex.isBattleMode && r.BattleWinner == null)
+                r.BattleWinner = gm != null && gm.isBattleModeWin ? "player" : "computer";
         }
         if (gm != null && gm.enemiesKilledCount > seenKills)
         {
@@ -221,6 +279,22 @@ public sealed class MatchRun(SimOptions o)
             wasDying[s] = dying;
         }
         return grew;
+    }
+
+    // A finished match leads into the next one: retry on the result page, next on the target popup,
+    // claim on the level-up popup.
+    private void PressPageButtons()
+    {
+        Action? press = null;
+        if (LevelUpPop.mee is { } up && up.GameObject.ActiveSelf) press = up.claimClick;
+        else if (TargetCompletePop.mee is { } next && next.GameObject.ActiveSelf) press = next.nextClick;
+        else if (ResultPage.mee is { } result && result.GameObject.ActiveSelf) press = result.retryClick;
+        if (press == null)
+        {
+            pageShownFrames = 0;
+            return;
+        }
+        if (++pageShownFrames == PageReadFrames) press();
     }
 
     private void Steer(HeadlessHost host, GameManagerSerplex? gm)

@@ -27,6 +27,10 @@ public static partial class Application
     /// <summary>The folder the game keeps its files in.</summary>
     public static string PersistentDataPath => S.DataDir;
 
+    /// <summary>The wall clock, local and universal (a setting of the world, so tests can fix it).</summary>
+    public static DateTime Now => S.Now;
+    public static DateTime UtcNow => S.UtcNow();
+
     public static NetworkReachability InternetReachability => World.Current.Net.Reachability;
 
     public static RuntimePlatform Platform => AppState.Platform;

@@ -7,6 +7,7 @@ public sealed partial class World
     private AudioSystem? audio;
     private NetSystem? net;
     private AppState? app;
+    private Platform.PlatformServices? platform;
 
     /// <summary>The player's preferences (in memory unless the host gives a file store).</summary>
     public IPrefsStore Prefs
@@ -18,6 +19,8 @@ public sealed partial class World
     public AudioSystem Audio => audio ??= new AudioSystem();
     public NetSystem Net => net ??= new NetSystem(this);
     public AppState App => app ??= new AppState(this);
+    /// <summary>The stand-ins for ads, notifications, review, web views and game services.</summary>
+    public Platform.PlatformServices Platform => platform ??= new Platform.PlatformServices(this);
 
     /// <summary>Start of a frame, in the input phase: new answers and other processes' preference
     /// writes are taken in, and sound clocks advance by the frame's unscaled time.</summary>
@@ -25,6 +28,7 @@ public sealed partial class World
     {
         prefs.BeginFrame();
         net?.Poll();
+        platform?.Advance();
         audio?.Advance(Time.UnscaledDeltaTime);
     }
 

@@ -88,11 +88,19 @@ public abstract class Behaviour : Component
     protected internal virtual void OnBecameVisible() { }
     protected internal virtual void OnBecameInvisible() { }
 
-    // ---- scheduling by method name -------------------------------------------------------
-    /// <summary>Calls the named method of this behaviour after delay seconds of scaled time (0 = next frame).</summary>
-    public ScheduleHandle Invoke(string methodName, float delay) => GameObject.World.Scheduler.Invoke(this, methodName, delay, -1f);
+    // ---- scheduling --------------------------------------------------------------------------
+    // Calls die with the behaviour's object and keep running while it is inactive. Scaled calls freeze
+    // at time scale 0; unscaled ones count real frame time (pages and cards shown while paused).
+
+    /// <summary>Calls the named method of this behaviour after delay seconds (0 = next frame).</summary>
+    public ScheduleHandle Invoke(string methodName, float delay, bool unscaled = false) => GameObject.World.Scheduler.Invoke(this, methodName, delay, -1f, unscaled);
     /// <summary>Calls the named method after delay, then every rate seconds, until cancelled.</summary>
-    public ScheduleHandle InvokeRepeating(string methodName, float delay, float rate) => GameObject.World.Scheduler.Invoke(this, methodName, delay, rate);
+    public ScheduleHandle InvokeRepeating(string methodName, float delay, float rate, bool unscaled = false) => GameObject.World.Scheduler.Invoke(this, methodName, delay, rate, unscaled);
+    /// <summary>Runs the action once after delay seconds (0 = next frame); the handle cancels it.</summary>
+    public ScheduleHandle Schedule(Action action, float delay, bool unscaled = false) => GameObject.World.Scheduler.Schedule(this, action, delay, -1f, unscaled);
+    /// <summary>Runs the action after delay, then every rate seconds, until the handle cancels it.</summary>
+    public ScheduleHandle ScheduleRepeating(Action action, float delay, float rate, bool unscaled = false) => GameObject.World.Scheduler.Schedule(this, action, delay, rate, unscaled);
+    /// <summary>Cancels this behaviour's calls of the named method (calls made with Schedule keep running).</summary>
     public void CancelInvoke(string methodName) => GameObject.World.Scheduler.Cancel(this, methodName);
     public void CancelInvoke() => GameObject.World.Scheduler.Cancel(this, null);
     public bool IsInvoking(string methodName) => GameObject.World.Scheduler.IsInvoking(this, methodName);

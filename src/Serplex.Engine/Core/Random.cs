@@ -4,7 +4,7 @@ namespace Serplex.Engine;
 
 /// <summary>
 /// The one seedable generator (xorshift128). Integer ranges exclude the upper bound, float ranges
-/// include both ends, and an empty or reversed range returns its lower bound.
+/// include both ends whichever end comes first, and an empty or reversed integer range returns its first bound.
 /// </summary>
 public sealed class RandomSource
 {
@@ -40,10 +40,10 @@ public sealed class RandomSource
         return min + (int)(NextUInt() % (uint)(max - min));
     }
 
-    /// <summary>Float in [min, max]; min when reversed.</summary>
+    /// <summary>Float between the two ends, both included, in either order (Range(0.3f, 0f) lies in [0, 0.3]).</summary>
     public float Range(float min, float max)
     {
-        if (max <= min) return min;
+        if (max == min) return min;
         return min + (max - min) * Value;
     }
 

@@ -15,6 +15,13 @@ public sealed class HostOptions
     public string? StartScene { get; set; }
     /// <summary>Copy log lines to stderr.</summary>
     public bool EchoLog { get; set; }
+    /// <summary>A receiver of every log line (text, is error), attached before the services start.</summary>
+    public Action<string, bool>? Log { get; set; }
+    /// <summary>
+    /// Runs once the world and its services exist and before the first scene is built: the place to set
+    /// the game's statics, preferences or seed a start needs (the first scene's Awake sees them).
+    /// </summary>
+    public Action<World>? BeforeFirstScene { get; set; }
     /// <summary>Preferences store (null: a SQLite file in DataDir when one is given, else in memory).
     /// A store given here stays the caller's to dispose.</summary>
     public IPrefsStore? Prefs { get; set; }
@@ -30,7 +37,10 @@ public sealed class HostOptions
     public string Identifier { get; set; } = AppState.DefaultIdentifier;
 }
 
-/// <summary>Scripted player input for a headless host.</summary>
+/// <summary>
+/// Scripted player input for a headless host. Pointer, wheel, key and text events queue in order and
+/// reach the interface on the next step, so several can happen within one frame.
+/// </summary>
 public sealed class ScriptedInput
 {
     private readonly InputState s;
@@ -38,11 +48,22 @@ public sealed class ScriptedInput
     public void SetAxis(string name, float value) => s.SetAxis(name, value);
     public void Press(string button) => s.Press(button);
     public void Release(string button) => s.Release(button);
+    /// <summary>The device back key (a pad's back button).</summary>
     public void Back() => s.Back();
     public void Type(string text) => s.Type(text);
+    /// <summary>A key press (Escape is also the back key).</summary>
+    public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None) => s.KeyDown(key, mods);
+    /// <summary>Wheel steps: positive y turned away from the player.</summary>
+    public void Wheel(float dx, float dy) => s.Wheel(dx, dy);
     public void PointerDown(float x, float y) => s.PointerDown(new Vector2(x, y));
     public void PointerMove(float x, float y) => s.PointerMove(new Vector2(x, y));
     public void PointerUp(float x, float y) => s.PointerUp(new Vector2(x, y));
+    /// <summary>A press and release at one point, both within the next frame.</summary>
+    public void Click(float x, float y)
+    {
+        PointerDown(x, y);
+        PointerUp(x, y);
+    }
 }
 
 /// <summary>
@@ -58,17 +79,13 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(SceneList scenes, HostOptions? options = null)
     {
         Options = options ?? new HostOptions();
-        EngineStatics.ResetAll();
-        World = new World(scenes, Options.Seed);
-        Engine.World.Current = World;
-        HostSetup.Configure(World, Options);
-        if (Options.EchoLog) World.LogWritten += (line, _) => Console.Error.WriteLine(line);
+        World = HostSetup.CreateWorld(scenes, Options);
         Input = new ScriptedInput(World.Input);
         if (scenes.Count > 0)
         {
-            int start = Options.StartScene == null ? 0 : scenes.IndexOf(Options.StartScene);
-            if (start < 0) throw new ArgumentException($"scene \"{Options.StartScene}\" is not in the build list");
-            World.LoadSceneNow(start);
+            int start = HostSetup.FirstSceneIndex(scenes, Options, out var problem);
+            if (start < 0) throw new ArgumentException(problem);
+            HostSetup.StartFirstScene(World, Options, start);
         }
     }
 

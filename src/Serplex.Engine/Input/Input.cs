@@ -2,9 +2,44 @@ using System.Numerics;
 
 namespace Serplex.Engine;
 
+/// <summary>Keys the interface reacts to (text fields, lists); the game's own keys arrive as axes and buttons.</summary>
+public enum Key
+{
+    None,
+    Left, Right, Up, Down, Home, End,
+    Backspace, Delete, Enter, Escape, Tab,
+    A, C, V, X,
+}
+
+/// <summary>Modifier keys held with a <see cref="Key"/>.</summary>
+[Flags]
+public enum KeyModifiers
+{
+    None = 0,
+    Shift = 1,
+    Ctrl = 2,
+}
+
+/// <summary>What a queued <see cref="InputEvent"/> is.</summary>
+public enum InputEventKind { PointerDown, PointerUp, PointerMove, Wheel, KeyDown, Char }
+
+/// <summary>
+/// One thing the player did, in the order the host saw it. Pointer events carry their position
+/// (screen pixels, y down); a wheel event its steps (x, y: positive y is the wheel turned away from the
+/// player); a key event its key and modifiers; a char event one typed character.
+/// </summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Vector2 Wheel = default,
+    Key Key = Key.None, KeyModifiers Modifiers = KeyModifiers.None, char Char = '\0');
+
 /// <summary>
 /// What the player did this frame. Hosts write the hardware side (keyboard / pad axes, buttons,
-/// back key, pointer) before each Tick; on-screen controls write the virtual side.
+/// back key, pointer, keys, typed text) before each Tick; on-screen controls write the virtual side.
+/// Pointer, wheel, key and text events are also kept in an ordered queue (<see cref="Events"/>), so a
+/// press and release between two frames reaches the interface as both.
+/// <para>
+/// While a text field has keyboard focus the game sees nothing from the keyboard: axes read 0,
+/// buttons are up, there is no back key and no typed text. On-screen controls and the pointer still work.
+/// </para>
 /// </summary>
 public sealed class InputState
 {
@@ -13,11 +48,21 @@ public sealed class InputState
     private readonly HashSet<string> held = new(), down = new(), up = new();
     private readonly HashSet<string> virtualHeld = new(), virtualDown = new(), virtualUp = new();
     private readonly HashSet<string> pendingDown = new(), pendingUp = new();
-    private bool backPending;
-    private string typedPending = "";
+    private List<InputEvent> pending = new(), events = new();
+    private bool backPending, backThisFrame;
+    private string typedPending = "", typedThisFrame = "";
 
-    public bool BackPressed { get; private set; }
-    public string TypedText { get; private set; } = "";
+    /// <summary>The device back key (Escape, a pad's back button) went down this frame.</summary>
+    public bool BackPressed => backThisFrame && !KeyboardCaptured;
+
+    /// <summary>Text typed this frame (empty while a text field has focus).</summary>
+    public string TypedText => KeyboardCaptured ? "" : typedThisFrame;
+
+    /// <summary>A text field holds keyboard focus this frame, so the game is not given the keyboard.</summary>
+    public bool KeyboardCaptured { get; internal set; }
+
+    /// <summary>This frame's pointer, wheel, key and character events in the order they happened.</summary>
+    public IReadOnlyList<InputEvent> Events => events;
 
     /// <summary>Pointer (mouse or touch) in screen pixels, origin top-left.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -31,11 +76,49 @@ public sealed class InputState
     public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
     public void Press(string button) { if (held.Add(button)) pendingDown.Add(button); }
     public void Release(string button) { if (held.Remove(button)) pendingUp.Add(button); }
+
+    /// <summary>The device back key (a pad's back button); Escape from a keyboard comes as <see cref="KeyDown"/>.</summary>
     public void Back() => backPending = true;
-    public void Type(string text) => typedPending += text;
-    public void PointerDown(Vector2 p) { pointerNext = p; pointerHeldNext = true; pointerDownPending = true; }
-    public void PointerMove(Vector2 p) => pointerNext = p;
-    public void PointerUp(Vector2 p) { pointerNext = p; pointerHeldNext = false; pointerUpPending = true; }
+
+    /// <summary>Typed characters, queued one event each, in order.</summary>
+    public void Type(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        typedPending += text;
+        foreach (char c in text) pending.Add(new InputEvent(InputEventKind.Char, pointerNext, Char: c));
+    }
+
+    /// <summary>A key went down (or repeats while held). Escape is also the back key.</summary>
+    public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None)
+    {
+        if (key == Key.Escape) backPending = true;
+        pending.Add(new InputEvent(InputEventKind.KeyDown, pointerNext, Key: key, Modifiers: mods));
+    }
+
+    /// <summary>Wheel steps: positive y turned away from the player (scroll up), positive x to the right.</summary>
+    public void Wheel(float dx, float dy)
+    {
+        if (dx == 0f && dy == 0f) return;
+        pending.Add(new InputEvent(InputEventKind.Wheel, pointerNext, Wheel: new Vector2(dx, dy)));
+    }
+
+    public void PointerDown(Vector2 p)
+    {
+        pointerNext = p; pointerHeldNext = true; pointerDownPending = true;
+        pending.Add(new InputEvent(InputEventKind.PointerDown, p));
+    }
+
+    public void PointerMove(Vector2 p)
+    {
+        pointerNext = p;
+        pending.Add(new InputEvent(InputEventKind.PointerMove, p));
+    }
+
+    public void PointerUp(Vector2 p)
+    {
+        pointerNext = p; pointerHeldNext = false; pointerUpPending = true;
+        pending.Add(new InputEvent(InputEventKind.PointerUp, p));
+    }
 
     internal void BeginFrame()
     {
@@ -43,8 +126,10 @@ public sealed class InputState
         foreach (var b in pendingDown) down.Add(b);
         foreach (var b in pendingUp) up.Add(b);
         pendingDown.Clear(); pendingUp.Clear();
-        BackPressed = backPending; backPending = false;
-        TypedText = typedPending; typedPending = "";
+        backThisFrame = backPending; backPending = false;
+        typedThisFrame = typedPending; typedPending = "";
+        (events, pending) = (pending, events);
+        pending.Clear();
         PointerPosition = pointerNext;
         PointerPressedThisFrame = pointerDownPending;
         PointerReleasedThisFrame = pointerUpPending;
@@ -58,10 +143,10 @@ public sealed class InputState
     }
 
     // ---- game side ----
-    public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
-    public bool GetButton(string name) => held.Contains(name);
-    public bool GetButtonDown(string name) => down.Contains(name);
-    public bool GetButtonUp(string name) => up.Contains(name);
+    public float GetAxis(string name) => !KeyboardCaptured && axes.TryGetValue(name, out var v) ? v : 0f;
+    public bool GetButton(string name) => !KeyboardCaptured && held.Contains(name);
+    public bool GetButtonDown(string name) => !KeyboardCaptured && down.Contains(name);
+    public bool GetButtonUp(string name) => !KeyboardCaptured && up.Contains(name);
 
     // ---- on-screen controls (virtual) ----
     public void SetVirtualAxis(string name, float value) => virtualAxes[name] = Math.Clamp(value, -1f, 1f);

@@ -20,11 +20,15 @@ public interface IHttpExchange
     bool IsWallClock { get; }
 }
 
-/// <summary>Carries GET requests. Implementations never throw from these calls.</summary>
+/// <summary>Carries requests. Implementations never throw from these calls, and end a request whose
+/// body (unpacked, when it came compressed) grows past <c>maxBytes</c> with the error "too large".</summary>
 public interface IHttpTransport
 {
     /// <summary>Starts a GET of an http or https URL; the timeout is in seconds.</summary>
-    IHttpExchange Get(Uri url, double timeoutSeconds, double gameTime);
+    IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime);
+
+    /// <summary>Starts a multipart/form-data POST; the timeout is in seconds.</summary>
+    IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime);
 }
 
 /// <summary>The real network through one shared HttpClient; time-outs in wall-clock time.</summary>
@@ -39,7 +43,8 @@ public sealed class HttpClientTransport : IHttpTransport
     {
         var handler = new SocketsHttpHandler
         {
-            AutomaticDecompression = DecompressionMethods.All,
+            // Bodies are unpacked by BodyReader, where the size limit can count them.
+            AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(2),
             ConnectTimeout = TimeSpan.FromSeconds(10),
             MaxAutomaticRedirections = 5,
@@ -47,22 +52,51 @@ public sealed class HttpClientTransport : IHttpTransport
         // Each request carries its own time-out.
         client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
         client.DefaultRequestHeaders.UserAgent.ParseAdd("Serplex/1.0");
+        client.DefaultRequestHeaders.AcceptEncoding.ParseAdd("gzip, deflate, br");
     }
 
-    public IHttpExchange Get(Uri url, double timeoutSeconds, double gameTime)
+    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime)
+        => Start(() => new HttpRequestMessage(HttpMethod.Get, url), timeoutSeconds, maxBytes);
+
+    public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime)
+        => Start(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = ToContent(form) }, timeoutSeconds, maxBytes);
+
+    private Exchange Start(Func<HttpRequestMessage> make, double timeoutSeconds, long maxBytes)
     {
         var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
-        var task = Run(url, cts);
+        var task = Run(make, maxBytes, cts);
         return new Exchange(task, cts);
     }
 
-    private async Task<HttpResult> Run(Uri url, CancellationTokenSource cts)
+    private static MultipartFormDataContent ToContent(MultipartForm form)
+    {
+        var content = new MultipartFormDataContent();
+        foreach (var p in form.Parts)
+        {
+            var part = new ByteArrayContent(p.Data);
+            if (p.IsFile)
+            {
+                part.Headers.ContentType = System.Net.Http.Headers.MediaTypeHeaderValue.Parse(p.ContentType);
+                content.Add(part, p.Name, p.FileName!);
+            }
+            else
+            {
+                content.Add(new StringContent(p.Text), p.Name);
+            }
+        }
+        return content;
+    }
+
+    private async Task<HttpResult> Run(Func<HttpRequestMessage> make, long maxBytes, CancellationTokenSource cts)
     {
         try
         {
-            using var resp = await client.GetAsync(url, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
-            var body = await resp.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+            using var req = make();
+            using var resp = await client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            string? bodyError = null;
+            var body = await BodyReader.Read(resp.Content, maxBytes, cts.Token, e => bodyError = e).ConfigureAwait(false);
             int code = (int)resp.StatusCode;
+            if (body == null) return new HttpResult(code, [], bodyError);
             return new HttpResult(code, body, code is >= 200 and < 300 ? null : $"HTTP {code}");
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)

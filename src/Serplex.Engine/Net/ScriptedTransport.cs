@@ -11,11 +11,15 @@ public sealed class ScriptedTransport : IHttpTransport
 {
     private readonly Dictionary<string, Answer> table = new(StringComparer.Ordinal);
     private readonly List<string> requested = new();
+    private readonly List<(string Url, MultipartForm Form)> posted = new();
 
     private readonly record struct Answer(int Status, byte[] Body, string? Error, double Latency);
 
     /// <summary>Every URL asked for, in order.</summary>
     public IReadOnlyList<string> Requested => requested;
+
+    /// <summary>Every POST, in order, with the form it carried. A POST is answered from the same table.</summary>
+    public IReadOnlyList<(string Url, MultipartForm Form)> Posted => posted;
 
     /// <summary>Answers <paramref name="url"/> with a status and a UTF-8 body after <paramref name="latency"/> seconds.</summary>
     public ScriptedTransport Add(string url, int status, string body, double latency = 0)
@@ -39,7 +43,13 @@ public sealed class ScriptedTransport : IHttpTransport
 
     public void Remove(string url) => table.Remove(Key(url));
 
-    public IHttpExchange Get(Uri url, double timeoutSeconds, double gameTime)
+    public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime)
+    {
+        posted.Add((url.AbsoluteUri, form));
+        return Get(url, timeoutSeconds, maxBytes, gameTime);
+    }
+
+    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime)
     {
         string key = url.AbsoluteUri;
         requested.Add(key);
@@ -55,6 +65,7 @@ public sealed class ScriptedTransport : IHttpTransport
             result = new HttpResult(404, [], "HTTP 404");
             delay = 0;
         }
+        if (result.Body.Length > maxBytes) result = new HttpResult(result.StatusCode, [], BodyReader.TooLarge);
         if (delay > timeoutSeconds)
         {
             result = new HttpResult(0, [], "timeout");

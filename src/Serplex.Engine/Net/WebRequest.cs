@@ -3,7 +3,7 @@ using System.Text;
 namespace Serplex.Engine;
 
 /// <summary>
-/// An HTTP GET that a coroutine can wait on (<c>yield return WebRequest.GetText(url, 10)</c>).
+/// An HTTP request that a coroutine can wait on (<c>yield return WebRequest.GetText(url, 10)</c>).
 /// It never throws: failures are values in <see cref="Error"/> ("HTTP 404", "timeout",
 /// "refused", "unsupported URL" ...). Answers are taken in at the start of a frame, so within a
 /// frame a request's state does not change. Only http and https URLs are fetched.
@@ -12,6 +12,10 @@ public sealed class WebRequest : CustomYieldInstruction
 {
     /// <summary>Used when a time-out of 0 or less is asked for, in seconds.</summary>
     public const float DefaultTimeout = 10f;
+    /// <summary>Largest document body taken in, in bytes (unpacked).</summary>
+    public const long DocumentLimit = 1L << 20;
+    /// <summary>Largest picture body taken in, in bytes (unpacked); also the answer limit of an upload.</summary>
+    public const long PictureLimit = 8L << 20;
 
     private byte[] bytes = [];
     private string? text;
@@ -19,11 +23,14 @@ public sealed class WebRequest : CustomYieldInstruction
 
     internal WebRequest(string url) => Url = url ?? "";
 
-    /// <summary>Starts a GET of a text document in the current world.</summary>
-    public static WebRequest GetText(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds);
+    /// <summary>Starts a GET of a text document (at most <see cref="DocumentLimit"/> bytes) in the current world.</summary>
+    public static WebRequest GetText(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds, DocumentLimit);
 
-    /// <summary>Starts a GET of binary data (a picture) in the current world.</summary>
-    public static WebRequest GetBytes(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds);
+    /// <summary>Starts a GET of binary data such as a picture (at most <see cref="PictureLimit"/> bytes) in the current world.</summary>
+    public static WebRequest GetBytes(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds, PictureLimit);
+
+    /// <summary>Starts a multipart/form-data POST in the current world; the answer is read up to <see cref="DocumentLimit"/> bytes.</summary>
+    public static WebRequest Post(string url, MultipartForm form, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Post(url, form, timeoutSeconds, DocumentLimit);
 
     public string Url { get; }
     public bool IsDone { get; private set; }
@@ -102,8 +109,15 @@ public sealed class NetSystem
         }
     }
 
-    /// <summary>Starts a GET; see <see cref="WebRequest"/>.</summary>
-    public WebRequest Get(string url, float timeoutSeconds)
+    /// <summary>Starts a GET whose body may be at most <paramref name="maxBytes"/>; see <see cref="WebRequest"/>.</summary>
+    public WebRequest Get(string url, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit)
+        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Get(uri, timeout, maxBytes, world.Time.UnscaledTime));
+
+    /// <summary>Starts a multipart POST whose answer may be at most <paramref name="maxBytes"/>.</summary>
+    public WebRequest Post(string url, MultipartForm form, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit)
+        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Post(uri, form, timeout, maxBytes, world.Time.UnscaledTime));
+
+    private WebRequest Start(string url, float timeoutSeconds, Func<Uri, double, IHttpExchange> send)
     {
         var req = new WebRequest(url);
         var uri = WebRequest.ParseHttpUrl(url);
@@ -115,7 +129,7 @@ public sealed class NetSystem
         double timeout = timeoutSeconds > 0 && float.IsFinite(timeoutSeconds) ? timeoutSeconds : WebRequest.DefaultTimeout;
         try
         {
-            req.exchange = Transport.Get(uri, timeout, world.Time.UnscaledTime);
+            req.exchange = send(uri, timeout);
             inFlight.Add(req);
         }
         catch (Exception e)

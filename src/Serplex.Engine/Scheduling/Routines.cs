@@ -102,11 +102,6 @@ public sealed class RoutineRunner
         for (int i = 0; i < live.Count; i++) if (live[i].Live && live[i].Owner == owner) End(live[i]);
     }
 
-    internal void StopAllOn(GameObject go)
-    {
-        for (int i = 0; i < live.Count; i++) if (live[i].Live && live[i].Owner.GameObject == go) End(live[i]);
-    }
-
     private void End(Routine r)
     {
         r.Live = false;

@@ -2,42 +2,71 @@ using System.Reflection;
 
 namespace Serplex.Engine;
 
-/// <summary>A cancellable handle of a call scheduled by method name.</summary>
+/// <summary>
+/// A scheduled call. Checking and cancelling are O(1): the handle names its entry and the entry's
+/// generation, so a handle to a finished entry that has since been reused reads as not active.
+/// </summary>
 public readonly struct ScheduleHandle
 {
-    private readonly Scheduler? owner;
-    private readonly long id;
-    internal ScheduleHandle(Scheduler owner, long id) { this.owner = owner; this.id = id; }
-    public bool IsActive => owner != null && owner.IsLive(id);
-    public void Cancel() => owner?.CancelId(id);
+    private readonly Scheduler.Entry? entry;
+    private readonly int generation;
+    internal ScheduleHandle(Scheduler.Entry entry) { this.entry = entry; generation = entry.Generation; }
+
+    /// <summary>Still waiting to run (or, when repeating, still repeating).</summary>
+    public bool IsActive => entry != null && entry.Generation == generation && !entry.Dead;
+
+    /// <summary>Stops the call; nothing happens when it has already run or been cancelled.</summary>
+    public void Cancel()
+    {
+        if (entry != null && entry.Generation == generation) entry.Dead = true;
+    }
 }
 
 /// <summary>
-/// Calls addressed by method name, on the scaled clock. Method look-ups are bound once per type and
-/// name into delegates, so a call costs no reflection. A missing method is a logged error.
+/// Delayed and repeating calls of behaviours, addressed by delegate or by method name, on the scaled
+/// clock (frozen at time scale 0) or the unscaled one (a card shown at time scale 0 still counts down).
+/// Method look-ups are bound once per type and name into delegates, so a call costs no reflection; a
+/// missing method is a logged error. Entries are pooled: steady scheduling allocates nothing.
+/// <para>
+/// Each call runs at most once per frame, in the order it was scheduled, and never in the frame it was
+/// made (a delay of 0 runs next frame). A call scheduled from inside a due call waits for a later frame.
+/// </para>
+/// <para>
+/// Catch-up rule: a repeating call that fell behind (a long frame, or a rate shorter than a frame)
+/// runs once and then keeps its phase: its next time is the first time on its own grid
+/// (start + k * rate) after now, so missed repeats are dropped, never run in a burst.
+/// </para>
 /// </summary>
 public sealed class Scheduler
 {
-    private struct Entry
+    internal sealed class Entry
     {
-        public long Id;
-        public Behaviour Target;
-        public string Name;
-        public Action<Behaviour> Call;
+        public int Generation;
+        public Behaviour Target = null!;
+        public string? Name;
+        public Action<Behaviour>? ByName;
+        public Action? Action;
         public double Due;
         public float Rate;      // < 0: once
+        public bool Unscaled;
         public int FrameMade;
         public bool Dead;
     }
 
     private readonly World world;
     private readonly List<Entry> entries = new();
-    private long nextId = 1;
+    private readonly Stack<Entry> free = new();
     private static readonly Dictionary<(Type, string), Action<Behaviour>?> bound = new();
 
     internal Scheduler(World world) => this.world = world;
 
-    internal ScheduleHandle Invoke(Behaviour target, string name, float delay, float rate)
+    /// <summary>Scheduled calls not yet finished or cancelled (for tools and tests).</summary>
+    public int Count
+    {
+        get { int n = 0; foreach (var e in entries) if (!e.Dead) n++; return n; }
+    }
+
+    internal ScheduleHandle Invoke(Behaviour target, string name, float delay, float rate, bool unscaled = false)
     {
         var call = Bind(target.GetType(), name);
         if (call == null)
@@ -45,76 +74,102 @@ public sealed class Scheduler
             world.LogError($"Invoke: {target.GetType().Name} on {target.GameObject.Name} has no method \"{name}\"");
             return default;
         }
-        var e = new Entry
-        {
-            Id = nextId++,
-            Target = target,
-            Name = name,
-            Call = call,
-            Due = world.Time.Time + Math.Max(0f, delay),
-            Rate = rate,
-            FrameMade = world.Time.FrameCount,
-        };
-        entries.Add(e);
-        return new ScheduleHandle(this, e.Id);
+        var e = Add(target, delay, rate, unscaled);
+        e.Name = name;
+        e.ByName = call;
+        return new ScheduleHandle(e);
     }
+
+    internal ScheduleHandle Schedule(Behaviour target, Action action, float delay, float rate, bool unscaled)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        var e = Add(target, delay, rate, unscaled);
+        e.Action = action;
+        return new ScheduleHandle(e);
+    }
+
+    private Entry Add(Behaviour target, float delay, float rate, bool unscaled)
+    {
+        var e = free.Count > 0 ? free.Pop() : new Entry();
+        e.Target = target;
+        e.Unscaled = unscaled;
+        e.Due = Now(unscaled) + Math.Max(0f, delay);
+        e.Rate = rate;
+        e.FrameMade = world.Time.FrameCount;
+        e.Dead = false;
+        entries.Add(e);
+        return e;
+    }
+
+    private double Now(bool unscaled) => unscaled ? world.Time.UnscaledTime : world.Time.Time;
 
     internal void Cancel(Behaviour target, string? name)
     {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
-        for (int i = 0; i < span.Length; i++)
-            if (span[i].Target == target && (name == null || span[i].Name == name)) span[i].Dead = true;
-    }
-
-    internal void CancelId(long id)
-    {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(entries);
-        for (int i = 0; i < span.Length; i++) if (span[i].Id == id) span[i].Dead = true;
-    }
-
-    internal bool IsLive(long id)
-    {
-        foreach (var e in entries) if (e.Id == id) return !e.Dead;
-        return false;
+        foreach (var e in entries)
+            if (e.Target == target && e.Name != null && (name == null || e.Name == name)) e.Dead = true;
     }
 
     internal bool IsInvoking(Behaviour target, string? name)
     {
         foreach (var e in entries)
-            if (!e.Dead && e.Target == target && (name == null || e.Name == name)) return true;
+            if (!e.Dead && e.Target == target && e.Name != null && (name == null || e.Name == name)) return true;
         return false;
     }
 
     /// <summary>Runs every call whose time has come (each at most once per frame).</summary>
     internal void RunDue()
     {
-        double now = world.Time.Time;
+        double scaled = world.Time.Time, unscaled = world.Time.UnscaledTime;
         int frame = world.Time.FrameCount;
+        // Calls scheduled while these run are appended and wait for a later frame.
         int n = entries.Count;
         for (int i = 0; i < n; i++)
         {
             var e = entries[i];
+            double now = e.Unscaled ? unscaled : scaled;
             if (e.Dead || e.Due > now || e.FrameMade >= frame) continue;
-            if (e.Target.destroyed) { Kill(i); continue; }
-            if (e.Rate < 0f) Kill(i);
-            else
+            if (e.Target.destroyed) { e.Dead = true; continue; }
+            if (e.Rate < 0f) e.Dead = true;
+            else if (e.Rate > 0f)
             {
-                // Keep the phase of repeating calls; a rate of 0 repeats every frame.
-                e.Due = e.Rate > 0f ? Math.Max(e.Due + e.Rate, now - e.Rate) : now;
-                e.FrameMade = frame;
-                entries[i] = e;
+                double behind = Math.Floor((now - e.Due) / e.Rate) + 1.0;
+                e.Due += behind * e.Rate;
             }
-            world.SafeCall(e.Target, e.Name, e.Call);
+            else e.Due = now; // a rate of 0 repeats every frame
+            e.FrameMade = frame;
+            if (e.Action != null)
+            {
+                var action = e.Action;
+                try { action(); }
+                catch (Exception ex) { world.LogException(e.Target, "scheduled call", ex); }
+            }
+            else world.SafeCall(e.Target, e.Name!, e.ByName!);
         }
-        // Compact dead entries.
+        Compact();
+    }
+
+    private void Compact()
+    {
         int w = 0;
-        for (int i = 0; i < entries.Count; i++) if (!entries[i].Dead) entries[w++] = entries[i];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!e.Dead) { entries[w++] = e; continue; }
+            // A finished entry is reused; old handles see the new generation and read as done.
+            e.Generation++;
+            e.Target = null!;
+            e.Action = null;
+            e.ByName = null;
+            e.Name = null;
+            free.Push(e);
+        }
         if (w < entries.Count) entries.RemoveRange(w, entries.Count - w);
     }
 
-    private void Kill(int i) { var e = entries[i]; e.Dead = true; entries[i] = e; }
-
-    internal void ForgetDestroyed(Behaviour b) => Cancel(b, null);
+    internal void ForgetDestroyed(Behaviour b)
+    {
+        foreach (var e in entries) if (e.Target == b) e.Dead = true;
+    }
 
     internal static Action<Behaviour>? Bind(Type type, string name)
     {

@@ -6,7 +6,7 @@ namespace Serplex.Engine;
 /// </summary>
 public abstract class Graphic : Behaviour, IColored
 {
-    internal Button? tintSource;
+    internal Control? tintSource;
 
     /// <summary>Tint colour (0..1 components); multiplied by a button's state tint and the canvas groups' alpha when drawn.</summary>
     public Color Color { get; set; } = Color.White;
@@ -28,7 +28,7 @@ public abstract class Graphic : Behaviour, IColored
     {
         if (GameObject.Transform is not Engine.RectTransform)
             throw new InvalidOperationException($"{GetType().Name} on \"{GameObject.Name}\" needs a RectTransform: create it with new GameObject(name, rectTransform: true)");
-        GameObject.GetComponent<Button>()?.OfferGraphic(this);
+        GameObject.GetComponent<Control>()?.OfferGraphic(this);
     }
 }
 
@@ -111,6 +111,9 @@ public sealed class Text : Graphic
     public bool Wrap { get; set; } = true;
 
     public bool Bold { get; set; }
+
+    /// <summary>The text field this text shows or hints for, if any (the renderer draws its caret and selection).</summary>
+    public InputField? EditedBy { get; internal set; }
 
     public override string ToString() => value;
 }

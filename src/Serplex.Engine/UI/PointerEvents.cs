@@ -19,7 +19,7 @@ public sealed class PointerEventData
     /// <summary>Where the current press went down.</summary>
     public Vector2 PressPosition { get; internal set; }
 
-    /// <summary>Movement since the previous frame, pixels.</summary>
+    /// <summary>Movement since the previous pointer event, pixels.</summary>
     public Vector2 Delta { get; internal set; }
 
     /// <summary>The object that took the current press (its down handler, else its click handler, else the hit graphic's object).</summary>
@@ -33,6 +33,9 @@ public sealed class PointerEventData
 
     /// <summary>The pointer is held down.</summary>
     public bool IsPressed { get; internal set; }
+
+    /// <summary>Wheel steps of the current scroll event: positive y turned away from the player, positive x to the right.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
 }
 
 /// <summary>Pointer went down on this object (or a child without its own handler).</summary>
@@ -76,4 +79,19 @@ public static class RectTransformUtility
         rect.ComputeChain(out var m, out var r);
         return RectTransform.Contains(m, r, screenPoint);
     }
+}
+
+/// <summary>The mouse wheel turned over this object (or a child without its own handler); see <see cref="PointerEventData.ScrollDelta"/>.</summary>
+public interface IScrollHandler { void OnScroll(PointerEventData eventData); }
+
+/// <summary>
+/// A widget that takes the keyboard while it has focus (<see cref="UiSystem.SetFocus"/>): the game
+/// sees no keys meanwhile. Keys and typed characters arrive in the order they were pressed.
+/// </summary>
+public interface IKeyboardHandler
+{
+    void OnKeyDown(Key key, KeyModifiers modifiers);
+    void OnCharTyped(char c);
+    /// <summary>Focus moved elsewhere (another widget, a press outside, or none).</summary>
+    void OnFocusLost();
 }

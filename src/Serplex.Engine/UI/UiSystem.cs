@@ -22,7 +22,7 @@ public struct UiDrawItem
     public float ScaleX, ScaleY;
     /// <summary>Colour to draw with: the graphic's colour times its button tint, alpha times every canvas group's alpha.</summary>
     public Color Color;
-    /// <summary>Area the graphic may draw in (the window for now).</summary>
+    /// <summary>Area the graphic may draw in: the window, narrowed by every <see cref="RectMask"/> above it.</summary>
     public Rect Clip;
     /// <summary>Sort order of the canvas it belongs to.</summary>
     public int CanvasSortOrder;
@@ -49,6 +49,7 @@ public sealed class UiSystem
 
     private readonly PointerEventData pointer = new(0);
     private Behaviour? downTarget, upTarget, dragTarget, beginDragTarget, endDragTarget, clickTarget;
+    private Behaviour? focused;
     private bool held;
     private Vector2 lastPosition;
 
@@ -140,10 +141,10 @@ public sealed class UiSystem
         c.Sync();
         walkSortOrder = c.SortOrder;
         Rect none = default;
-        Node((RectTransform)c.Transform, Matrix3x2.Identity, none, false, 1f, true);
+        Node((RectTransform)c.Transform, Matrix3x2.Identity, none, false, 1f, true, screenClip);
     }
 
-    private void Node(RectTransform rt, in Matrix3x2 parentM, in Rect parentRect, bool underRect, float alpha, bool blocks)
+    private void Node(RectTransform rt, in Matrix3x2 parentM, in Rect parentRect, bool underRect, float alpha, bool blocks, Rect clip)
     {
         var go = rt.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
@@ -151,35 +152,47 @@ public sealed class UiSystem
         Matrix3x2 m = rt.LocalMatrix(pos) * parentM;
 
         Graphic? graphic = null;
+        bool masks = false;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
             var comp = comps[i];
             if (comp is CanvasGroup g) { alpha *= g.Alpha; blocks &= g.BlocksRaycasts; }
+            else if (comp is RectMask) masks = true;
             else if (graphic == null && comp is Graphic gr) graphic = gr;
         }
+        if (masks)
+        {
+            Span<Vector2> corners = stackalloc Vector2[4];
+            RectTransform.Corners(m, rect, corners);
+            clip = RectMask.Intersect(clip, Bounds(corners));
+        }
+        // Nothing below a mask that shows nothing can be seen or pressed.
+        if (RectMask.IsEmpty(clip)) return;
 
         if (graphic != null && graphic.Enabled)
         {
-            if (mode == WalkMode.Draw) AddDrawItem(graphic, m, rect, alpha);
-            else if (blocks && graphic.RaycastTarget && RectTransform.Contains(m, rect, hitPoint)) hitObject = go;
+            if (mode == WalkMode.Draw) AddDrawItem(graphic, m, rect, alpha, clip);
+            else if (blocks && graphic.RaycastTarget && clip.Contains(hitPoint) && RectTransform.Contains(m, rect, hitPoint)) hitObject = go;
         }
 
         var ch = rt.children;
         for (int i = 0; i < ch.Count; i++)
-            if (ch[i] is RectTransform c) Node(c, m, rect, true, alpha, blocks);
+            if (ch[i] is RectTransform c) Node(c, m, rect, true, alpha, blocks, clip);
     }
 
-    private void AddDrawItem(Graphic g, in Matrix3x2 m, in Rect rect, float alpha)
+    private void AddDrawItem(Graphic g, in Matrix3x2 m, in Rect rect, float alpha, in Rect clip)
     {
         Color col = g.Color * g.StateTint;
         col.A *= alpha;
         if (col.A <= 0f && !(g is Text t && t.OutlineWidth > 0f && t.OutlineColor.A * alpha > 0f)) return;
-        var item = new UiDrawItem { Graphic = g, Color = col, Clip = screenClip, CanvasSortOrder = walkSortOrder };
+        var item = new UiDrawItem { Graphic = g, Color = col, Clip = clip, CanvasSortOrder = walkSortOrder };
         Span<Vector2> c = stackalloc Vector2[4];
         RectTransform.Corners(m, rect, c);
         item.BottomLeft = c[0]; item.TopLeft = c[1]; item.TopRight = c[2]; item.BottomRight = c[3];
         item.ScreenRect = Bounds(c);
+        // Rows of a long list scrolled out of their frame cost nothing to draw.
+        if (RectMask.IsEmpty(RectMask.Intersect(item.ScreenRect, clip)) && item.ScreenRect.Width > 0f && item.ScreenRect.Height > 0f) return;
         item.ScaleX = new Vector2(m.M11, m.M12).Length();
         item.ScaleY = new Vector2(m.M21, m.M22).Length();
         item.Size = new Vector2(rect.Width * item.ScaleX, rect.Height * item.ScaleY);
@@ -230,23 +243,93 @@ public sealed class UiSystem
     /// <summary>Some raycast target is under the screen point (the pointer is over the UI there).</summary>
     public bool IsPointerOverUi(Vector2 screenPoint) => Raycast(screenPoint) != null;
 
+    // ------------------------------------------------------------------ focus
+    /// <summary>The object whose widget has keyboard focus (a text field being typed in), or null.</summary>
+    public GameObject? FocusedObject => Live(focused) ? focused!.GameObject : null;
+
+    /// <summary>The widget holding keyboard focus, or null.</summary>
+    public Behaviour? Focused => Live(focused) ? focused : null;
+
+    /// <summary>
+    /// Gives keyboard focus to a widget (null: to nobody). The widget that had it is told first
+    /// (<see cref="IKeyboardHandler.OnFocusLost"/>). While a widget that takes keys has focus, the game's
+    /// keyboard input reads as nothing.
+    /// </summary>
+    public void SetFocus(Behaviour? target)
+    {
+        if (target != null && !Live(target)) target = null;
+        if (focused == target) return;
+        var old = focused;
+        focused = target;
+        if (old is IKeyboardHandler && !old.destroyed)
+            world.Dispatch(old, "OnFocusLost", static (b, _) => ((IKeyboardHandler)b).OnFocusLost(), 0);
+        if (focused is IKeyboardHandler) world.Input.KeyboardCaptured = true;
+    }
+
+    // The widget holds focus, also while it is being disabled.
+    internal bool HasFocus(Behaviour b) => focused == b;
+
     // ------------------------------------------------------------------ events
+    /// <summary>
+    /// Hands this frame's queued input to the widgets in the order it happened: pointer presses,
+    /// moves and releases, wheel steps, keys and typed characters.
+    /// </summary>
     internal void ProcessInput()
     {
         var input = world.Input;
-        Vector2 pos = input.PointerPosition;
+        if (focused != null && !Live(focused)) SetFocus(null);
+        // Keys of a frame in which a field had focus at any moment stay away from the game.
+        input.KeyboardCaptured = focused is IKeyboardHandler;
+        var events = input.Events;
+        bool pointerEvents = false;
+        for (int i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            pointerEvents |= e.Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp;
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    MoveTo(e.Position);
+                    if (held) Release();
+                    Press(e.Position);
+                    break;
+                case InputEventKind.PointerMove:
+                    MoveTo(e.Position);
+                    if (held && pointer.Delta != Vector2.Zero) Drag();
+                    break;
+                case InputEventKind.PointerUp:
+                    MoveTo(e.Position);
+                    if (held && pointer.Delta != Vector2.Zero) Drag();
+                    if (held) Release();
+                    break;
+                case InputEventKind.Wheel:
+                    Scroll(e.Wheel);
+                    break;
+                case InputEventKind.KeyDown:
+                    if (Live(focused) && focused is IKeyboardHandler)
+                        world.Dispatch(focused!, "OnKeyDown", static (b, ev) => ((IKeyboardHandler)b).OnKeyDown(ev.Key, ev.Modifiers), e);
+                    break;
+                case InputEventKind.Char:
+                    if (Live(focused) && focused is IKeyboardHandler)
+                        world.Dispatch(focused!, "OnCharTyped", static (b, ev) => ((IKeyboardHandler)b).OnCharTyped(ev.Char), e);
+                    break;
+            }
+        }
+        pointer.Delta = Vector2.Zero;
+        // What the mouse is over, for hover tints; looked up again only when the pointer did something.
+        if (pointerEvents || (hover != null && (hover.IsDestroyed || !hover.ActiveInHierarchy))) hover = Raycast(pointer.Position);
+    }
+
+    private GameObject? hover;
+
+    /// <summary>Topmost raycast target under the pointer as of its last event this frame (null over empty screen).</summary>
+    public GameObject? HoverObject => hover;
+
+    private void MoveTo(Vector2 pos)
+    {
         pointer.Delta = pos - lastPosition;
         pointer.Position = pos;
         lastPosition = pos;
-
-        if (input.PointerPressedThisFrame)
-        {
-            if (held) Release();
-            Press(pos);
-        }
-        else if (held && pointer.Delta != Vector2.Zero) Drag();
-
-        if (input.PointerReleasedThisFrame && held) Release();
     }
 
     private void Press(Vector2 pos)
@@ -258,6 +341,8 @@ public sealed class UiSystem
         pointer.Delta = Vector2.Zero;
         var hit = Raycast(pos);
         pointer.HitObject = hit;
+        // A press anywhere but on the focused widget takes focus away from it.
+        if (Live(focused) && (hit == null || !hit.Transform.IsChildOf(focused!.Transform))) SetFocus(null);
         downTarget = FindHandler<IPointerDownHandler>(hit);
         upTarget = FindHandler<IPointerUpHandler>(hit);
         clickTarget = FindHandler<IPointerClickHandler>(hit);
@@ -283,6 +368,9 @@ public sealed class UiSystem
             world.Dispatch(dragTarget!, "OnDrag", static (b, e) => ((IDragHandler)b).OnDrag(e), pointer);
     }
 
+    /// <summary>How far (screen pixels) a press may travel in a scrolling list and still be a click.</summary>
+    public float ClickSlop { get; set; } = 12f;
+
     private void Release()
     {
         held = false;
@@ -291,12 +379,25 @@ public sealed class UiSystem
         pointer.HitObject = hit;
         if (Live(upTarget))
             world.Dispatch(upTarget!, "OnPointerUp", static (b, e) => ((IPointerUpHandler)b).OnPointerUp(e), pointer);
-        if (clickTarget != null && Live(clickTarget) && FindHandler<IPointerClickHandler>(hit) == clickTarget)
+        // Dragging a list by one of its rows scrolls it; letting go must not also press the row.
+        bool scrolled = pointer.Dragging && dragTarget is ScrollRect && Vector2.Distance(pointer.PressPosition, pointer.Position) > ClickSlop;
+        if (!scrolled && clickTarget != null && Live(clickTarget) && FindHandler<IPointerClickHandler>(hit) == clickTarget)
             world.Dispatch(clickTarget, "OnPointerClick", static (b, e) => ((IPointerClickHandler)b).OnPointerClick(e), pointer);
         if (pointer.Dragging && Live(endDragTarget))
             world.Dispatch(endDragTarget!, "OnEndDrag", static (b, e) => ((IEndDragHandler)b).OnEndDrag(e), pointer);
         pointer.Dragging = false;
         downTarget = upTarget = clickTarget = dragTarget = beginDragTarget = endDragTarget = null;
+    }
+
+    private void Scroll(Vector2 steps)
+    {
+        var hit = Raycast(pointer.Position);
+        var target = FindHandler<IScrollHandler>(hit);
+        if (target == null) return;
+        pointer.HitObject = hit;
+        pointer.ScrollDelta = steps;
+        world.Dispatch(target, "OnScroll", static (b, e) => ((IScrollHandler)b).OnScroll(e), pointer);
+        pointer.ScrollDelta = Vector2.Zero;
     }
 
     private static bool Live(Behaviour? b) => b != null && !b.destroyed && b.IsActiveAndEnabled;
@@ -315,10 +416,10 @@ public sealed class UiSystem
 
     // ------------------------------------------------------------------ clicking for tests and tools
     /// <summary>
-    /// The screen point that clicks this object (the centre of its raycast target), or false with the
-    /// reason it cannot be clicked: destroyed, inactive, not on a canvas, no raycast target, raycasts
-    /// blocked by a canvas group, not interactable, hidden or fully transparent, off screen, or covered
-    /// by another raycast target at that point.
+    /// The screen point that clicks this object (the centre of the visible part of its raycast target),
+    /// or false with the reason it cannot be clicked: destroyed, inactive, not on a canvas, no raycast
+    /// target, raycasts blocked by a canvas group, not interactable, hidden or fully transparent,
+    /// clipped away by a mask, off screen, or covered by another raycast target at that point.
     /// </summary>
     public bool TryGetClickPoint(GameObject go, out Vector2 point, out string why)
     {
@@ -348,10 +449,10 @@ public sealed class UiSystem
                 if (!g.Interactable) { why = $"it is not interactable (the canvas group on \"{tgo.Name}\" is not interactable)"; return false; }
                 alpha *= g.Alpha;
             }
-            var b = tgo.GetComponent<Button>();
+            var b = tgo.GetComponent<Control>();
             if (b != null && (tgo == go || FindHandler<IPointerClickHandler>(go) == b) && !b.Interactable)
             {
-                why = tgo == go ? "it is not interactable (Button.Interactable is false)" : $"it is not interactable (Button.Interactable is false on \"{tgo.Name}\")";
+                why = tgo == go ? $"it is not interactable ({b.GetType().Name}.Interactable is false)" : $"it is not interactable ({b.GetType().Name}.Interactable is false on \"{tgo.Name}\")";
                 return false;
             }
         }
@@ -360,7 +461,15 @@ public sealed class UiSystem
 
         Rect r = target.RectTransform.ScreenRect;
         if (r.Width <= 0f || r.Height <= 0f) { why = $"its raycast target \"{target.GameObject.Name}\" has no size"; return false; }
-        point = r.Center;
+        // Only the part inside every mask above it can be pressed (a row scrolled out of its list cannot).
+        Rect visible = r;
+        for (Transform? t = target.Transform; t != null; t = t.Parent)
+        {
+            if (t is not RectTransform mrt || t.GameObject.GetComponent<RectMask>() == null) continue;
+            visible = RectMask.Intersect(visible, mrt.ScreenRect);
+            if (RectMask.IsEmpty(visible)) { why = $"it is clipped away (outside the frame of \"{t.GameObject.Name}\")"; return false; }
+        }
+        point = visible.Center;
         if (point.X < 0 || point.Y < 0 || point.X >= world.ScreenWidth || point.Y >= world.ScreenHeight)
         {
             why = $"its centre ({point.X:0.#}, {point.Y:0.#}) is off screen";

@@ -26,6 +26,12 @@ public class CameraManager : Behaviour
     {
         playerSnake = player;
         snakeHead = head;
+        // Stand above the player at once: the population keeps its snakes away from what the camera sees.
+        var cam = GameObject.FindWithTag("MainCamera");
+        if (cam == null) return;
+        var at = head != null ? head.Transform.Position : player.Transform.Position;
+        var p = cam.Transform.Position;
+        cam.Transform.Position = new Vector3(at.X, p.Y, at.Z);
     }
 
     protected override void Awake() => mee = this;

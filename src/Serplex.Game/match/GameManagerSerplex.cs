@@ -232,17 +232,25 @@ public class GameManagerSerplex : Behaviour
             Invoke(nameof(EnalbeLBList), 3.1f);
         }
         if (isBattleMode) InvokeRepeating(nameof(checkInternet), 3f, 1f);
+        AdManager.instance?.RunActions(AdManager.PageType.InGame, 1, 0);
     }
+
 
     // ------------------------------------------------------------------ every frame
     protected override void Update()
     {
-        if (challengeModeType != 1 || isTargetReached || isPlayerBlasted || !isStartGamePlay) return;
+        if (challengeModeType != 1 || isTargetReached || playerDown || !isStartGamePlay) return;
         currentPlayTime += Time.DeltaTime;
         checkTargetTime();
     }
 
     public static bool isGameOver() => instance != null && instance.isPlayerBlasted;
+
+    /// <summary>
+    /// The player's snake is dead, or waits on the resume page or the continue countdown. A death
+    /// without a continue offer only sets the snake's own flag until the match ends a second later.
+    /// </summary>
+    private bool playerDown => isPlayerBlasted || (MysnakeComponent != null && MysnakeComponent.dieing);
 
     public void hideLoading() => loadingImg?.SetActive(false);
 
@@ -312,43 +320,27 @@ public class GameManagerSerplex : Behaviour
 
     public void showTargetReached()
     {
-        if (isPlayerBlasted) return;
+        // A target reached after the player's snake has died counts for nothing.
+        if (playerDown) return;
         isTargetReached = true;
         hideLB();
-        int level = PlayerPrefs.GetInt("PlayerLevel", 1);
+        int level = PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault);
         if (challengeModeType == 3)
         {
-            PlayerPrefs.SetInt("PlayerLevel", level + 1);
-            PlayerPrefs.SetInt("challengeType", 1);
+            PlayerPrefs.SetInt(PrefKeys.PlayerLevel, level + 1);
+            PlayerPrefs.SetInt(PrefKeys.challengeType, 1);
         }
         else
         {
-            PlayerPrefs.SetInt("challengeType", challengeModeType + 1);
+            PlayerPrefs.SetInt(PrefKeys.challengeType, challengeModeType + 1);
         }
+        countFinishedMatch(level, targetReached: true);
 
-        if (PlayerPrefs.GetInt("BestScore", 0) < myPlayerMass) PlayerPrefs.SetInt("BestScore", myPlayerMass);
-        levelNumber += 1;
-        PlayerPrefs.SetInt("playedCount", levelNumber);
-        int v = PlayerPrefs.GetInt("playedCountForVideo", 0);
-        if (level > 3 && v != 4) PlayerPrefs.SetInt("playedCountForVideo", v + 1);
-        PlayerPrefs.SetInt("playedCountForUpgrade", PlayerPrefs.GetInt("playedCountForUpgrade", 0) + 1);
-        cameFromPlayArea = true;
-        pausePop?.SetActive(false);
-        // Until the target and level-up popups exist, the next challenge starts on its own.
-        Invoke(nameof(startNextChallenge), NextChallengeDelay);
+        if (challengeModeType == 3) LevelUpPop.mee?.Open();
+        else TargetCompletePop.mee?.Open();
+        HomeScreen.instance?.ShowInterstitial();
+        HomeScreen.instance?.GAEventEnd("Target Reached");
         Debug.Log("-------- show target reached");
-    }
-
-    /// <summary>Seconds between a reached target and the next challenge while there is no popup to ask.</summary>
-    public const float NextChallengeDelay = 2f;
-
-    /// <summary>Starts the next challenge match, as the target popup's next button does.</summary>
-    public void startNextChallenge()
-    {
-        isOfflineMode = true;
-        isForceOfflineMode = false;
-        challengeModeType = PlayerPrefs.GetInt("challengeType", 1);
-        SceneManager.LoadScene("GameScene");
     }
 
     /// <summary>"mm:ss" of a time in seconds, two digits each.</summary>
@@ -362,7 +354,89 @@ public class GameManagerSerplex : Behaviour
     // ------------------------------------------------------------------ leaderboard and battle counters
     public void setPlayersLB()
     {
-        // The live leaderboard panel arrives with its own issue.
+        var list = playersListLB;
+        // An exchange sort, biggest first: equal sizes are never swapped with each other directly.
+        for (int i = 0; i < list.Count; i++)
+        {
+            for (int j = i + 1; j < list.Count; j++)
+            {
+                if (PointsOf(list[j]) <= PointsOf(list[i])) continue;
+                (list[i], list[j]) = (list[j], list[i]);
+            }
+        }
+
+        // The player's row is known by its size: its points are its mass plus its starting 200.
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (PointsOf(list[i]) != myPlayerMass + 200) continue;
+            myPlayerRank = i + 1;
+            break;
+        }
+
+        int rows = playersNameListLB.Count;
+        for (int r = 0; r < rows - 1; r++)
+        {
+            var row = playersNameListLB[r];
+            if (r < list.Count)
+            {
+                ParentOf(row)?.SetActive(true);
+                row.SetActive(true);
+                var snake = list[r].GetComponent<Snake>();
+                SetText(row.GetComponent<Text>(), snake == null ? "" : snake.isPlayer ? ShownPlayerName : snake.playerName);
+                SetText(SizeText(row), NumberText(snake?.points ?? 0));
+            }
+            else
+            {
+                ParentOf(row)?.SetActive(false);
+            }
+        }
+
+        var rankDisplay = ParentOf(myPlayerRankTxt?.GameObject);
+        if (myPlayerRank > RankedRows)
+        {
+            if (rankDisplay != null && !rankDisplay.ActiveSelf)
+            {
+                foreach (var glow in playersLBGlow) glow.SetActive(false);
+                rankDisplay.SetActive(true);
+                if (rows > 0) playersNameListLB[rows - 1].SetActive(true);
+                if (playersLBGlow.Count > 0) playersLBGlow[^1].SetActive(true);
+            }
+            if (rows > 0)
+            {
+                var extra = playersNameListLB[rows - 1];
+                SetText(extra.GetComponent<Text>(), ShownPlayerName);
+                SetText(SizeText(extra), NumberText(myPlayerMass));
+            }
+            SetText(myPlayerRankTxt, NumberText(myPlayerRank));
+        }
+        else
+        {
+            rankDisplay?.SetActive(false);
+            foreach (var glow in playersLBGlow) glow.SetActive(false);
+            if (myPlayerRank >= 1 && myPlayerRank <= playersLBGlow.Count) playersLBGlow[myPlayerRank - 1].SetActive(true);
+        }
+
+        if (isOfflineMode && isForceOfflineMode && AdManager.instance != null && !AdManager.isWifi_OR_Data_Availble())
+            timeOutNGoBackToMenu();
+    }
+
+    /// <summary>A player who has not chosen a nickname still finds their own row.</summary>
+    private string ShownPlayerName => myPlayerName.Length > 0 ? myPlayerName : "You";
+
+    /// <summary>Rows of the panel above the extra row: a rank beyond this gets the extra row.</summary>
+    public const int RankedRows = 5;
+
+    private static int PointsOf(GameObject go) => go.GetComponent<Snake>()?.points ?? 0;
+
+    private static Text? SizeText(GameObject row) => row.Transform.ChildCount > 0 ? row.Transform.GetChild(0).GameObject.GetComponent<Text>() : null;
+
+    // Sizes repeat from second to second; their texts are made once.
+    private static readonly string?[] numberTexts = new string?[20000];
+
+    internal static string NumberText(int n)
+    {
+        if ((uint)n >= (uint)numberTexts.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return numberTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public void EnalbeLBList() => LBList?.SetActive(true);
@@ -381,10 +455,24 @@ public class GameManagerSerplex : Behaviour
         SetText(totalSnakeKillsTxt, "Kills : " + enemiesKilledCount);
     }
 
+    /// <summary>
+    /// The battle is won when the player's snake is the last one left, and only while it lives: a dead
+    /// player keeps its place in the list. A player back from a continue wins when its countdown ends.
+    /// </summary>
+    public void checkBattleWin()
+    {
+        if (!isBattleMode || isBattleModeWin || playersListLB.Count != 1 || playerDown) return;
+        BGSoundManager.Instance.StopPlaying();
+        AudioClipManager.Instance?.Play(InGameSounds.ChallengeComplete);
+        isBattleModeWin = true;
+        Invoke(nameof(openResultPage), 1f);
+    }
+
     // ------------------------------------------------------------------ pause
     public void pauseClick()
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
+        HomeScreen.instance?.ShowInterstitial();
         Time.TimeScale = 0f;
         pausePop?.SetActive(true);
     }
@@ -418,22 +506,36 @@ public class GameManagerSerplex : Behaviour
         captureBtn?.SetActive(false);
         hideLB();
         Population.instance?.resetPopulationOnDie();
-
-        if (PlayerPrefs.GetInt("BestScore", 0) < myPlayerMass) PlayerPrefs.SetInt("BestScore", myPlayerMass);
-        levelNumber += 1;
-        PlayerPrefs.SetInt("playedCount", levelNumber);
-        int v = PlayerPrefs.GetInt("playedCountForVideo", 0);
-        int level = PlayerPrefs.GetInt("PlayerLevel", 1);
-        if (!(v == 4 && level <= 3 && challengeModeType != 0)) PlayerPrefs.SetInt("playedCountForVideo", v + 1);
-        PlayerPrefs.SetInt("playedCountForUpgrade", PlayerPrefs.GetInt("playedCountForUpgrade", 0) + 1);
-
+        countFinishedMatch(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault), targetReached: false);
         isPlayerBlasted = true;
-        cameFromPlayArea = true;
-        pausePop?.SetActive(false);
         IsOpenResultPageCalled = true;
 
-        // Until the result page exists a finished match starts the next one.
-        SceneManager.LoadScene("GameScene");
+        if (isOfflineMode && isForceOfflineMode && capturedTexture != null && captureShare.instance != null)
+        {
+            captureShare.instance.Open();
+            return;
+        }
+        ResultPage.mee?.Open();
+        HomeScreen.instance?.ShowInterstitial();
+        HomeScreen.instance?.GAEventEnd("Show Result");
+    }
+
+    /// <summary>
+    /// What every finished match stores, whether it ended or reached its challenge target. The menu's
+    /// video offer waits at 4: after a match in a challenge below level 4, and after any reached target
+    /// below level 4. <paramref name="level"/> is the player level the match was played at.
+    /// </summary>
+    private void countFinishedMatch(int level, bool targetReached)
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.BestScore, 0) < myPlayerMass) PlayerPrefs.SetInt(PrefKeys.BestScore, myPlayerMass);
+        levelNumber += 1;
+        PlayerPrefs.SetInt(PrefKeys.playedCount, levelNumber);
+        int v = PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0);
+        bool countVideo = targetReached ? level > 3 && v != 4 : !(v == 4 && level <= 3 && challengeModeType != 0);
+        if (countVideo) PlayerPrefs.SetInt(PrefKeys.playedCountForVideo, v + 1);
+        PlayerPrefs.SetInt(PrefKeys.playedCountForUpgrade, PlayerPrefs.GetInt(PrefKeys.playedCountForUpgrade, 0) + 1);
+        cameFromPlayArea = true;
+        pausePop?.SetActive(false);
     }
 
     // ------------------------------------------------------------------ continue after a death
@@ -492,12 +594,15 @@ public class GameManagerSerplex : Behaviour
         ResumeCountDownUI?.SetActive(false);
         isEnableCollisions = true;
         isPlayerBlasted = false;
+        checkBattleWin();
     }
 
     // ------------------------------------------------------------------ connection loss
     public void checkInternet()
     {
-        // Connection checks arrive with the ad scheduler; without it there is nothing to test.
+        if (AdManager.instance == null || AdManager.isWifi_OR_Data_Availble()) return;
+        timeOutNGoBackToMenu();
+        CancelInvoke(nameof(checkInternet));
     }
 
     public void timeOutNGoBackToMenu()
@@ -516,7 +621,7 @@ public class GameManagerSerplex : Behaviour
         Invoke(nameof(loadMenu), 2f);
     }
 
-    public void loadMenu() => SceneManager.LoadScene("Menu");
+    public void loadMenu() => SceneExits.LoadMenu();
 
     // ------------------------------------------------------------------ helpers
     internal static GameObject? ParentOf(GameObject? go) => go?.Transform.Parent?.GameObject;

@@ -65,30 +65,14 @@ public class AudioClipManager : Behaviour
 }
 
 /// <summary>The music player: one looping channel that survives scene loads.</summary>
-public class BGSoundManager : Behaviour
+public class BGSoundManager : SoundPlayer<BGSoundManager>
 {
-    private static BGSoundManager? instance;
-
-    static BGSoundManager()
-    {
-        EngineStatics.Register(() => instance = null);
-    }
 
     private AudioSource source = null!;
 
-    public static BGSoundManager Instance
-    {
-        get
-        {
-            if (instance == null || instance.GameObject.IsDestroyed)
-                instance = FindObjectOfType<BGSoundManager>() ?? new GameObject("BGSoundManager").AddComponent<BGSoundManager>();
-            return instance;
-        }
-    }
-
     protected override void Awake()
     {
-        instance ??= this;
+        Claim();
         source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         SetVolume(75f);
         DontDestroyOnLoad(GameObject);
@@ -120,15 +104,14 @@ public class BGSoundManager : Behaviour
 }
 
 /// <summary>The effects player: two one-shot channels; a third sound while both are busy is dropped.</summary>
-public class SoundManager : Behaviour
+public class SoundManager : SoundPlayer<SoundManager>
 {
-    private static SoundManager? instance;
     public static event Action<float>? SetVolumeEvent;
     public static event Action<bool>? MuteEvent;
 
     static SoundManager()
     {
-        EngineStatics.Register(() => { instance = null; SetVolumeEvent = null; MuteEvent = null; });
+        EngineStatics.Register(() => { SetVolumeEvent = null; MuteEvent = null; });
     }
 
     public Template? CustomAudioSourcePrefab;
@@ -136,19 +119,9 @@ public class SoundManager : Behaviour
     public List<PlaySound>? AudioSources;
     public bool isMute;
 
-    public static SoundManager Instance
-    {
-        get
-        {
-            if (instance == null || instance.GameObject.IsDestroyed)
-                instance = FindObjectOfType<SoundManager>() ?? new GameObject("SoundManager").AddComponent<SoundManager>();
-            return instance;
-        }
-    }
-
     protected override void Awake()
     {
-        instance ??= this;
+        Claim();
         DontDestroyOnLoad(GameObject);
         if (AudioSources == null)
         {
@@ -294,33 +267,47 @@ public class PlaySound : Behaviour
 }
 
 /// <summary>A looping channel that is only ever muted or unmuted.</summary>
-public class LoopSoundManager : Behaviour
+public class LoopSoundManager : SoundPlayer<LoopSoundManager>
 {
-    private static LoopSoundManager? instance;
-
-    static LoopSoundManager()
-    {
-        EngineStatics.Register(() => instance = null);
-    }
 
     private AudioSource source = null!;
 
-    public static LoopSoundManager Instance
-    {
-        get
-        {
-            if (instance == null || instance.GameObject.IsDestroyed)
-                instance = FindObjectOfType<LoopSoundManager>() ?? new GameObject("LoopSoundManager").AddComponent<LoopSoundManager>();
-            return instance;
-        }
-    }
-
     protected override void Awake()
     {
-        instance ??= this;
+        Claim();
         source = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();
         source.Loop = true;
     }
 
     public bool IsMute { get => source.Mute; set => source.Mute = value; }
+}
+
+/// <summary>
+/// A sound player there is one of: the first made claims the place; asking for it when none is left
+/// finds one or makes one, so a scene without its own player still sounds.
+/// </summary>
+public abstract class SoundPlayer<T> : Behaviour where T : SoundPlayer<T>, new()
+{
+    private static T? instance;
+
+    static SoundPlayer()
+    {
+        EngineStatics.Register(() => instance = null);
+    }
+
+    public static T Instance
+    {
+        get
+        {
+            if (instance == null || instance.GameObject.IsDestroyed)
+                instance = FindObjectOfType<T>() ?? new GameObject(typeof(T).Name).AddComponent<T>();
+            return instance;
+        }
+    }
+
+    /// <summary>Takes the place unless a live player already holds it.</summary>
+    protected void Claim()
+    {
+        if (instance == null || instance.GameObject.IsDestroyed) instance = (T)this;
+    }
 }

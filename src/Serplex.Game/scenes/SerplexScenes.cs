@@ -6,31 +6,20 @@ namespace Serplex.Game.Scenes;
 /// <summary>The game's build list.</summary>
 public static class SerplexScenes
 {
-    /// <summary>A fresh build list. For now the match scene comes first.</summary>
-    public static SceneList Create() => Create(null);
-
-    /// <summary>
-    /// A fresh build list whose first scene built starts in the given mode ("ai", "online",
-    /// "battle" or "challenge"), as if the menu had chosen it; null keeps the mode as it is.
-    /// </summary>
-    public static SceneList Create(string? startMode)
+    /// <summary>A fresh build list, opening on the menu.</summary>
+    public static SceneList Create()
     {
-        bool pending = startMode != null;
-        void Start(Action<World> build, World w)
-        {
-            if (pending)
-            {
-                pending = false;
-                ApplyMode(startMode!);
-            }
-            build(w);
-        }
         var list = new SceneList();
-        list.Add("GameScene", w => Start(GameScene.Build, w));
+        list.Add("Menu", MenuScene.Build);
+        list.Add("GameScene", GameScene.Build);
+        list.Add("UpgradePage", SkinPageView.BuildScene);
         return list;
     }
 
-    /// <summary>Sets the mode statics of the session the way the menu's play buttons do.</summary>
+    /// <summary>
+    /// Sets the mode statics of the session the way the menu's play buttons do ("ai", "online", "battle"
+    /// or "challenge"); hosts call it before the first scene to start in a match.
+    /// </summary>
     public static void ApplyMode(string mode)
     {
         GameManagerSerplex.isOfflineMode = true;

@@ -546,13 +546,7 @@ public class Snake : Behaviour
         gm.playersListLB.Remove(GameObject);
         gm.SetSnakesListBattleMode();
         GameObject.SetActive(false);
-        if (gm.playersListLB.Count == 1)
-        {
-            BGSoundManager.Instance?.StopPlaying();
-            AudioClipManager.Instance?.Play(InGameSounds.ChallengeComplete);
-            gm.isBattleModeWin = true;
-            gm.Invoke("openResultPage", 1f);
-        }
+        gm.checkBattleWin();
     }
 
     // The resume page is reached by its name; a match without one ends as if no continue were offered.

@@ -81,9 +81,9 @@ public class SnakeHead : Behaviour
             if (other.Transform.Root != Transform.Root)
             {
                 var gm = GameManagerSerplex.instance;
-                if (gm == null || !gm.isEnableCollisions) { }
-                else if (GameManagerSerplex.challengeModeType != 0 && gm.isTargetReached) return;
-                else
+                // No deaths while collisions are off, nor once a challenge target is reached.
+                bool deadly = gm != null && gm.isEnableCollisions && !(GameManagerSerplex.challengeModeType != 0 && gm.isTargetReached);
+                if (deadly)
                 {
                     var otherHead = other.GetComponent<SnakeHead>();
                     if (otherHead == null) Die(other);
@@ -136,6 +136,8 @@ public class SnakeHead : Behaviour
         var gm = GameManagerSerplex.instance;
         if (gm == null) return;
         gm.enemiesKilledCount++;
+        // The dying snake rewrote the battle counters before this kill was counted.
+        if (GameManagerSerplex.isBattleMode) gm.SetSnakesListBattleMode();
         if (GameManagerSerplex.challengeModeType == 3) gm.checkTargetKills();
     }
 

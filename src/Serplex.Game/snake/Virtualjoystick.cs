@@ -60,8 +60,12 @@ public class Virtualjoystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
             buttonX = -500f;
         }
         else return;
+        // Each control keeps to the screen edge of its side, whatever the window's shape.
+        Scenes.HudDock.Side(Holder, type == 0);
         var button = GameManagerSerplex.instance?.BoosterBtn;
-        if (button != null) button.Transform.LocalPosition = new Vector3(buttonX, button.Transform.LocalPosition.Y, 0f);
+        if (button == null) return;
+        Scenes.HudDock.Side(button.Transform, type != 0);
+        button.Transform.LocalPosition = new Vector3(buttonX, button.Transform.LocalPosition.Y, 0f);
     }
 
     private Vector3 RestPosition => GameManagerSerplex.joyStickType == 0 ? leftJoyStickPos : rightJoyStickPos;

@@ -113,7 +113,23 @@ public class SceneAndMathTests
         Assert.True(sawMin);
         Assert.Equal(5, a.Range(5, 5));   // empty range -> its bound
         Assert.Equal(7, a.Range(7, 3));   // reversed
-        Assert.Equal(2f, a.Range(2f, 1f));
+    }
+
+    [Fact]
+    public void Float_range_draws_between_its_ends_in_either_order()
+    {
+        // A battle pause of Range(0.3f, w / r) with w / r = 0 must be a random wait of at most 0.3 s.
+        var a = new RandomSource(3);
+        float lo = 1f, hi = 0f;
+        for (int i = 0; i < 2000; i++)
+        {
+            float f = a.Range(0.3f, 0f);
+            Assert.InRange(f, 0f, 0.3f);
+            lo = MathF.Min(lo, f);
+            hi = MathF.Max(hi, f);
+        }
+        Assert.True(lo < 0.05f && hi > 0.25f, $"spread {lo}..{hi}");
+        Assert.Equal(2f, a.Range(2f, 2f));
     }
 
     [Theory]

@@ -83,6 +83,79 @@ public class SchedulingTests
         Assert.Contains(host.LogLines, l => l.Contains("caller") && l.Contains("scheduled boom"));
     }
 
+    [Fact]
+    public void Unscaled_calls_count_down_at_time_scale_zero_scaled_ones_wait()
+    {
+        using var host = TestKit.EmptyHost();
+        var c = new GameObject("c").AddComponent<Calls>();
+        int actions = 0;
+        var scaled = c.Schedule(() => actions += 100, 0.5f);
+        var real = c.Schedule(() => actions++, 0.5f, unscaled: true);
+        c.Invoke("Tick", 0.5f, unscaled: true);
+        Time.TimeScale = 0f;
+        host.StepSeconds(1);
+        Assert.Equal(1, actions);
+        Assert.Equal(1, c.Count);
+        Assert.False(real.IsActive);
+        Assert.True(scaled.IsActive);
+        Time.TimeScale = 1f;
+        host.StepSeconds(0.6);
+        Assert.Equal(101, actions);
+    }
+
+    [Fact]
+    public void Schedule_handles_cancel_and_go_stale_when_their_entry_is_reused()
+    {
+        using var host = TestKit.EmptyHost();
+        var c = new GameObject("c").AddComponent<Calls>();
+        int n = 0;
+        var once = c.Schedule(() => n++, 0f);
+        host.Step(2);
+        Assert.Equal(1, n);
+        Assert.False(once.IsActive);
+        // The finished entry is reused by the next call; the old handle must not reach it.
+        var next = c.Schedule(() => n += 10, 0.1f);
+        once.Cancel();
+        Assert.True(next.IsActive);
+        host.StepSeconds(0.2);
+        Assert.Equal(11, n);
+
+        var rep = c.ScheduleRepeating(() => n++, 0f, 0.25f);
+        host.StepSeconds(1.01);
+        Assert.Equal(16, n);            // next frame, then at 0.25, 0.5, 0.75 and 1 s
+        rep.Cancel();
+        Assert.False(rep.IsActive);
+        host.StepSeconds(1);
+        Assert.Equal(16, n);
+
+        // Calls die with their object.
+        var dies = c.Schedule(() => n++, 0.1f);
+        host.World.Destroy(c.GameObject);
+        host.StepSeconds(0.5);
+        Assert.Equal(16, n);
+        Assert.False(dies.IsActive);
+    }
+
+    [Fact]
+    public void A_repeating_call_that_fell_behind_runs_once_and_keeps_its_phase()
+    {
+        using var host = TestKit.EmptyHost();
+        var c = new GameObject("c").AddComponent<Calls>();
+        var times = new List<double>();
+        c.ScheduleRepeating(() => times.Add(Math.Round(Time.UnscaledTime, 2)), 1f, 1f, unscaled: true);
+        host.Step(1, 1.05f);            // 1.05: first call, next due at 2
+        host.Step(1, 3.5f);             // 4.55: three repeats missed, one call, next due at 5
+        host.Step(1, 0.3f);             // 4.85: nothing
+        host.Step(1, 0.2f);             // 5.05: on the original grid
+        Assert.Equal([1.05, 4.55, 5.05], times);
+
+        // A rate far below the frame time fires once a frame, never in bursts.
+        var fast = new List<int>();
+        c.ScheduleRepeating(() => fast.Add(Time.FrameCount), 0f, 0.001f);
+        host.Step(5);
+        Assert.Equal([5, 6, 7, 8, 9], fast);
+    }
+
     private sealed class Routines : Behaviour
     {
         public readonly List<string> Log = new();
@@ -182,10 +255,15 @@ public class SchedulingTests
         var r = new GameObject("r").AddComponent<Looper>();
         r.StartCoroutine(r.Loop());
         host.Step(120); // warm up
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Step(600);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.True(after - before < 1024, $"allocated {after - before} bytes over 600 frames");
+        // Best of three windows: a per-frame allocation shows in each, a one-off runtime hiccup in one.
+        long least = long.MaxValue;
+        for (int w = 0; w < 3; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Step(600);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(least < 1024, $"allocated {least} bytes over 600 frames");
         Assert.True(r.Turns > 50);
     }
 

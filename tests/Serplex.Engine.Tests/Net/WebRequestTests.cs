@@ -44,20 +44,56 @@ internal sealed class LoopbackServer : IDisposable
         {
             int n = await s.ReadAsync(buf);
             if (n == 0) return;
-            req.Append(Encoding.ASCII.GetString(buf, 0, n));
+            req.Append(Encoding.Latin1.GetString(buf, 0, n));
         }
-        string path = req.ToString().Split(' ')[1];
+        string head0 = req.ToString();
+        string path = head0.Split(' ')[1];
+        if (path == "/echo") { await Echo(c, s, head0); return; }
+        string encoding = path.StartsWith("/gzip", StringComparison.Ordinal) ? "Content-Encoding: gzip\r\n" : "";
         (int code, byte[] body) = path switch
         {
+            // 3 MiB of zeros packs into a few kilobytes.
+            "/gzip-bomb" => (200, Gzip(new byte[3 << 20])),
+            "/gzip-small" => (200, Gzip(Encoding.UTF8.GetBytes("<GameData/>"))),
+            "/big" => (200, new byte[(1 << 20) + 1]),
             "/text" => (200, Encoding.UTF8.GetBytes("\uFEFF<games common=\"ok\">\u00e9</games>")),
             "/picture" => (200, Picture),
             "/hang" => (0, []),
             _ => (404, Encoding.UTF8.GetBytes("no such page")),
         };
         if (code == 0) { lock (held) held.Add(c); return; }
-        var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {code} X\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n");
+        var head = Encoding.ASCII.GetBytes($"HTTP/1.1 {code} X\r\nContent-Length: {body.Length}\r\n{encoding}Connection: close\r\n\r\n");
         await s.WriteAsync(head);
         await s.WriteAsync(body);
+        c.Dispose();
+    }
+
+    private static byte[] Gzip(byte[] data)
+    {
+        using var ms = new MemoryStream();
+        using (var gz = new System.IO.Compression.GZipStream(ms, System.IO.Compression.CompressionLevel.Optimal)) gz.Write(data);
+        return ms.ToArray();
+    }
+
+    /// <summary>Answers a POST with its own content type line and body.</summary>
+    private static async Task Echo(TcpClient c, NetworkStream s, string received)
+    {
+        int split = received.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        string headers = received[..split];
+        int length = int.Parse(headers.Split("\r\n").First(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase))[15..].Trim());
+        var body = new MemoryStream();
+        body.Write(Encoding.Latin1.GetBytes(received[(split + 4)..]));
+        var buf = new byte[4096];
+        while (body.Length < length)
+        {
+            int n = await s.ReadAsync(buf);
+            if (n == 0) break;
+            body.Write(buf, 0, n);
+        }
+        string type = headers.Split("\r\n").First(l => l.StartsWith("Content-Type:", StringComparison.OrdinalIgnoreCase));
+        var answer = Encoding.Latin1.GetBytes(type + "\n").Concat(body.ToArray()).ToArray();
+        await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {answer.Length}\r\nConnection: close\r\n\r\n"));
+        await s.WriteAsync(answer);
         c.Dispose();
     }
 
@@ -180,7 +216,8 @@ public class WebRequestTests
 
     private sealed class BrokenTransport : IHttpTransport
     {
-        public IHttpExchange Get(Uri url, double timeoutSeconds, double gameTime) => throw new InvalidOperationException("boom");
+        public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime) => throw new InvalidOperationException("boom");
+        public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime) => throw new InvalidOperationException("boom");
     }
 
     [Fact]
@@ -190,5 +227,52 @@ public class WebRequestTests
         var r = WebRequest.GetText("https://example.test/");
         Assert.True(r.IsDone);
         Assert.StartsWith("error", r.Error);
+    }
+
+    [Theory]
+    [InlineData("/gzip-bomb", "too large")]
+    [InlineData("/big", "too large")]
+    [InlineData("/gzip-small", null)]
+    public void Bodies_are_read_up_to_the_document_limit_counting_unpacked_bytes(string path, string? error)
+    {
+        using var server = new LoopbackServer();
+        using var host = Host();
+        var r = WebRequest.GetText(server.Url(path), 5);
+        host.WaitForRequests(10);
+        Assert.Equal(error, r.Error);
+        if (error == null) Assert.Equal("<GameData/>", r.Text);
+        else Assert.Empty(r.Bytes);
+    }
+
+    [Fact]
+    public void A_multipart_post_carries_text_and_file_parts()
+    {
+        using var server = new LoopbackServer();
+        using var host = Host();
+        byte[] file = [0x89, 0x50, 0x4E, 0x47, 0, 255, 13, 10];
+        var form = new MultipartForm().AddField("frameCount", "42").AddBinaryData("file", file, "abc.png", "image/png");
+        var r = WebRequest.Post(server.Url("/echo"), form, 5);
+        host.WaitForRequests(10);
+        Assert.Null(r.Error);
+        string echoed = Encoding.Latin1.GetString(r.Bytes);
+        Assert.StartsWith("Content-Type: multipart/form-data; boundary=", echoed);
+        Assert.Contains("name=frameCount", echoed);
+        Assert.Contains("\r\n\r\n42\r\n", echoed);
+        Assert.Contains("name=file; filename=abc.png", echoed);
+        Assert.Contains("Content-Type: image/png\r\n", echoed);
+        Assert.Contains("\r\n\r\n" + Encoding.Latin1.GetString(file) + "\r\n--", echoed);
+    }
+
+    [Fact]
+    public void The_scripted_transport_keeps_posts_and_applies_the_limit()
+    {
+        var scripted = new ScriptedTransport().Add("http://up.test/save", 200, "ok").Add("http://up.test/huge", 200, new byte[(8 << 20) + 1]);
+        using var host = Host(scripted);
+        var post = WebRequest.Post("http://up.test/save", new MultipartForm().AddField("a", "1"));
+        var huge = WebRequest.GetBytes("http://up.test/huge");
+        host.Step();
+        Assert.Equal((null, "ok"), (post.Error, post.Text));
+        Assert.Equal("too large", huge.Error);
+        Assert.Equal("1", Assert.Single(scripted.Posted).Form.Find("a")!.Text);
     }
 }

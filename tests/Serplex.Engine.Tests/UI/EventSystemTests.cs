@@ -70,9 +70,9 @@ public class EventSystemTests
 
         log.Events.Clear();
         input.PointerDown(340, 360);
-        input.PointerUp(350, 370);        // down and up in one frame: still a click
+        input.PointerUp(350, 370);        // down, move and up in one frame, each at its own place
         host.Step();
-        Assert.Equal(["down@350,370", "up@350,370", "click@350,370"], log.Events);
+        Assert.Equal(["down@340,360", "begin@350,370", "drag@350,370", "up@350,370", "click@350,370", "end@350,370"], log.Events);
     }
 
     [Fact]

@@ -19,13 +19,13 @@ public class ArenaTests
         var snake = gm.MysnakeComponent!;
         host.StepSeconds(0.5);
         snake.spintFillerCount = 1f;
-        float range = alongZ ? Population.instance!.RangeZ : GameScene.RangeX;
+        float range = alongZ ? Population.instance!.RangeZ : MatchTuning.RangeX;
         // Start 150 units short of the band, heading straight for it.
         snake.SnakeHead!.Transform.Position = alongZ ? new Vector3(0f, 0f, range - 170f) : new Vector3(range - 170f, 0f, 0f);
         snake.SnakeHead.Transform.Rotation = Quat.Euler(0f, yaw, 0f);
         host.Input.Press("Jump");
 
-        float outer = range - GameScene.EdgeInset + GameScene.EdgeThickness;
+        float outer = range - MatchTuning.EdgeInset + MatchTuning.EdgeThickness;
         float furthest = 0f;
         for (int f = 0; f < 60 * 6; f++)
         {
@@ -33,7 +33,7 @@ public class ArenaTests
             var p = snake.SnakeHead.Transform.Position;
             furthest = MathF.Max(furthest, alongZ ? p.Z : p.X);
         }
-        Assert.True(snake.speedMultiplier == GameScene.SprintFactor || snake.spintFillerCount < 1f, "the snake sprinted");
-        Assert.InRange(furthest, range - GameScene.EdgeInset, outer - 60f);
+        Assert.True(snake.speedMultiplier == MatchTuning.SprintFactor || snake.spintFillerCount < 1f, "the snake sprinted");
+        Assert.InRange(furthest, range - MatchTuning.EdgeInset, outer - 60f);
     }
 }

@@ -9,7 +9,7 @@ public class CameraTests
 {
     private const float StartHeight = 240f;
 
-    // A camera over an inactive snake whose head sits at (100, 0, 50).
+    // A camera over an inactive snake whose head has moved from under it to (100, 0, 50).
     private static HeadlessHost CameraOver(float referenceScale, out GameObject camera)
     {
         GameObject? cam = null;
@@ -24,8 +24,8 @@ public class CameraTests
             var snake = root.AddComponent<Snake>();
             snake.referenceScale = referenceScale;
             var head = new GameObject("Head");
-            head.Transform.Position = new Vector3(100f, 0f, 50f);
             CameraManager.setMySnakeAsPlayer(snake, head);
+            head.Transform.Position = new Vector3(100f, 0f, 50f);
         });
         camera = cam!;
         return host;

@@ -8,21 +8,24 @@ namespace Serplex.Game.Tests.Match;
 /// <summary>Starts "GameScene" in a chosen mode on a fresh host, the way the menu does.</summary>
 internal static class MatchHost
 {
-    public const string Boot = "TestBoot";
-
-    public static HeadlessHost Start(string mode, int seed = 7, Action? beforeLoad = null)
+    public static HeadlessHost Start(string mode, int seed = 7, Action? beforeLoad = null, params string[] otherScenes)
     {
-        var scenes = SerplexScenes.Create();
-        scenes.Add(Boot, _ => { });
-        var host = new HeadlessHost(scenes, new HostOptions { Seed = seed, StartScene = Boot });
-        GameManagerSerplex.isOfflineMode = true;
-        GameManagerSerplex.isForceOfflineMode = mode == "online";
-        GameManagerSerplex.isBattleMode = mode == "battle";
-        GameManagerSerplex.challengeModeType = mode.StartsWith("challenge", StringComparison.Ordinal)
-            ? int.Parse(mode["challenge".Length..], System.Globalization.CultureInfo.InvariantCulture)
-            : 0;
-        beforeLoad?.Invoke();
-        host.LoadScene("GameScene");
+        // The match alone, with stand-ins for scenes a page may leave for: empty, but they can be told apart.
+        var scenes = new SceneList().Add("GameScene", GameScene.Build);
+        foreach (var name in otherScenes) scenes.Add(name, _ => { });
+        var host = new HeadlessHost(scenes, new HostOptions
+        {
+            Seed = seed,
+            StartScene = "GameScene",
+            BeforeFirstScene = _ =>
+            {
+                bool challenge = mode.StartsWith("challenge", StringComparison.Ordinal);
+                SerplexScenes.ApplyMode(challenge ? "challenge" : mode);
+                if (challenge)
+                    GameManagerSerplex.challengeModeType = int.Parse(mode["challenge".Length..], System.Globalization.CultureInfo.InvariantCulture);
+                beforeLoad?.Invoke();
+            },
+        });
         host.Step();
         return host;
     }

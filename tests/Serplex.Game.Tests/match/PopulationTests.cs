@@ -34,7 +34,7 @@ public class PopulationTests
         Assert.Equal(25, Population.computerSnakesSpawned);
         host.RunUntil(() => Population.computerSnakesSpawned == 49, 40, "49 battle snakes");
 
-        float rangeX = GameScene.RangeX, rangeZ = GameScene.BattleRangeZ;
+        float rangeX = MatchTuning.RangeX, rangeZ = MatchTuning.BattleRangeZ;
         var rows = MatchHost.ComputerSnakes(host)
             .Select(s => s.Transform.Position)
             .GroupBy(p => (int)MathF.Round((p.Z - (30f - rangeZ)) / 150f))

@@ -41,12 +41,6 @@ public class SessionTests
         float done = gm.currentPlayTime;
         host.StepSeconds(1);
         Assert.Equal(done, gm.currentPlayTime);
-
-        // With no popup yet, the size challenge follows.
-        host.StepSeconds(GameManagerSerplex.NextChallengeDelay);
-        Assert.NotSame(gm, GameManagerSerplex.instance);
-        Assert.Equal(2, GameManagerSerplex.challengeModeType);
-        Assert.Equal("Grow and reach size of 300", GameManagerSerplex.instance!.challengeModeInfo!.Value);
     }
 
     [Theory]
@@ -135,10 +129,10 @@ public class SessionTests
         Assert.True(GameManagerSerplex.cameFromPlayArea);
         Assert.Equal([true], Population.allSnakesVisibleValues);
 
-        // For now the next match starts at once.
-        host.Step();
-        Assert.NotSame(gm, GameManagerSerplex.instance);
-        Assert.False(GameManagerSerplex.isGameOver());
+        // The match stays over until a page's button leaves it.
+        host.StepSeconds(2);
+        Assert.Same(gm, GameManagerSerplex.instance);
+        Assert.True(GameManagerSerplex.isGameOver());
     }
 
     [Fact]

@@ -1,0 +1,135 @@
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>The end of a match: size, kills and coins (a battle's win or loss too); pays the coins once per opening.</summary>
+public class ResultPage : Behaviour
+{
+    public static ResultPage? mee;
+
+    static ResultPage()
+    {
+        EngineStatics.Register(() => mee = null);
+    }
+
+    public Text? sizeCount;
+    public Text? enemiesCollectedCount;
+    public Text? coinsTxt;
+    public Text? BattleModeDesc;
+    public GameObject? popUp;
+    public GameObject? nextBtn, rateBtn, shareBtn, retryBtn, shareNew, moreGamesImg, WatchVideoBtn;
+    public GameObject? titleTryAgain, titleYouWin;
+    public int coinsCollected;
+
+    /// <summary>A battle win pays this; anything else pays per kill.</summary>
+    public const int BattleWinCoins = 5000, CoinsPerKill = 50;
+
+    protected override void Awake()
+    {
+        mee = this;
+        GameObject.SetActive(false);
+    }
+
+    public void Open()
+    {
+        var gm = GameManagerSerplex.instance;
+        int kills = gm?.enemiesKilledCount ?? 0;
+        GameObject.SetActive(true);
+        GameObject.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        GameManagerSerplex.SetText(sizeCount, GameManagerSerplex.NumberText(GameManagerSerplex.myPlayerMass));
+        GameManagerSerplex.SetText(enemiesCollectedCount, GameManagerSerplex.NumberText(kills));
+
+        gm?.battleModeUI?.SetActive(false);
+        bool win = GameManagerSerplex.isBattleMode && gm != null && gm.isBattleModeWin;
+        titleTryAgain?.SetActive(!win);
+        titleYouWin?.SetActive(win);
+        coinsCollected = win ? BattleWinCoins : kills * CoinsPerKill;
+        if (GameManagerSerplex.isBattleMode) GameManagerSerplex.SetText(BattleModeDesc, win ? "You Win" : "Better Luck Next Time");
+        else BattleModeDesc?.GameObject.SetActive(false);
+
+        // Videos, rating and sharing need the advertising glue and the ad scheduler.
+        WatchVideoBtn?.SetActive(HomeScreen.instance != null);
+        rateBtn?.SetActive(AdManager.instance != null);
+        shareBtn?.SetActive(AdManager.instance != null);
+
+        GameManagerSerplex.SetText(coinsTxt, GameManagerSerplex.NumberText(coinsCollected));
+        StoreManager.AddCoins(coinsCollected);
+
+        if (popUp != null)
+        {
+            var at = popUp.Transform.LocalPosition;
+            Tween.MoveLocalFrom(popUp, new System.Numerics.Vector3(at.X, 1000f, at.Z), 0.5f).SetEase(Ease.Spring);
+        }
+
+        ReportMatchEnd(this, "--------------------- ResultPageOpen 111111111111");
+    }
+
+    /// <summary>
+    /// An end-of-match page tells the ad scheduler it opened; after a continue it also schedules its
+    /// own <c>OpenRewardVideo</c>, the video that pays for the continue.
+    /// </summary>
+    internal static void ReportMatchEnd(Behaviour page, string? continueLine = null)
+    {
+        var ads = AdManager.instance;
+        if (ads == null) return;
+        if (GameManagerSerplex.ShowVideoInResultPage)
+        {
+            if (continueLine != null) Debug.Log(continueLine);
+            page.Invoke("OpenRewardVideo", ads.LcAdDelay);
+        }
+        ads.RunActions(AdManager.PageType.LC, GameManagerSerplex.levelNumber, 0);
+    }
+
+    /// <summary>The price of the continue taken earlier in this match: a video that pays nothing.</summary>
+    public void OpenRewardVideo() => PlayVideoAfterContinue();
+
+    internal static void PlayVideoAfterContinue()
+    {
+        AdManager.instance?.ShowRewardVideoWithCallback(static rewarded =>
+        {
+            if (rewarded) Debug.Log("Watched video after resume");
+        });
+    }
+
+    public void playClick()
+    {
+        AudioClipManager.Instance?.Play(InGameSounds.Button);
+        GC.Collect();
+        SceneExits.MenuOrSkinPage();
+    }
+
+    /// <summary>The mode statics are untouched, so the same kind of match is played again.</summary>
+    public void retryClick()
+    {
+        AudioClipManager.Instance?.Play(InGameSounds.Button);
+        GC.Collect();
+        SceneManager.LoadScene("GameScene");
+    }
+
+    public void RateClick()
+    {
+        AudioClipManager.Instance?.Play(InGameSounds.Button);
+        AdManager.instance?.ShowRatePopUp();
+    }
+
+    public void shareClick()
+    {
+        AudioClipManager.Instance?.Play(InGameSounds.Button);
+        AdManager.instance?.FacebookShare(0);
+    }
+
+    public void watchVideoBtnClick() => WatchVideoForCoins();
+
+    /// <summary>A rewarded video that pays coins, when the advertising glue is there to show one.</summary>
+    internal static void WatchVideoForCoins()
+    {
+        Debug.Log("watchVideoBtnClick");
+        AudioClipManager.Instance?.Play(MenuSounds.Button);
+        var glue = HomeScreen.instance;
+        if (glue == null) return;
+        glue.ShowRewardedAd();
+        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
+    }
+
+    public void moreGamesIconClick() { }
+}

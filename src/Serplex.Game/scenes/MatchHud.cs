@@ -1,0 +1,145 @@
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game.Scenes;
+
+/// <summary>
+/// The match's heads-up display, top to bottom of the screen and back to front: stick, sprint button,
+/// pause, leaderboard, challenge texts, battle counters, continue countdown, minimap, then the pause
+/// and lost-connection popups and the loading cover over everything.
+/// </summary>
+public static class MatchHud
+{
+    /// <summary>Side of the joystick's drag box; the base inside it is a little smaller.</summary>
+    private const float StickSize = 240f;
+    private const float SprintSize = 130f, SprintRingSize = 178f;
+
+    public static GameObject Build(GameManagerSerplex gm, Camera mapCam)
+    {
+        var canvas = UiKit.Canvas("HUDCanvas", 10);
+
+        // Joystick: one stick for the three layouts; the stick places itself for the chosen one. It
+        // and the sprint button each sit in a dock that keeps them in their corner at any aspect.
+        var stickDock = HudDock.Make(canvas, "JoyStickDock", left: true);
+        var stickHolder = UiKit.Box(stickDock, "JoyStickHolder", Place.Center(-430f, -170f), new Vector2(StickSize, StickSize));
+        UiKit.Flat(stickHolder, Color.Clear);
+        // The base goes first so that the knob is drawn over it.
+        var back = UiKit.Picture(stickHolder, "ControlsBack", "joystick_base", Place.Center(), new Vector2(200f, 200f), Color.White.WithAlpha(0.5f));
+        back.RaycastTarget = true;
+        back.PreserveAspect = false;
+        // The drag box is mirrored on x with its pivot at its local bottom-left corner, centred on
+        // the holder, so that the stick reads the full range.
+        var stick = UiKit.Box(stickHolder, "JoyStick", Place.Center(StickSize * 0.5f, -StickSize * 0.5f).WithPivot(0f, 0f), new Vector2(StickSize, StickSize));
+        stick.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var dragArea = UiKit.Flat(stick, Color.Clear);
+        UiKit.Picture(stick, "JoyStickKnob", "joystick_knob", Place.Center(), new Vector2(90f, 90f), Color.White.WithAlpha(0.85f));
+        var js = stick.AddComponent<Virtualjoystick>();
+        js.ControlsBackImg = back.GameObject;
+        js.Bgimage = dragArea;
+        js.Sidecount = 1;
+
+        // Sprint button inside the booster gauge's ring, which it leaves uncovered.
+        var sprintDock = HudDock.Make(canvas, "BoosterDock", left: false);
+        var sprint = UiKit.Box(sprintDock, "BoosterBtn", Place.Center(500f, -170f), new Vector2(SprintRingSize, SprintRingSize));
+        UiKit.Flat(sprint, Color.Clear);
+        sprint.AddComponent<SprintButton>();
+        gm.BoosterBtn = sprint;
+        gm.boosterFillBar = UiKit.ProgressRing(sprint, "BoosterFill", Place.Center(), SprintRingSize, Color.FromHex("#FFDD59"));
+        var disc = UiKit.Picture(sprint, "BoosterDisc", "circle", Place.Center(), new Vector2(SprintSize, SprintSize), Theme.Accent.WithAlpha(0.8f));
+        disc.PreserveAspect = false;
+        UiKit.Label(sprint, "BoosterLabel", "BOOST", Place.Center(), new Vector2(SprintSize, 40f), Theme.SmallSize).Bold = true;
+
+        var pause = UiKit.IconButton(canvas, "PauseBtn", "icon_pause", Place.TopRight(-60f, -60f), 70f, ButtonStyle.Ghost, gm.pauseClick, sound: false);
+        gm.pauseBtn = pause.GameObject;
+
+        gm.LBList = UiKit.Box(canvas, "LBList", Place.TopRight(-170f, -200f), new Vector2(300f, 240f));
+
+        // Challenge progress at the top, and the intro popup.
+        var infoHolder = UiKit.Box(canvas, "ChallengeInfoHolder", Place.Top(0f, -40f), new Vector2(600f, 40f));
+        gm.challengeModeInfo = UiKit.Label(infoHolder, "ChallengeInfo", "", Place.Center(), new Vector2(600f, 40f), 28);
+        var timeHolder = UiKit.Box(canvas, "PlayTimeHolder", Place.Top(0f, -80f), new Vector2(400f, 40f));
+        gm.playTimeDisplay = UiKit.Label(timeHolder, "PlayTimeDisplay", "", Place.Center(), new Vector2(400f, 40f), 28);
+        var popHolder = UiKit.Box(canvas, "ChallengePopHolder", Place.Center(), new Vector2(1280f, 720f));
+        var intro = UiKit.Panel(popHolder, "ChallengeModeInfoPop", Place.Center(), new Vector2(560f, 220f));
+        UiKit.Label(intro.GameObject, "ChallengePopText", "", Place.Center(), new Vector2(520f, 180f), 36);
+        gm.challengeModeInfoPop = intro.GameObject;
+
+        // Battle counters, waiting line and countdown.
+        var battle = UiKit.Fill(canvas, "BattleModeUI");
+        gm.battleModeUI = battle;
+        gm.totalSnakesTxt = UiKit.Label(battle, "TotalSnakesTxt", "Alive : 0", Place.TopLeft(120f, -40f), new Vector2(220f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
+        gm.totalSnakeKillsTxt = UiKit.Label(battle, "TotalSnakeKillsTxt", "Kills : 0", Place.TopLeft(120f, -80f), new Vector2(220f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
+        var waiting = UiKit.Box(battle, "BattleWaitingObj", Place.Center(0f, 120f), new Vector2(600f, 240f));
+        gm.BattleWaitingObj = waiting;
+        var bui = battle.AddComponent<BattleModeUI>();
+        bui.waitingTime = UiKit.Label(waiting, "WaitingTime", "", Place.Top(0f, -30f), new Vector2(600f, 50f), Theme.HeadingSize);
+        bui.countDownTxt = UiKit.Label(waiting, "CountDownTxt", "", Place.Center(0f, -30f), new Vector2(200f, 120f), Theme.HugeSize);
+        bui.countDownTxt.Transform.LocalScale = new Vector3(3f, 3f, 1f);
+
+        // Continue countdown after a death.
+        var resume = UiKit.Box(canvas, "ResumeCountDownUI", Place.Center(), new Vector2(600f, 260f));
+        gm.ResumeCountDownUI = resume;
+        gm.waitingTime = UiKit.Label(resume, "ResumeWaitingTime", "", Place.Top(0f, -30f), new Vector2(600f, 50f), Theme.HeadingSize);
+        gm.countDownTxt = UiKit.Label(resume, "ResumeCountDownTxt", "", Place.Center(0f, -30f), new Vector2(200f, 120f), Theme.HugeSize);
+
+        // Minimap panel, bottom centre.
+        var map = UiKit.Panel(canvas, "MiniMap", Place.Bottom(0f, 100f), new Vector2(260f, 180f), Color.Black.WithAlpha(0.45f));
+        map.RaycastTarget = false;
+        map.GameObject.AddComponent<MiniMapController>().mapCamera = mapCam;
+        gm.miniMap = map.GameObject;
+
+        // Pause popup: its handlers play the button sound themselves.
+        var pausePop = UiKit.Popup(canvas, "PausePop", new Vector2(520f, 260f));
+        UiKit.Label(pausePop.Panel, "PauseQuestion", "Quit this match?", Place.Top(0f, -70f), new Vector2(480f, 60f), Theme.HeadingSize).Bold = true;
+        var buttonSize = new Vector2(180f, Theme.ButtonHeight);
+        UiKit.Button(pausePop.Panel, "PauseYesBtn", "Yes", Place.Bottom(-110f, 64f), buttonSize, ButtonStyle.Danger, gm.pauseYesClick, sound: false);
+        var no = UiKit.Button(pausePop.Panel, "PauseNoBtn", "No", Place.Bottom(110f, 64f), buttonSize, ButtonStyle.Primary, gm.pauseNoClick, sound: false);
+        pausePop.Root.SetActive(false);
+        gm.pausePop = pausePop.Root;
+        var backKey = canvas.AddComponent<PauseOnBackKey>();
+        backKey.pauseButton = pause;
+        backKey.resumeButton = no;
+
+        // Lost connection popup.
+        var noNet = UiKit.Box(canvas, "NoNetPopObj", Place.Center(), new Vector2(1280f, 720f));
+        var noNetPanel = UiKit.Panel(noNet, "NoNetPop", Place.Center(), new Vector2(520f, 200f));
+        UiKit.Label(noNetPanel.GameObject, "NoNetText", "Connection lost", Place.Center(), new Vector2(480f, 160f), Theme.HeadingSize);
+        gm.noNetPopObj = noNet;
+        gm.noNetPop = noNetPanel.GameObject;
+
+        // Loading cover, on top of everything for the first second.
+        var loading = UiKit.Page(canvas, "LoadingImg");
+        UiKit.Label(loading, "LoadingText", "Loading...", Place.Center(), new Vector2(400f, 60f), 36);
+        gm.loadingImg = loading;
+        return canvas;
+    }
+}
+
+/// <summary>
+/// A 1280 x 720 box held against the left or right edge of the screen: the match controls keep their
+/// place in it, so on a wide or narrow window they stay in their corners.
+/// </summary>
+public static class HudDock
+{
+    public static GameObject Make(GameObject canvas, string name, bool left)
+    {
+        var dock = UiKit.Box(canvas, name, Place.BottomLeft(), new Vector2(1280f, 720f));
+        Side(dock.Transform, left);
+        return dock;
+    }
+
+    /// <summary>Holds the dock of a control against a side; nothing happens for a control outside a dock.</summary>
+    public static void Side(Transform? dockOrControl, bool left)
+    {
+        if (dockOrControl is not RectTransform rt) return;
+        if (!rt.GameObject.Name.EndsWith("Dock", StringComparison.Ordinal))
+        {
+            if (rt.Parent is not RectTransform parent || !parent.GameObject.Name.EndsWith("Dock", StringComparison.Ordinal)) return;
+            rt = parent;
+        }
+        // The pivot stays in the middle: the controls' places are offsets from their parent's pivot.
+        rt.AnchorMin = rt.AnchorMax = new Vector2(left ? 0f : 1f, 0f);
+        rt.Pivot = new Vector2(0.5f);
+        rt.AnchoredPosition = new Vector2(left ? 640f : -640f, 360f);
+    }
+}

@@ -1,0 +1,364 @@
+using System.Collections;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>
+/// The scheduler of the first scene, alive for the whole run: holds what the remote documents tune,
+/// keeps the ad rotations and their gaps, opens the rating and sharing prompts, pays delayed coins
+/// and hands the first scene over to the menu.
+/// </summary>
+[ExecutionOrder(-100)]
+public class AdManager : Behaviour
+{
+    public enum PageType { Menu = 0, LvlSelection = 1, Upgrade = 2, InGame = 3, LC = 4, LF = 5, PreLF = 6 }
+    public enum RewardType { WelcomeGift = 0, Coins = 1, DoubleCoins = 2, Resume = 3, WatchVideoAgain = 4 }
+    public enum RewardDescType { WelcomeGift = 0, WatchVideo = 1, Sharing = 2, Rating = 3, Notification = 4, Other = 5 }
+    public enum GameCategory { Driving = 0, Simulation = 1, Action = 2, Racing = 3, Casual = 4, Tapping = 5, Match3 = 6, Other = 7 }
+
+    public delegate void RewardVideoCallback(bool rewarded);
+
+    public const string WelcomeGiftKey = "IsGotWelcomeGift";
+    /// <summary>Seconds the first scene waits for the menu picture before it opens the menu anyway.</summary>
+    public const float MenuWait = 8f;
+
+    public static AdManager? instance;
+
+    // ---- what the remote documents tune (defaults are the settings) ----
+    public string AllCommonUrl = "";
+    public string MenuAdUrl = "";
+    public List<int> RatingPopInLevels = new();
+    public List<int> SharingPopInLevels = new();
+    public int RateCoins;
+    public int ShareCoins;
+    public List<int> RotationAdsList = new() { 1, 2, 3 };
+    public List<int> RotationVideoAdsList = new() { 1, 2, 3 };
+    public string RateDesc = "";
+    public string ShareDesc = "";
+    public float LcAdDelay;
+    public float LfAdDelay;
+    public float PreLfAdDelay;
+    public float LsAdDelay;
+    public int AdDelay = 90;
+    public float LastAdShownTime;
+    public string ShareUrl = "";
+    public int[] AdInPages = { 1, 0, 0, 4, 0, 6 };
+    public List<string> MgImgLinkList = new();
+    public List<string> MgLinkToList = new();
+    public List<Picture?> MgImgList = new();
+    public string MenuAdImgLink = "";
+    public string MenuAdLinkTo = "";
+    public string MgLink = "";
+    public string ExitLink = "";
+    public Picture? menuAdImg;
+    public float menuAdDelay = 1f;
+    public float PopUpDelayTime = 1f;
+    public bool IsMenuLoaded;
+    public bool IsMenuAdOpened;
+    public GameObject? Loading;
+
+    // ---- rotation and rewards ----
+    public GameCategory Game_Category = GameCategory.Action;
+    public int WelcomeGiftReward = 500;
+    public int AdIndexAtRAdsList = -1;
+    public int AdIndexAtVideoRAdsList = -1;
+    public int RotationAdCheckCount;
+    public int RotationVideoAdCheckCount;
+    public int VideoRewardCoins;
+    public RewardType VideoRewardType;
+    public RewardVideoCallback? RewardSuccessEvent;
+
+    private Action<string, int>? sceneLoaded;
+
+    static AdManager() => EngineStatics.Register(() => instance = null);
+
+    protected override void Awake()
+    {
+        instance = this;
+        var s = SerplexSettings.Current;
+        AllCommonUrl = s.AllCommonUrl;
+        MenuAdUrl = s.MenuAdUrl;
+        ShareUrl = s.ShareUrl;
+        WelcomeGiftReward = s.WelcomeGiftReward;
+        Game_Category = s.GameCategory;
+        LastAdShownTime = -AdDelay;
+    }
+
+    protected override void OnEnable()
+    {
+        sceneLoaded ??= OnSceneLoaded;
+        GameObject.World.SceneLoaded += sceneLoaded;
+    }
+
+    protected override void OnDisable()
+    {
+        if (sceneLoaded != null) GameObject.World.SceneLoaded -= sceneLoaded;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        Loading?.SetActive(true);
+        LoadFirstScene();
+        GameObject.Name = "AdManager";
+        SetInitialAdIndex();
+    }
+
+    // ------------------------------------------------------------------ network and hand-off
+    public static bool isWifi_OR_Data_Availble()
+    {
+        var r = Application.InternetReachability;
+        return r is NetworkReachability.ReachableViaCarrierDataNetwork or NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    public void LoadFirstScene()
+    {
+        Loading?.SetActive(false);
+        // Without a gift page there is nothing to claim; start-up goes on to the menu and the gift waits for a later run.
+        if (PlayerPrefs.HasKey(WelcomeGiftKey) || WelcomeGiftPage.instance == null)
+        {
+            if (IsMenuLoaded) return;
+            Loading?.SetActive(true);
+            StartCoroutine(OpenMenuScene(menuAdImg != null ? 0f : MenuWait, false));
+            return;
+        }
+        WelcomeGiftPage.instance.Open();
+    }
+
+    public IEnumerator OpenMenuScene(float waitTime, bool IsFromXml)
+    {
+        yield return new WaitForSeconds(waitTime);
+        if (IsMenuLoaded) yield break;
+        Debug.Log("------ open menu scene" + (IsFromXml ? " (menu picture arrived)" : ""));
+        IsMenuLoaded = true;
+        SceneManager.LoadScene(1);
+    }
+
+    private void OnSceneLoaded(string name, int index)
+    {
+        if (index != 1) return;
+        Loading?.SetActive(false);
+        if (AdInPages[0] == 1 && menuAdImg != null && !IsMenuAdOpened)
+        {
+            MenuAdPage.instance?.Open();
+            IsMenuAdOpened = true;
+        }
+    }
+
+    // ------------------------------------------------------------------ pages report themselves
+    public void RunActions(PageType CurrentPage, int LvlNo, int score)
+    {
+        Debug.Log("----- RunActions pageType=" + CurrentPage);
+        switch (CurrentPage)
+        {
+            case PageType.Menu:
+                PlayServicesController.instance?.CheckAutoSignIn();
+                if (AdInPages[1] == 2 || AdInPages[2] == 3) RequestAd();
+                RequestRewardVideo();
+                break;
+            case PageType.LvlSelection:
+                RequestRewardVideo();
+                if (AdInPages[1] == 2) Invoke(nameof(ShowAd), LsAdDelay);
+                break;
+            case PageType.Upgrade:
+                RequestRewardVideo();
+                if (AdInPages[2] == 3) Invoke(nameof(ShowAd), LsAdDelay);
+                break;
+            case PageType.InGame:
+                RequestRewardVideo();
+                if (AdInPages[3] == 4 || AdInPages[4] == 5 || AdInPages[5] == 6) RequestAd();
+                break;
+            case PageType.LC:
+                CheckAndDisplayPopUp(LvlNo);
+                if (AdInPages[3] == 4) Invoke(nameof(ShowAd), LcAdDelay);
+                UnlockAchievements(LvlNo);
+                if (score > 0) SubmitScore(score);
+                break;
+            case PageType.LF:
+                if (AdInPages[5] == 6) Invoke(nameof(ShowAd), LfAdDelay);
+                break;
+            case PageType.PreLF:
+                if (AdInPages[4] == 5) Invoke(nameof(ShowAd), PreLfAdDelay);
+                break;
+        }
+    }
+
+    // ------------------------------------------------------------------ rotation interstitial
+    public void RequestAd()
+    {
+        Debug.Log("-------Gameconcontroller RequestAd");
+        if (!isWifi_OR_Data_Availble()) return;
+        CancelInvoke(nameof(RequestAdWithDelay));
+        float now = Time.Now;
+        float allowed = LastAdShownTime + AdDelay;
+        if (now < allowed) Invoke(nameof(RequestAdWithDelay), (allowed - now) / 2f);
+        else RequestAdWithDelay();
+    }
+
+    public void RequestAdWithDelay()
+    {
+        if (RotationAdsList.Contains(3)) AdController.instance?.EnableInterstitial3();
+    }
+
+    public void ShowAd()
+    {
+        float now = Time.Now;
+        Debug.Log($"------ ShowAd index={AdIndexAtRAdsList} time={now}");
+        if (AdIndexAtRAdsList >= 0 && RotationAdsList.Count > 0 && now >= LastAdShownTime + AdDelay)
+        {
+            LogNetwork(RotationAdsList[AdIndexAtRAdsList], "interstitial");
+            LastAdShownTime = now;
+            RotationAdCheckCount = 0;
+            setNextInterstitialAdIndex();
+        }
+        else
+        {
+            Debug.Log("------- Wait for addelay or Ads Not Activated");
+        }
+    }
+
+    private static void LogNetwork(int code, string what)
+    {
+        Debug.Log(code switch
+        {
+            1 => $"----------- network 1 {what}",
+            2 => $"----------- network 2 {what}",
+            3 => $"----------- network 3 {what}",
+            _ => "----------- Ads Not Activated",
+        });
+    }
+
+    // ------------------------------------------------------------------ rotation video
+    public void RequestRewardVideo()
+    {
+        foreach (int code in RotationVideoAdsList)
+            if (code == 2) AdController.instance?.RequestRewardedVideo2();
+        if (RotationVideoAdsList.Contains(3)) AdController.instance?.EnableRewardedVideo3();
+    }
+
+    public void ShowRewardVideo(int coins, RewardType type)
+    {
+        VideoRewardCoins = coins;
+        VideoRewardType = type;
+        if (AdIndexAtVideoRAdsList >= 0 && RotationVideoAdsList.Count > 0)
+        {
+            LogNetwork(RotationVideoAdsList[AdIndexAtVideoRAdsList], "rewarded video");
+            RotationVideoAdCheckCount = 0;
+            setNextVideoAdIndex();
+        }
+    }
+
+    public void ShowRewardVideoWithCallback(RewardVideoCallback SuccessCallback)
+    {
+        RewardSuccessEvent = SuccessCallback;
+        ShowRewardVideo(VideoRewardCoins, VideoRewardType);
+    }
+
+    public void VideoWatchedSuccessfully(bool isRewarded)
+    {
+        if (RewardSuccessEvent != null)
+        {
+            var cb = RewardSuccessEvent;
+            RewardSuccessEvent = null;
+            cb(isRewarded);
+            return;
+        }
+        CallbacksController.instance?.VideoRewardCallback(isRewarded);
+    }
+
+    // ------------------------------------------------------------------ rotation positions
+    public void SetInitialAdIndex()
+    {
+        Debug.Log("---- SetInitialAdIndex");
+        AdIndexAtRAdsList = -1;
+        AdIndexAtVideoRAdsList = -1;
+        RotationAdCheckCount = 0;
+        setNextInterstitialAdIndex();
+        RotationVideoAdCheckCount = 0;
+        setNextVideoAdIndex();
+    }
+
+    public void setNextInterstitialAdIndex() => AdIndexAtRAdsList = NextIndex(RotationAdsList, AdIndexAtRAdsList, ref RotationAdCheckCount);
+
+    public void setNextVideoAdIndex() => AdIndexAtVideoRAdsList = NextIndex(RotationVideoAdsList, AdIndexAtVideoRAdsList, ref RotationVideoAdCheckCount);
+
+    // At most three steps per advance, skipping empty (0) slots.
+    private static int NextIndex(List<int> list, int index, ref int checks)
+    {
+        if (list.Count == 0) return index;
+        do
+        {
+            checks++;
+            index++;
+            if (index >= list.Count) index = 0;
+        }
+        while (list[index] == 0 && checks < 3);
+        return index;
+    }
+
+    // ------------------------------------------------------------------ delayed coins
+    public IEnumerator AddCoinsWithDelay(float waitTime, int coins, RewardDescType TypeofDesc)
+    {
+        yield return new WaitForSeconds(waitTime);
+        CallbacksController.instance?.AddCoins(coins, TypeofDesc, RewardType.Coins);
+    }
+
+    // ------------------------------------------------------------------ prompts
+    public bool CheckAndDisplayPopUp(int LvlNo)
+    {
+        bool online = isWifi_OR_Data_Availble();
+        if (online && RatingPopInLevels.Contains(LvlNo) && PlayerPrefs.GetString("IsRated", "false") == "false")
+        {
+            Invoke(nameof(ShowRatePopUp), PopUpDelayTime);
+            return true;
+        }
+        if (online && SharingPopInLevels.Contains(LvlNo) && PlayerPrefs.GetString("IsFBShared", "false") == "false")
+        {
+            Invoke(nameof(ShowSharePopUp), PopUpDelayTime);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Rating and sharing prompts that opened, in order (the pages come with the page builder).</summary>
+    public event Action<string>? PromptOpened;
+
+    public void ShowRatePopUp()
+    {
+        Debug.Log("------ ShowRatePopUp");
+        PromptOpened?.Invoke("rate");
+    }
+
+    public void ShowSharePopUp()
+    {
+        Debug.Log("------ ShowSharePopUp");
+        PromptOpened?.Invoke("share");
+    }
+
+    public void FacebookShare(int rewardCoins)
+    {
+        WebViewController.CallActivity("FBShare", ShareUrl);
+        if (rewardCoins > 0) StartCoroutine(AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing));
+    }
+
+    /// <summary>The share link of an uploaded screenshot: copied for the player to paste.</summary>
+    public void shareCaptureImgFB(string link)
+    {
+        WebViewController.CallActivity("FBShare", link);
+    }
+
+    public void ShowToast(string msg) => WebViewController.instance?.ShowToastMsg(msg);
+
+    // ------------------------------------------------------------------ game services and cross-promotion
+    public void SubmitScore(int score) => PlayServicesController.instance?.SubmitScoreToLB(score);
+    public void UnlockAchievements(int LvlNo) => PlayServicesController.instance?.Check_UnlockAchievement(LvlNo);
+    public void ShowLeaderBoards() => PlayServicesController.instance?.ShowLeaderBoards();
+    public void ShowAchievements() => PlayServicesController.instance?.ShowAchievements();
+    public void ShowMoreGames() => WebViewController.instance?.ShowMoreGames();
+    public void ShowLCMoreGames() => LCMoreGames.instance?.Open();
+    public void HideLCMoreGames() => LCMoreGames.instance?.Close();
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>The full-screen picture of another game, shown once per run when the menu first opens.</summary>
+public class MenuAdPage : Behaviour
+{
+    public static MenuAdPage? instance;
+
+    public Image? MenuAdImg;
+    public GameObject? CloseBtn;
+    public bool IsShowing { get; private set; }
+
+    static MenuAdPage() => EngineStatics.Register(() => instance = null);
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Open() => Invoke(nameof(showMenuAd), AdManager.instance?.menuAdDelay ?? 1f);
+
+    public void showMenuAd()
+    {
+        IsShowing = true;
+        foreach (Transform child in Children()) child.GameObject.SetActive(true);
+        if (MenuAdImg != null)
+        {
+            MenuAdImg.Color = MenuAdImg.Color.WithAlpha(0f);
+            Tween.Alpha(MenuAdImg.GameObject, 1f, 1f).SetIgnoreTimeScale();
+        }
+        if (CloseBtn != null)
+        {
+            CloseBtn.Transform.LocalScale = Vector3.One;
+            Tween.ScaleFrom(CloseBtn, new Vector3(0f, 0f, 1f), 0.4f).SetDelay(2.5f).SetEase(Ease.Spring);
+        }
+    }
+
+    private IEnumerable<Transform> Children()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++) yield return Transform.GetChild(i);
+    }
+
+    public void MenuAdClick()
+    {
+        string link = AdManager.instance?.MenuAdLinkTo ?? "";
+        Debug.Log("MenuAdLink=" + link);
+        Application.OpenURL(link);
+        Close();
+    }
+
+    public void Close()
+    {
+        IsShowing = false;
+        foreach (Transform child in Children()) child.GameObject.SetActive(false);
+    }
+
+    public void SetMenuAdTexture()
+    {
+        var pic = AdManager.instance?.menuAdImg;
+        if (MenuAdImg != null && pic != null) MenuAdImg.SpriteKey = pic.Key;
+    }
+}
+
+/// <summary>The more-games list: one entry shown per opening, in turn across runs.</summary>
+public class LCMoreGames : Behaviour
+{
+    public static LCMoreGames? instance;
+
+    public List<GameObject> MGList = new();
+    public bool IsCreatedMGList;
+    public int MgListCount;
+
+    static LCMoreGames() => EngineStatics.Register(() => instance = null);
+
+    protected override void Awake()
+    {
+        instance = this;
+        IsCreatedMGList = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public bool IsOpen { get; private set; }
+
+    public void CreateMGList(int count)
+    {
+        MgListCount = count;
+        IsCreatedMGList = true;
+        var pics = AdManager.instance?.MgImgList;
+        if (pics == null) return;
+        for (int i = 0; i < pics.Count && i < MGList.Count; i++)
+        {
+            var img = MGList[i].GetComponentInChildren<Image>(true);
+            if (img != null && pics[i] != null) img.SpriteKey = pics[i]!.Key;
+        }
+    }
+
+    public void Open()
+    {
+        if (AdManager.instance == null || AdManager.instance.MgImgList.Count == 0) return;
+        IsOpen = true;
+        foreach (var e in MGList) e.SetActive(false);
+        SetMGList();
+    }
+
+    public void Close() => IsOpen = false;
+
+    public void SetMGList()
+    {
+        if (MGList.Count == 0 || MgListCount <= 0) return;
+        int next = PlayerPrefs.GetInt("LastShownMGIndex", -1) + 1;
+        if (next >= MgListCount || next >= MGList.Count || next < 0) next = 0;
+        MGList[next].SetActive(true);
+        PlayerPrefs.SetInt("LastShownMGIndex", next);
+    }
+
+    public void MGBtnClick(int index)
+    {
+        var links = AdManager.instance?.MgLinkToList;
+        if (links != null && index >= 0 && index < links.Count) Application.OpenURL(links[index]);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>
+/// The match's screenshot button and capture, beside the session on its object: in online mode
+/// the button first pops in when the player's size reaches the session's threshold, then is offered
+/// three times, 10 s each, 20 s apart.
+/// </summary>
+public class MatchCapture : Behaviour
+{
+    /// <summary>Seconds the button stays, and the pause before it comes back.</summary>
+    public const float ShownSeconds = 10f, HiddenSeconds = 20f;
+
+    private GameManagerSerplex? gm;
+
+    private GameManagerSerplex? Gm => gm ??= GetComponent<GameManagerSerplex>() ?? GameManagerSerplex.instance;
+
+    private static bool OnlineMode => GameManagerSerplex.isOfflineMode && GameManagerSerplex.isForceOfflineMode;
+
+    protected override void Update()
+    {
+        var g = Gm;
+        // Nothing else starts the button's cycle: the first time the size is reached, it begins.
+        if (g == null || !g.isActiveCaptureBtn || !OnlineMode || g.IsOpenResultPageCalled) return;
+        if (GameManagerSerplex.myPlayerMass < g.captureEnableAtMassValue) return;
+        g.isActiveCaptureBtn = false;
+        showCaptureBtn();
+    }
+
+    public void showCaptureBtn()
+    {
+        var g = Gm;
+        if (g == null || g.IsOpenResultPageCalled) return;
+        g.captureBtnShownCount++;
+        var btn = g.captureBtn;
+        if (btn != null)
+        {
+            btn.SetActive(true);
+            Tween.Cancel(btn);
+            btn.Transform.LocalScale = Vector3.One;
+            Tween.ScaleFrom(btn, Vector3.Zero, 0.5f).SetEase(Ease.Spring);
+        }
+        Invoke(nameof(hideCaptureBtn), ShownSeconds);
+    }
+
+    public void hideCaptureBtn()
+    {
+        var g = Gm;
+        if (g == null) return;
+        var btn = g.captureBtn;
+        if (btn != null)
+        {
+            Tween.Cancel(btn);
+            Tween.Scale(btn, Vector3.Zero, 0.5f).SetEase(Ease.EaseInBack);
+        }
+        if (g.captureBtnShownCount <= 2 && !g.IsOpenResultPageCalled) Invoke(nameof(showCaptureBtn), HiddenSeconds);
+    }
+
+    public void captureScreenShot()
+    {
+        Debug.Log("------------------------ captureScreenshot");
+        StartCoroutine(takeScreenshot());
+    }
+
+    public IEnumerator takeScreenshot()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        var pic = ScreenCapture.CaptureScreenshotAsTexture();
+        if (pic == null || Gm == null) yield break;
+        Gm.capturedTexture = pic;
+        Debug.Log("Screen captured");
+    }
+
+    /// <summary>The upload without the share page.</summary>
+    public IEnumerator UploadPNG()
+    {
+        Debug.Log("Upload started..");
+        yield return WaitForEndOfFrame.Instance;
+        var share = captureShare.instance;
+        var req = captureShare.StartUpload(share?.screenShotURL ?? SerplexSettings.Current.ScreenShotUrl);
+        if (req != null) yield return req;
+        string? error = req == null ? "no screenshot" : req.Error;
+        if (error != null)
+        {
+            Debug.Log("upload: " + error);
+            if (share != null) share.screenShotURL = "";
+            AdManager.instance?.ShowToast("--------- Image upload Error");
+            yield break;
+        }
+        Debug.Log("Image Uploaded!");
+        AdManager.instance?.ShowToast("--------- Image uploaded");
+        if (share != null) share.isUploaded = true;
+    }
+
+    public IEnumerator deletePic()
+    {
+        var req = WebRequest.GetText(SerplexSettings.Current.DeletePicUrl + "?idd=" + Uri.EscapeDataString(Application.DeviceUniqueIdentifier));
+        yield return req;
+        if (req.Error != null)
+        {
+            Debug.Log("image Not deleted.." + req.Error);
+            yield break;
+        }
+        if (captureShare.instance != null) captureShare.instance.isUploaded = false;
+        Debug.Log("Image Deleted.!");
+    }
+}

@@ -1,0 +1,82 @@
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>Identifiers issued by the game service (settings).</summary>
+public static class GameServiceIds
+{
+    private static string[] Ids => SerplexSettings.Current.AchievementIds;
+    private static string Id(int n) => n - 1 < Ids.Length ? Ids[n - 1] : "";
+
+    public static string achievement_1 => Id(1);
+    public static string achievement_2 => Id(2);
+    public static string achievement_3 => Id(3);
+    public static string achievement_4 => Id(4);
+    public static string achievement_5 => Id(5);
+    public static string achievement_6 => Id(6);
+    public static string achievement_7 => Id(7);
+    public static string achievement_8 => Id(8);
+    public static string achievement_9 => Id(9);
+    public static string achievement_10 => Id(10);
+    public static string leaderboard_best_score => SerplexSettings.Current.LeaderboardId;
+}
+
+/// <summary>Sign-in bookkeeping and the level-to-achievement lookup; nothing is sent to a service.</summary>
+public class PlayServicesController : Behaviour
+{
+    public static PlayServicesController? instance;
+
+    public List<int> UnlockAchievementsInLvls = new();
+    public string[] AchievementIds = new string[10];
+    public bool IsCheckedSignIn;
+
+    static PlayServicesController() => EngineStatics.Register(() => instance = null);
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        AchievementIds =
+        [
+            GameServiceIds.achievement_1, GameServiceIds.achievement_2, GameServiceIds.achievement_3, GameServiceIds.achievement_4,
+            GameServiceIds.achievement_5, GameServiceIds.achievement_6, GameServiceIds.achievement_7, GameServiceIds.achievement_8,
+            GameServiceIds.achievement_9, GameServiceIds.achievement_10,
+        ];
+    }
+
+    public void CheckAutoSignIn()
+    {
+        if (IsCheckedSignIn) return;
+        if (PlayerPrefs.GetString("IsGoogleAuthenticate", "false") == "false") SignIn();
+        else Debug.Log("------ already signed in once");
+        IsCheckedSignIn = true;
+    }
+
+    public void SignIn() => Debug.Log("------ SignIn");
+
+    public void SignInCallback(bool success)
+    {
+        if (success)
+        {
+            Debug.Log(" Signed in!");
+            PlayerPrefs.SetString("IsGoogleAuthenticate", "true");
+        }
+        else Debug.Log(" Sign-in failed");
+    }
+
+    public void Check_UnlockAchievement(int LvlNo)
+    {
+        Debug.Log("------ Check_UnlockAchievement level=" + LvlNo);
+        int k = UnlockAchievementsInLvls.IndexOf(LvlNo);
+        if (k >= 0) Debug.Log("------ achievement position " + k);
+    }
+
+    public void ShowLeaderBoards() => Debug.Log("ShowLeaderBoards called");
+    public void ShowAchievements() => Debug.Log("ShowAchievements called");
+    public void SubmitScoreToLB(int score) { }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>The first-run gift of the first scene: its claim pays the gift and start-up goes on to the menu.</summary>
+public class WelcomeGiftPage : Behaviour
+{
+    public static WelcomeGiftPage? instance;
+
+    public GameObject? PopUp;
+    public Button? ClaimBtn;
+    public bool IsShowing { get; private set; }
+
+    static WelcomeGiftPage() => EngineStatics.Register(() => instance = null);
+
+    protected override void Awake()
+    {
+        instance = this;
+        if (PopUp != null) PopUp.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Open()
+    {
+        IsShowing = true;
+        if (ClaimBtn != null) ClaimBtn.Interactable = true;
+        if (PopUp == null) return;
+        PopUp.SetActive(true);
+        PopUp.Transform.LocalPosition = Vector3.Zero;
+        Tween.MoveLocalFrom(PopUp, new Vector3(0f, 1000f, 0f), 0.4f).SetEase(Ease.Spring);
+    }
+
+    public void claimBtnClick()
+    {
+        if (!IsShowing) return;
+        var ad = AdManager.instance;
+        int gift = ad != null ? ad.WelcomeGiftReward : SerplexSettings.Current.WelcomeGiftReward;
+        if (CallbacksController.instance != null)
+            CallbacksController.instance.AddCoins(gift, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
+        else
+            StoreManager.AddCoins(gift);
+        // Marked as given only now that it is paid: closing the game on the page keeps the gift.
+        PlayerPrefs.SetString(AdManager.WelcomeGiftKey, "true");
+        if (ClaimBtn != null) ClaimBtn.Interactable = false;
+        Close();
+    }
+
+    public void Close()
+    {
+        IsShowing = false;
+        PopUp?.SetActive(false);
+        AdManager.instance?.LoadFirstScene();
+    }
+}
+
+/// <summary>Confirms coins that came in, with the reason's thank-you line.</summary>
+public class CoinsAddedPopUp : Behaviour
+{
+    public static CoinsAddedPopUp? instance;
+
+    public GameObject? PopUp;
+    public GameObject? CloseBtn;
+    public Text? Desc;
+    public Text? RewardDesc;
+    public bool IsShowing { get; private set; }
+
+    static CoinsAddedPopUp() => EngineStatics.Register(() => instance = null);
+
+    protected override void Awake()
+    {
+        instance = this;
+        PopUp?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Open(int coins, int rewardDescType)
+    {
+        IsShowing = true;
+        string? thanks = rewardDescType switch
+        {
+            1 => "Thank you for Watching!",
+            2 => "Thank you for Sharing!",
+            3 => "Thank you for Rating!",
+            4 => "",
+            _ => null,
+        };
+        if (thanks != null && Desc != null) Desc.Value = thanks;
+        if (RewardDesc != null) RewardDesc.Value = "Your reward " + coins + " Coins";
+        if (PopUp != null)
+        {
+            PopUp.SetActive(true);
+            PopUp.Transform.LocalPosition = Vector3.Zero;
+            Tween.MoveLocalFrom(PopUp, new Vector3(0f, 1000f, 0f), 0.4f).SetEase(Ease.Spring);
+        }
+        if (CloseBtn != null)
+        {
+            Tween.Cancel(CloseBtn);
+            CloseBtn.Transform.LocalScale = Vector3.One;
+            Tween.ScaleFrom(CloseBtn, new Vector3(0f, 0f, 1f), 0.5f).SetDelay(2.5f).SetEase(Ease.Spring);
+        }
+    }
+
+    public void Close()
+    {
+        IsShowing = false;
+        PopUp?.SetActive(false);
+    }
+
+    public void WatchVideoClick()
+    {
+        if (HomeScreen.instance == null) return;
+        HomeScreen.instance.ShowRewardedAd();
+        Close();
+        PlayerPrefs.SetInt(HomeScreen.RewardVideoKey, 4);
+    }
+}

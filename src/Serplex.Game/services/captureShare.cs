@@ -1,0 +1,127 @@
+using System.Collections;
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>
+/// The share page after an online match with a screenshot: shows the picture, uploads it as a PNG
+/// named by this installation's identifier, and hands on the link of its share page.
+/// </summary>
+public class captureShare : Behaviour
+{
+    public const string ShareMessage = "&msg=Grow+to+become+the+biggest+snake!&name=Serplex";
+
+    public static captureShare? instance;
+
+    public Image? capturedImg;
+    public GameObject? shareBtn;
+    public GameObject? loadingImg;
+    public bool isUploaded;
+    public string screenShotURL = "";
+    public string shareLink = "";
+    public bool IsShowing { get; private set; }
+
+    static captureShare() => EngineStatics.Register(() => instance = null);
+
+    protected override void Awake()
+    {
+        instance = this;
+        screenShotURL = SerplexSettings.Current.ScreenShotUrl;
+        isUploaded = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>The share page's address for this installation's picture.</summary>
+    public static string ShareLink() =>
+        SerplexSettings.Current.ShareHost.TrimEnd('/') + "/snakefb/forAllLevels.php?imgid=" + Application.DeviceUniqueIdentifier + ShareMessage;
+
+    /// <summary>The upload form: the frame counter and the picture as "ID.png".</summary>
+    public static MultipartForm UploadForm(Picture picture) => new MultipartForm()
+        .AddField("frameCount", Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
+        .AddBinaryData("file", picture.EncodeToPNG(), Application.DeviceUniqueIdentifier + ".png", "image/png");
+
+    /// <summary>Posts the match's capture to <paramref name="url"/>; null when there is no capture.</summary>
+    public static WebRequest? StartUpload(string url)
+    {
+        var pic = GameManagerSerplex.instance?.capturedTexture as Picture;
+        return pic == null ? null : WebRequest.Post(url, UploadForm(pic), WebRequest.DefaultTimeout);
+    }
+
+    public void Open()
+    {
+        loadingImg?.SetActive(false);
+        IsShowing = true;
+        SetShown(true);
+        var pic = GameManagerSerplex.instance?.capturedTexture as Picture;
+        if (capturedImg != null && pic != null) capturedImg.SpriteKey = pic.Key;
+        if (shareBtn != null)
+        {
+            Tween.Cancel(shareBtn);
+            shareBtn.Transform.LocalScale = Vector3.One;
+            Tween.ScaleFrom(shareBtn, new Vector3(0f, 0f, 1f), 0.4f).SetDelay(0.3f).SetEase(Ease.Spring);
+        }
+    }
+
+    public void close()
+    {
+        IsShowing = false;
+        SetShown(false);
+        ResultPage.mee?.Open();
+    }
+
+    public void shareClick()
+    {
+        Debug.Log("---------- share click");
+        SetShareInteractable(false);
+        loadingImg?.SetActive(true);
+        StartCoroutine(UploadPNG());
+    }
+
+    public IEnumerator UploadPNG()
+    {
+        Debug.Log("Upload started..");
+        yield return WaitForEndOfFrame.Instance;
+        if (isUploaded)
+        {
+            loadingImg?.SetActive(false);
+            AdManager.instance?.ShowToast("--------- Image uploaded");
+            shareLink = ShareLink();
+            AdManager.instance?.shareCaptureImgFB(shareLink);
+            yield break;
+        }
+        var req = StartUpload(screenShotURL);
+        if (req != null) yield return req;
+        string? error = req == null ? "no screenshot" : req.Error;
+        if (error != null)
+        {
+            Debug.Log("upload: " + error);
+            screenShotURL = "";
+            // The player can close or try again, and is told what happened.
+            loadingImg?.SetActive(false);
+            SetShareInteractable(true);
+            AdManager.instance?.ShowToast("--------- Image upload Error");
+            yield break;
+        }
+        Debug.Log("Image Uploaded!");
+        isUploaded = true;
+        loadingImg?.SetActive(false);
+        shareLink = ShareLink();
+        AdManager.instance?.shareCaptureImgFB(shareLink);
+    }
+
+    private void SetShareInteractable(bool on)
+    {
+        var b = shareBtn?.GetComponent<Button>();
+        if (b != null) b.Interactable = on;
+    }
+
+    private void SetShown(bool on)
+    {
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.SetActive(on);
+    }
+}

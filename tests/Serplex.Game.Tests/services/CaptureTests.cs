@@ -1,0 +1,116 @@
+using Serplex.Engine;
+using Serplex.Engine.Hosting;
+using Serplex.Engine.Platform;
+using Serplex.Game;
+using Serplex.Game.Scenes;
+
+namespace Serplex.Game.Tests.Services;
+
+public class CaptureTests
+{
+    private const string Upload = SerplexSettings.DefaultServer + "/kelvo/saveimage_snake/imagesave.php";
+
+    /// <summary>A match object with the session, its capture parts and a share page, beside the services.</summary>
+    private static HeadlessHost Match(ScriptedTransport http, string mode = "online")
+    {
+        var scenes = new SceneList().Add("Match", w =>
+        {
+            SerplexScenes.ApplyMode(mode);
+            ServiceObjects.Create(w);
+            var session = new GameObject("GameManager");
+            var gm = session.AddComponent<GameManagerSerplex>();
+            gm.captureBtn = new GameObject("captureBtn");
+            session.AddComponent<MatchCapture>();
+            var page = new GameObject("captureShare");
+            var share = page.AddComponent<captureShare>();
+            share.shareBtn = new GameObject("shareBtn", true);
+            share.shareBtn.AddComponent<Button>();
+            share.loadingImg = new GameObject("loadingImg");
+        });
+        var host = new HeadlessHost(scenes, new HostOptions { Http = http, Reachability = NetworkReachability.ReachableViaLocalAreaNetwork, Prefs = new MemoryPrefsStore() });
+        host.Step();
+        return host;
+    }
+
+    [Theory]
+    [InlineData("online", 3)]
+    [InlineData("ai", 0)]
+    public void In_online_mode_the_button_first_comes_at_the_size_threshold_then_three_times_in_all(string mode, int shows)
+    {
+        using var host = Match(new ScriptedTransport(), mode);
+        var gm = GameManagerSerplex.instance!;
+        host.StepSeconds(5);
+        Assert.False(gm.captureBtn!.ActiveSelf);
+        GameManagerSerplex.myPlayerMass = gm.captureEnableAtMassValue;
+        host.Step();
+        Assert.Equal(mode == "online", gm.captureBtn.ActiveSelf);
+        Assert.Equal(mode != "online", gm.isActiveCaptureBtn);
+        host.StepSeconds(200);
+        Assert.Equal(shows, gm.captureBtnShownCount);
+    }
+
+    [Fact]
+    public void Sharing_uploads_the_capture_as_a_png_form_and_hands_on_the_share_link()
+    {
+        var http = new ScriptedTransport().Add(Upload, 200, "saved");
+        using var host = Match(http);
+        host.World.GetComponentOf<MatchCapture>("GameManager").captureScreenShot();
+        host.Step();
+        var pic = Assert.IsType<Picture>(GameManagerSerplex.instance!.capturedTexture);
+        Assert.Equal((1280, 720), (pic.Width, pic.Height));
+
+        var share = captureShare.instance!;
+        share.Open();
+        share.shareClick();
+        Assert.False(share.shareBtn!.GetComponent<Button>()!.Interactable);
+        Assert.True(share.loadingImg!.ActiveSelf);
+        host.Step(3);
+
+        var (url, form) = Assert.Single(http.Posted);
+        string id = Application.DeviceUniqueIdentifier;
+        Assert.Equal(Upload, url);
+        Assert.Equal(["frameCount", "file"], form.Parts.Select(p => p.Name));
+        Assert.True(int.TryParse(form.Find("frameCount")!.Text, out _));
+        var file = form.Find("file")!;
+        Assert.Equal((id + ".png", "image/png"), (file.FileName, file.ContentType));
+        Assert.Equal(pic.Rgba, Png.Decode(file.Data)!.Rgba);
+
+        string link = SerplexSettings.DefaultServer + "/snakefb/forAllLevels.php?imgid=" + id + "&msg=Grow+to+become+the+biggest+snake!&name=Serplex";
+        Assert.Equal((true, false, link), (share.isUploaded, share.loadingImg.ActiveSelf, share.shareLink));
+        Assert.Equal(link, host.World.Platform.Clipboard.GetText());
+
+        // Shared again: no second upload.
+        share.shareClick();
+        host.Step(2);
+        Assert.Single(http.Posted);
+        Assert.Contains("--------- Image uploaded", ((WebViewActivity)host.World.Platform.WebView).ToastLog);
+    }
+
+    [Fact]
+    public void A_failed_upload_frees_the_page_says_so_and_later_tries_fail_at_once()
+    {
+        var http = new ScriptedTransport().AddError(Upload, "refused", latency: 0.5);
+        using var host = Match(http);
+        host.World.GetComponentOf<MatchCapture>("GameManager").captureScreenShot();
+        host.Step();
+        var share = captureShare.instance!;
+        share.Open();
+        share.shareClick();
+        host.StepSeconds(1);
+        var toasts = ((WebViewActivity)host.World.Platform.WebView).ToastLog;
+        Assert.Equal((false, true, ""), (share.loadingImg!.ActiveSelf, share.shareBtn!.GetComponent<Button>()!.Interactable, share.screenShotURL));
+        Assert.Equal(["--------- Image upload Error"], toasts);
+
+        share.shareClick();
+        host.Step(2);
+        Assert.Single(http.Posted);
+        Assert.Equal(2, toasts.Count);
+        Assert.False(share.isUploaded);
+    }
+}
+
+internal static class WorldTestExtensions
+{
+    public static T GetComponentOf<T>(this World world, string name) where T : class =>
+        world.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on \"{name}\"");
+}
