@@ -11,16 +11,17 @@ namespace Serplex.Game;
 /// </summary>
 public class SaveNotice : Behaviour
 {
-    public const string Message = "Your progress cannot be saved right now. The game keeps it and saves it as soon as it can.";
+    public const string Message = "Your progress can't be saved right now. It is kept and saved as soon as the game can.";
 
     public GameObject line = null!;
 
     /// <summary>Makes the notice, hidden, on the menu page.</summary>
     public static SaveNotice Build(GameObject parent)
     {
-        var holder = UiKit.Box(parent, "SaveNotice", Place.Bottom(0f, 26f), new Vector2(1000f, 34f));
+        // Under the way-to-play hint, clear of the score box and the skins button.
+        var holder = UiKit.Box(parent, "SaveNotice", Place.Center(0f, -152f), new Vector2(940f, 34f));
         var notice = holder.AddComponent<SaveNotice>();
-        notice.line = UiKit.Label(holder, "SaveNoticeText", Message, Place.Center(), new Vector2(1000f, 34f), Theme.SmallSize, color: Theme.Gold).GameObject;
+        notice.line = UiKit.Label(holder, "SaveNoticeText", Message, Place.Center(), new Vector2(940f, 34f), Theme.SmallSize, color: Theme.Danger).GameObject;
         notice.line.SetActive(false);
         return notice;
     }

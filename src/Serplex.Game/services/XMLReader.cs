@@ -95,7 +95,8 @@ public class XMLReader : Behaviour
             doc.Load(reader);
             return doc;
         }
-        catch (XmlException e)
+        // Not only XmlException: a declaration such as version="1." fails with an ArgumentException.
+        catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException)
         {
             Debug.Log("----------------Error loading :\n" + e.Message);
             failed = true;

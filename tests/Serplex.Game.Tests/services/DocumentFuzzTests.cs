@@ -84,6 +84,21 @@ public class DocumentFuzzTests(ITestOutputHelper output)
         Assert.Equal(0, evil.Hits);
     }
 
+    [Theory]
+    [InlineData("1.0a")]
+    [InlineData("")]
+    public void A_document_with_a_broken_declaration_counts_as_unparsable(string version)
+    {
+        string doc = $"<?xml version=\"{version}\"?><games><common mimg=\"\" linkto=\"a\" MgLink=\"b\" exitLink=\"c\" /></games>";
+        using var host = Start(new ScriptedTransport().Add(MenuAd, 200, doc));
+        host.Step(2);
+        Assert.Equal(0, host.World.ExceptionCount);
+        Assert.Contains(host.LogLines, l => l.StartsWith("----------------Error loading :", StringComparison.Ordinal));
+        // An unparsable menu-ad document still starts the notifications, and sets nothing.
+        Assert.True(host.World.Platform.Notifications.IsInitialized);
+        Assert.Equal("", Ad.MenuAdLinkTo);
+    }
+
     /// <summary>What a reading can change, each as text; the markers come from the routine's log lines.</summary>
     internal static Dictionary<string, string> Observed(HeadlessHost host, int logFrom, int logTo)
     {
@@ -168,7 +183,7 @@ internal static class Model
             doc.Load(r);
             return doc;
         }
-        catch (XmlException) { return null; }
+        catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException) { return null; }
     }
 
     private static bool Int(string? v, out int n) => int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out n);

@@ -163,8 +163,8 @@ public class HostileNetworkTests(ITestOutputHelper output)
             Assert.False(host.World.Platform.Notifications.IsInitialized);
             Assert.Equal(0, host.World.ExceptionCount);
         }
-        output.WriteLine($"longest frame while {path} answered: {longest.TotalMilliseconds:F1} ms");
-        Assert.True(longest.TotalSeconds < Timeout / 2, $"a frame took {longest.TotalMilliseconds:F0} ms");
+        output.WriteLine($"longest frame while {path} answered: {longest}");
+        Assert.True(longest.Time.TotalSeconds < Timeout / 2, $"a frame took {longest}");
     }
 
     [Fact]
@@ -190,8 +190,8 @@ public class HostileNetworkTests(ITestOutputHelper output)
             Assert.Equal(4, LCMoreGames.instance!.MgListCount);
             Assert.Equal(0, host.World.ExceptionCount);
         }
-        output.WriteLine($"longest frame while the pictures came: {longest.TotalMilliseconds:F1} ms");
-        Assert.True(longest.TotalSeconds < Timeout / 2, $"a frame took {longest.TotalMilliseconds:F0} ms");
+        output.WriteLine($"longest frame while the pictures came: {longest}");
+        Assert.True(longest.Time.TotalSeconds < Timeout / 2, $"a frame took {longest}");
     }
 
     private static Dictionary<string, string> DefaultState()
@@ -200,20 +200,25 @@ public class HostileNetworkTests(ITestOutputHelper output)
         return DocumentFuzzTests.Observed(host, 0, 0).Where(kv => kv.Key is not ("notifications started" or "menu picture tried" or "rotation reset")).ToDictionary();
     }
 
+    private readonly record struct Longest(TimeSpan Time, int At, int Frames)
+    {
+        public override string ToString() => $"{Time.TotalMilliseconds:F1} ms (frame {At} of {Frames})";
+    }
+
     /// <summary>
     /// Starts the services on the real network and plays frames, with a little wall-clock time
     /// between them, until <paramref name="done"/> holds and no request is left. Gives the host and
     /// the longest single frame after the one that built the scene, from the frame that sends the
     /// requests on.
     /// </summary>
-    private static (HeadlessHost, TimeSpan) Run(string common, string menuAd, Func<HeadlessHost, bool> done)
+    private static (HeadlessHost, Longest) Run(string common, string menuAd, Func<HeadlessHost, bool> done)
     {
         var host = Start(HttpClientTransport.Shared, startFrames: 1, beforeStart: () =>
         {
             XMLReader.Timeout = Timeout;
             SerplexSettings.Current = new SerplexSettings { AllCommonUrl = common, MenuAdUrl = menuAd };
         });
-        var longest = TimeSpan.Zero;
+        var longest = new Longest(TimeSpan.Zero, 0, 0);
         var frame = new Stopwatch();
         var wall = Stopwatch.StartNew();
         while (host.World.Net.InFlightCount > 0 || !done(host))
@@ -222,7 +227,8 @@ public class HostileNetworkTests(ITestOutputHelper output)
             Thread.Sleep(2);
             frame.Restart();
             host.Step();
-            if (frame.Elapsed > longest) longest = frame.Elapsed;
+            longest = longest with { Frames = longest.Frames + 1 };
+            if (frame.Elapsed > longest.Time) longest = longest with { Time = frame.Elapsed, At = longest.Frames };
         }
         return (host, longest);
     }
