@@ -6,13 +6,20 @@ namespace Serplex.Game.Scenes;
 /// <summary>The game's build list.</summary>
 public static class SerplexScenes
 {
-    /// <summary>A fresh build list. For now the match scene comes first.</summary>
+    /// <summary>A fresh build list: the first scene, then the match.</summary>
     public static SceneList Create()
     {
         var list = new SceneList();
+        list.Add(FirstScene.Name, FirstScene.Build);
         list.Add("GameScene", GameScene.Build);
         return list;
     }
+
+    /// <summary>
+    /// For a host that starts in another scene than the first: the services the first scene would
+    /// have made, without its hand-off to the menu.
+    /// </summary>
+    public static void StartServicesWithoutFirstScene(World world) => ServicesView.Build(world, handOff: false);
 
     /// <summary>
     /// Sets the mode statics of the session the way the menu's play buttons do ("ai", "online", "battle"

@@ -1,0 +1,19 @@
+using Serplex.Engine;
+
+namespace Serplex.Game.Scenes;
+
+/// <summary>
+/// The scene the game starts in: it makes the services that live for the whole run (their loading
+/// overlay covers it) and hands over to the menu.
+/// </summary>
+public static class FirstScene
+{
+    public const string Name = "FirstScene";
+
+    public static void Build(World world)
+    {
+        var canvas = UiKit.Canvas("FirstSceneCanvas", 0);
+        UiKit.Page(canvas, "FirstSceneBackground");
+        ServicesView.Build(world);
+    }
+}
