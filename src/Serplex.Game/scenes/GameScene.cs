@@ -92,7 +92,7 @@ public static class GameScene
         gm.playerBoosterSound = boosterSound;
         gm.EndPathNormal = endPathNormal;
         gm.EndPathBattleMode = endPathBattle;
-        var hud = MatchHud.Build(gm, mapCam);
+        MatchHud.Build(gm, mapCam);
         LeaderboardView.Build(gm);
 
         // The match's pages over the HUD; the result page in front of the resume page.
@@ -101,7 +101,7 @@ public static class GameScene
         ResultPageView.Build(pages);
         ChallengePopsView.BuildTargetComplete(pages);
         ChallengePopsView.BuildLevelUp(pages);
-        CaptureShareView.Build(hud, pages, gm);
+        CaptureShareView.Build(pages, gm);
     }
 
     private static void SetLayerNames()

@@ -130,10 +130,10 @@ public static class PlatformCardsView
 
     private static void Toast(GameObject root, ServiceOverlays o)
     {
-        var box = UiKit.Panel(root, "ToastBox", Place.Bottom(0f, 110f), new Vector2(760f, 56f), Color.Black.WithAlpha(0.8f));
+        var box = UiKit.Panel(root, "ToastBox", Place.Bottom(0f, 84f), new Vector2(820f, 56f), Color.Black.WithAlpha(0.8f));
         box.CornerRadius = 28f;
         box.RaycastTarget = false;
-        o.ToastText = UiKit.Label(box.GameObject, "ToastText", "", Place.Center(), new Vector2(720f, 52f), Theme.SmallSize);
+        o.ToastText = UiKit.Label(box.GameObject, "ToastText", "", Place.Center(), new Vector2(790f, 52f), Theme.SmallSize);
         o.ToastBox = box.GameObject;
         o.ToastBox.SetActive(false);
     }

@@ -162,8 +162,14 @@ public class ServiceOverlays : Behaviour
         if (P.WebView is WebViewActivity a)
             foreach (var t in a.Toasts) last = t;
         ToastBox?.SetActive(last != null);
-        if (last != null && ToastText != null) ToastText.Value = last;
+        if (last != null && ToastText != null) ToastText.Value = Shorten(last);
     }
+
+    /// <summary>Longest toast shown whole; a longer one (a share link) keeps its start and its end.</summary>
+    public const int ToastChars = 72;
+
+    public static string Shorten(string text) =>
+        text.Length <= ToastChars ? text : string.Concat(text.AsSpan(0, ToastChars - 24), "...", text.AsSpan(text.Length - 21));
 
     // ------------------------------------------------------------------ back key
     /// <summary>Closes the service card on top, if any; true when the key was used.</summary>

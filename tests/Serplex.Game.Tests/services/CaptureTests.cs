@@ -142,6 +142,10 @@ public class CaptureButtonTests
         Assert.Single(http.Posted);
         Assert.Equal((true, false), (share.isUploaded, host.Find("CaptureUploading")!.ActiveInHierarchy));
         Assert.Equal(share.shareLink, host.World.Platform.Clipboard.GetText());
+        string toast = host.Find("ToastText")!.GetComponent<Text>()!.Value;
+        Assert.StartsWith("Link copied: " + SerplexSettings.DefaultServer, toast);
+        Assert.EndsWith("&name=Serplex", toast);
+        Assert.True(host.Find("ToastBox")!.ActiveInHierarchy);
 
         host.Click("CaptureShareCloseBtn");
         host.Step();

@@ -11,11 +11,13 @@ public static class CaptureShareView
 {
     private static readonly Vector2 PanelSize = new(820f, 600f);
 
-    public static void Build(GameObject hud, GameObject pages, GameManagerSerplex gm)
+    public static void Build(GameObject pages, GameManagerSerplex gm)
     {
         var capture = gm.GameObject.AddComponent<MatchCapture>();
-        // Left of the pause button; the session hides it until its cycle starts.
-        gm.captureBtn = UiKit.IconButton(hud, "CaptureBtn", "icon_camera", Place.TopRight(-150f, -52f), 64f, ButtonStyle.Accent,
+        // Left of the pause button, just under the HUD's canvas so that the pause popup covers it;
+        // the session hides it until its cycle starts.
+        var under = UiKit.Canvas("CaptureCanvas", 9);
+        gm.captureBtn = UiKit.IconButton(under, "CaptureBtn", "icon_camera", Place.TopRight(-150f, -52f), 64f, ButtonStyle.Accent,
             capture.captureScreenShot).GameObject;
 
         var root = UiKit.Fill(pages, "CaptureSharePage");
