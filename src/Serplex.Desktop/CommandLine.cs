@@ -1,4 +1,5 @@
-using System.Globalization;
+using Serplex.Engine;
+using Serplex.Engine.Hosting;
 
 namespace Serplex.Desktop;
 
@@ -38,29 +39,12 @@ public static class CommandLine
     {
         options = new DesktopOptions();
         error = "";
-        for (int i = 0; i < args.Count; i++)
+        var p = new OptionParser(args);
+        while (p.Next())
         {
-            string a = args[i];
-            string name = a, inline = "";
-            bool hasInline = false;
-            int eq = a.IndexOf('=');
-            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                name = a[..eq];
-                inline = a[(eq + 1)..];
-                hasInline = true;
-            }
-
-            bool Value(out string v, out string err)
-            {
-                err = "";
-                if (hasInline) { v = inline; }
-                else if (i + 1 < args.Count) { v = args[++i]; }
-                else { v = ""; err = $"option {name} needs a value"; return false; }
-                if (v.Length == 0) { err = $"option {name} needs a value"; return false; }
-                return true;
-            }
-
+            string name = p.Name;
+            bool isSwitch = name is "--windowed" or "--fullscreen" or "--offline" or "-h" or "--help";
+            if (isSwitch && p.HasInlineValue) { error = $"option {name} takes no value"; return false; }
             switch (name)
             {
                 case "--windowed": options.Fullscreen = false; break;
@@ -68,51 +52,47 @@ public static class CommandLine
                 case "--offline": options.Offline = true; break;
                 case "-h" or "--help": options.Help = true; break;
                 case "--data-dir":
-                    if (!Value(out var dir, out error)) return false;
+                    if (!p.TryValue(out var dir, out error)) return false;
                     options.DataDir = dir;
                     break;
                 case "--seed":
-                    if (!Value(out var seed, out error)) return false;
-                    if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out int s))
-                    { error = $"--seed wants a whole number, not \"{seed}\""; return false; }
+                    if (!p.TryInt(int.MinValue, int.MaxValue, out int s, out error)) return false;
                     options.Seed = s;
                     break;
                 case "--config-url":
-                    if (!Value(out var cfg, out error)) return false;
-                    if (!IsHttpUrl(cfg)) { error = $"--config-url wants an http or https address, not \"{cfg}\""; return false; }
+                    if (!p.TryValue(out var cfg, out error)) return false;
+                    if (!IsHttpUrl(cfg)) { error = $"--config-url wants an http or https address, not \"{Printable.Of(cfg, 80)}\""; return false; }
                     options.ConfigUrl = cfg;
                     break;
                 case "--menu-ad-url":
-                    if (!Value(out var ad, out error)) return false;
-                    if (!IsHttpUrl(ad)) { error = $"--menu-ad-url wants an http or https address, not \"{ad}\""; return false; }
+                    if (!p.TryValue(out var ad, out error)) return false;
+                    if (!IsHttpUrl(ad)) { error = $"--menu-ad-url wants an http or https address, not \"{Printable.Of(ad, 80)}\""; return false; }
                     options.MenuAdUrl = ad;
                     break;
                 case "--scene":
-                    if (!Value(out var scene, out error)) return false;
+                    if (!p.TryValue(out var scene, out error)) return false;
                     options.Scene = scene;
                     break;
                 case "--mode":
-                    if (!Value(out var mode, out error)) return false;
+                    if (!p.TryValue(out var mode, out error)) return false;
                     mode = mode.ToLowerInvariant();
-                    if (Array.IndexOf(Modes, mode) < 0) { error = $"--mode wants one of ai, online, battle, challenge, not \"{mode}\""; return false; }
+                    if (Array.IndexOf(Modes, mode) < 0) { error = $"--mode wants one of ai, online, battle, challenge, not \"{Printable.Of(mode, 40)}\""; return false; }
                     options.Mode = mode;
                     break;
                 case "--frames":
-                    if (!Value(out var frames, out error)) return false;
-                    if (!int.TryParse(frames, NumberStyles.Integer, CultureInfo.InvariantCulture, out int f) || f <= 0)
-                    { error = $"--frames wants a positive whole number, not \"{frames}\""; return false; }
+                    if (!p.TryInt(1, int.MaxValue, out int f, out error)) return false;
                     options.Frames = f;
                     break;
                 case "--screenshot":
-                    if (!Value(out var shot, out error)) return false;
+                    if (!p.TryValue(out var shot, out error)) return false;
                     options.Screenshot = shot;
                     break;
                 case "--check-png":
-                    if (!Value(out var png, out error)) return false;
+                    if (!p.TryValue(out var png, out error)) return false;
                     options.CheckPng = png;
                     break;
                 default:
-                    error = a.StartsWith('-') ? $"unknown option {name}" : $"unexpected argument \"{a}\"";
+                    error = p.Unknown();
                     return false;
             }
         }

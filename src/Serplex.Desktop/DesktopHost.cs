@@ -42,22 +42,43 @@ public sealed class DesktopHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"log: cannot write in {DataDir} ({e.Message}), logging to the terminal only");
+            Console.Error.WriteLine($"log: cannot write in {Printable.Of(DataDir)} ({Printable.Of(e.Message)}), logging to the terminal only");
         }
     }
 
     /// <summary>Where the game keeps its files when no --data-dir is given.</summary>
-    public static string DefaultDataDir()
-    {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "serplex");
-    }
+    public static string DefaultDataDir() => DataFolders.Default();
 
+    /// <summary>To the terminal and the log file; control characters in the line cannot reach the terminal.</summary>
     public void Log(string line)
     {
-        Console.Error.WriteLine(line);
+        Console.Error.WriteLine(Printable.Line(line));
         fileLog?.Write(line);
+    }
+
+    /// <summary>Opens the window; null when it is open, else the exit code (after one line).</summary>
+    private int? OpenWindow()
+    {
+        if (DisplayProbe.Problem() is string noDisplay)
+        {
+            Log(noDisplay);
+            return WindowStart.DisplayRefused;
+        }
+        WindowStart.RouteReports(Log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        WindowStart.Open(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, Title));
+        if (!Raylib.IsWindowReady())
+        {
+            Log("no display: the game window could not be opened");
+            return WindowStart.DisplayRefused;
+        }
+        windowOpen = true;
+        // Escape is the back key of the game's pages, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+        return null;
     }
 
     /// <summary>Runs the game until the window closes (or the asked frames are done); the process exit code.</summary>
@@ -79,27 +100,9 @@ public sealed class DesktopHost : IDisposable
         if (startScene < 0)
         {
             Log(sceneProblem!);
-            return scenes.Count == 0 ? 1 : 2;
+            return scenes.Count == 0 ? ExitCodes.Failed : ExitCodes.BadCommandLine;
         }
-        if (DisplayProbe.Problem() is string noDisplay)
-        {
-            Log(noDisplay);
-            return 3;
-        }
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
-        if (!Raylib.IsWindowReady())
-        {
-            Log("no display: the game window could not be opened");
-            return 3;
-        }
-        windowOpen = true;
-        // Escape is the back key of the game's pages, not a way out.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
-        if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+        if (OpenWindow() is int refused) return refused;
 
         art.Load();
         // Tall accented capitals (Ĵ) overhang the line at small sizes; Raylib warns, the text is fine.
@@ -116,7 +119,7 @@ public sealed class DesktopHost : IDisposable
         world.App.ScreenCapture = new RaylibScreenCapture();
         Serplex.Game.SerplexSettings.ConfigUrlOverride = options.ConfigUrl;
         Serplex.Game.SerplexSettings.MenuAdUrlOverride = options.MenuAdUrl;
-        Log($"data folder: {DataDir}; seed {hostOptions.Seed}");
+        Log($"data folder: {Printable.Of(DataDir)}; seed {hostOptions.Seed}");
         HostSetup.StartFirstScene(world, hostOptions, startScene);
 
         int fps = 0;

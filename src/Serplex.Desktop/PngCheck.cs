@@ -1,3 +1,4 @@
+using Serplex.Engine;
 using StbImageSharp;
 
 namespace Serplex.Desktop;
@@ -5,14 +6,42 @@ namespace Serplex.Desktop;
 /// <summary>Checks a screenshot: it must exist, decode as an image and not be one flat colour.</summary>
 public static class PngCheck
 {
+    /// <summary>Largest file read: a 4K screenshot is well under this.</summary>
+    public const long MaxBytes = 64L << 20;
+
     /// <summary>Null when the picture passes, else why it fails (one line).</summary>
-    public static string? Problem(string file)
+    public static string? Problem(string file) => Read(file, out var bytes, out var name) ?? Problem(bytes!, name);
+
+    /// <summary>
+    /// Reads the file if it is a plain file of a sane size. A device, a pipe or a folder is refused
+    /// without being opened: reading one could hang or never end. Those, and anything the system
+    /// reports as empty, show a length of zero.
+    /// </summary>
+    public static string? Read(string file, out byte[]? bytes, out string name)
     {
-        if (!File.Exists(file)) return $"{file}: missing";
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{file}: cannot be read ({e.Message})"; }
-        return Problem(bytes, file);
+        bytes = null;
+        name = Printable.Of(file);
+        if (Directory.Exists(file)) return $"{name}: is a folder, not a picture";
+        var info = new FileInfo(file);
+        if (!info.Exists) return $"{name}: missing";
+        if (info.Length == 0) return $"{name}: empty, or not a plain file";
+        if (info.Length > MaxBytes) return $"{name}: {info.Length} bytes, more than a screenshot can be ({MaxBytes} bytes)";
+        try
+        {
+            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            // The file may grow while it is read: never read past the limit.
+            var buf = new byte[info.Length];
+            int n = 0;
+            while (n < buf.Length)
+            {
+                int got = fs.Read(buf, n, buf.Length - n);
+                if (got == 0) break;
+                n += got;
+            }
+            bytes = n == buf.Length ? buf : buf[..n];
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return $"{name}: cannot be read ({Printable.Of(e.Message)})"; }
     }
 
     public static string? Problem(byte[] bytes, string name)
@@ -30,9 +59,9 @@ public static class PngCheck
     }
 
     /// <summary>Width, height and how many distinct colours (up to a cap) a picture has, for the log.</summary>
-    public static string Describe(string file)
+    public static string Describe(byte[] bytes)
     {
-        var img = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
+        var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
         var colours = new HashSet<uint>();
         var d = img.Data;
         for (int i = 0; i + 3 < d.Length && colours.Count < 100000; i += 4)

@@ -2,6 +2,17 @@ using Serplex.Engine;
 
 namespace Serplex.Desktop;
 
+/// <summary>What the program's exit code means (the README lists them).</summary>
+public static class ExitCodes
+{
+    /// <summary>A picture check failed, the screenshot could not be saved, or the game had no scenes.</summary>
+    public const int Failed = 1;
+    /// <summary>The command line asked for something the game does not know.</summary>
+    public const int BadCommandLine = 2;
+    /// <summary>No display, or the display refused the game window.</summary>
+    public const int NoDisplay = WindowStart.DisplayRefused;
+}
+
 public static class Program
 {
     /// <summary>The scenes the window runs: the game's own list.</summary>
@@ -12,7 +23,7 @@ public static class Program
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"serplex: {error} (try --help)");
-            return 2;
+            return ExitCodes.BadCommandLine;
         }
         if (options.Help)
         {
@@ -21,9 +32,9 @@ public static class Program
         }
         if (options.CheckPng != null)
         {
-            var problem = PngCheck.Problem(options.CheckPng);
-            if (problem != null) { Console.Error.WriteLine($"png check failed: {problem}"); return 1; }
-            Console.WriteLine($"png check passed: {options.CheckPng} ({PngCheck.Describe(options.CheckPng)})");
+            var problem = PngCheck.Read(options.CheckPng, out var bytes, out var name) ?? PngCheck.Problem(bytes!, name);
+            if (problem != null) { Console.Error.WriteLine($"png check failed: {problem}"); return ExitCodes.Failed; }
+            Console.WriteLine($"png check passed: {name} ({PngCheck.Describe(bytes!)})");
             return 0;
         }
 

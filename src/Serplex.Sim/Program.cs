@@ -17,17 +17,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        SimOptions o;
-        try { o = SimOptions.Parse(args); }
-        catch (ArgumentException e)
+        if (PrefsProbe.Handles(args, out int probe)) return probe;
+        if (!SimOptions.TryParse(args, out var o, out var error))
         {
-            Console.Error.WriteLine(e.Message);
-            Console.Error.WriteLine("usage: --mode ai|online|battle|challenge --frames N --seed S [--immortal] [--pilot idle|wander|hunt] [--challenge-type 1|2|3] [--level L] [--json]");
+            Console.Error.WriteLine($"serplex-sim: {error}");
+            Console.Error.WriteLine("usage: --mode ai|online|battle|challenge --frames N --seed S [--immortal] [--pilot idle|wander|hunt] [--challenge-type 1|2|3] [--level L] [--soak] [--json]");
             return 2;
         }
-        var result = new MatchRun(o).Run();
+        var run = new MatchRun(o);
+        var result = run.Run();
         Console.WriteLine(o.Json ? result.ToJson() : result.ToText());
-        return 0;
+        if (run.Soak == null) return 0;
+        Console.WriteLine(run.SoakFailure == null ? $"soak passed: {run.Soak.Summary()}" : $"soak failed: {run.SoakFailure}");
+        return run.SoakFailure == null ? 0 : 1;
     }
 }
 
@@ -42,31 +44,33 @@ public sealed class SimOptions
     /// <summary>Stored as "challengeType" and "PlayerLevel" before the match starts; 0 leaves the store alone.</summary>
     public int ChallengeType, Level;
 
-    public static SimOptions Parse(string[] args)
+    public bool Soak;
+
+    /// <summary>Reads the arguments; false with a one-line error for anything unknown or malformed.</summary>
+    public static bool TryParse(IReadOnlyList<string> args, out SimOptions o, out string error)
     {
-        var o = new SimOptions();
-        for (int i = 0; i < args.Length; i++)
+        o = new SimOptions();
+        error = "";
+        var p = new OptionParser(args);
+        while (p.Next())
         {
-            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
-            switch (args[i])
+            switch (p.Name)
             {
-                case "--mode": o.Mode = Next(); break;
-                case "--frames": o.Frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--seed": o.Seed = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--immortal": o.Immortal = true; break;
-                case "--pilot": o.Pilot = Next(); break;
-                case "--json": o.Json = true; break;
-                case "--challenge-type": o.ChallengeType = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                case "--level": o.Level = int.Parse(Next(), CultureInfo.InvariantCulture); break;
-                default: throw new ArgumentException($"unknown option {args[i]}");
+                case "--mode": if (!p.TryValue(out o.Mode, out error)) return false; break;
+                case "--frames": if (!p.TryInt(1, int.MaxValue, out o.Frames, out error)) return false; break;
+                case "--seed": if (!p.TryInt(int.MinValue, int.MaxValue, out o.Seed, out error)) return false; break;
+                case "--pilot": if (!p.TryValue(out o.Pilot, out error)) return false; break;
+                case "--immortal" when !p.HasInlineValue: o.Immortal = true; break;
+                case "--json" when !p.HasInlineValue: o.Json = true; break;
+                case "--soak" when !p.HasInlineValue: o.Soak = true; break;
+                case "--challenge-type": if (!p.TryInt(1, 3, out o.ChallengeType, out error)) return false; break;
+                case "--level": if (!p.TryInt(1, int.MaxValue, out o.Level, out error)) return false; break;
+                default: error = p.Unknown(); return false;
             }
         }
-        if (o.Mode is not ("ai" or "online" or "battle" or "challenge")) throw new ArgumentException($"unknown mode {o.Mode}");
-        if (o.Pilot is not ("idle" or "wander" or "hunt")) throw new ArgumentException($"unknown pilot {o.Pilot}");
-        if (o.Frames < 1) throw new ArgumentException("--frames must be at least 1");
-        if (o.ChallengeType is not (0 or 1 or 2 or 3)) throw new ArgumentException("--challenge-type must be 1, 2 or 3");
-        if (o.Level < 0) throw new ArgumentException("--level must be at least 1");
-        return o;
+        if (o.Mode is not ("ai" or "online" or "battle" or "challenge")) { error = $"unknown mode \"{Printable.Of(o.Mode, 40)}\""; return false; }
+        if (o.Pilot is not ("idle" or "wander" or "hunt")) { error = $"unknown pilot \"{Printable.Of(o.Pilot, 40)}\""; return false; }
+        return true;
     }
 }
 
@@ -143,6 +147,11 @@ public sealed class MatchRun(SimOptions o)
     /// <summary>How long the pilot looks at a finished match's page before pressing on.</summary>
     private const int PageReadFrames = 120;
 
+    /// <summary>The per-frame checks of a --soak run (null otherwise).</summary>
+    public SoakCheck? Soak { get; } = o.Soak ? new SoakCheck(o.Mode) : null;
+    /// <summary>The first broken rule of a soak run, or null.</summary>
+    public string? SoakFailure { get; private set; }
+
     public SimResult Run()
     {
         using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
@@ -159,7 +168,7 @@ public sealed class MatchRun(SimOptions o)
         });
 
         var r = new SimResult { Mode = o.Mode, Seed = o.Seed, Frames = o.Frames };
-        var ticks = new long[o.Frames];
+        var times = new FrameTimes();
         long allocated = 0;
         int allocFrames = 0;
         double tickToUs = 1_000_000.0 / Stopwatch.Frequency;
@@ -176,9 +185,14 @@ public sealed class MatchRun(SimOptions o)
             host.Step();
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
-            ticks[f] = t1 - t0;
+            times.Add((t1 - t0) * tickToUs);
 
             bool grew = Observe(r);
+            if (Soak != null && (SoakFailure = Soak.AfterFrame(host, f)) != null)
+            {
+                r.Frames = f + 1;
+                break;
+            }
             if (f >= WarmupFrames && !grew)
             {
                 allocated += a1 - a0;
@@ -202,11 +216,8 @@ public sealed class MatchRun(SimOptions o)
         r.StoredChallengeType = PlayerPrefs.GetInt(PrefKeys.challengeType, PrefKeys.challengeTypeDefault);
 
         r.AllocatedBytesPerFrame = allocFrames > 0 ? (double)allocated / allocFrames : 0;
-        Array.Sort(ticks);
-        double sum = 0;
-        foreach (var t in ticks) sum += t;
-        r.MeanFrameMicroseconds = sum / ticks.Length * tickToUs;
-        r.P99FrameMicroseconds = ticks[Math.Min(ticks.Length - 1, (int)(ticks.Length * 0.99))] * tickToUs;
+        r.MeanFrameMicroseconds = times.Mean;
+        r.P99FrameMicroseconds = times.Percentile(0.99);
         return r;
     }
 

@@ -39,7 +39,15 @@ public class CommandLineTests
     [InlineData("--bogus", "unknown option --bogus")]
     [InlineData("--seed", "option --seed needs a value")]
     [InlineData("--seed|ten", "--seed wants a whole number")]
-    [InlineData("--frames|0", "--frames wants a positive whole number")]
+    [InlineData("--frames|0", "--frames is out of range: \"0\"")]
+    [InlineData("--frames=abc", "--frames wants a whole number of at least 1")]
+    [InlineData("--frames|NaN", "--frames wants a whole number")]
+    [InlineData("--frames|1e3", "--frames wants a whole number")]
+    [InlineData("--frames| 10", "--frames wants a whole number")]
+    [InlineData("--frames|99999999999", "--frames is out of range")]
+    [InlineData("--seed|-2147483649", "--seed is out of range")]
+    [InlineData("--seed=99999999999999999999999999", "--seed is out of range")]
+    [InlineData("--offline=yes", "option --offline takes no value")]
     [InlineData("--mode|arcade", "--mode wants one of")]
     [InlineData("--config-url|file:///etc/passwd", "--config-url wants an http or https address")]
     [InlineData("--scene=", "option --scene needs a value")]
@@ -49,5 +57,27 @@ public class CommandLineTests
         Assert.False(CommandLine.TryParse(joined.Split('|'), out _, out var error));
         Assert.StartsWith(expected, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void BothFormsOfAValueReadAlike()
+    {
+        Assert.True(CommandLine.TryParse(["--frames=10", "--seed", "-3"], out var a, out _));
+        Assert.True(CommandLine.TryParse(["--frames", "10", "--seed=-3"], out var b, out _));
+        Assert.Equal((10, -3), (a.Frames, a.Seed!.Value));
+        Assert.Equal((10, -3), (b.Frames, b.Seed!.Value));
+        Assert.True(CommandLine.TryParse(["--seed", "2147483647"], out var c, out _));
+        Assert.Equal(int.MaxValue, c.Seed);
+    }
+
+    [Fact]
+    public void EchoedValuesCannotDriveTheTerminal()
+    {
+        Assert.False(CommandLine.TryParse(["--mode", "\u001b]0;owned\u0007\u001b[2J"], out _, out var error));
+        Assert.DoesNotContain(error, char.IsControl);
+        Assert.Contains("\\x1b]0;owned\\x07", error);
+
+        Assert.False(CommandLine.TryParse(["--" + new string('x', 100_000)], out _, out error));
+        Assert.True(error.Length < 400, $"{error.Length} characters echoed");
     }
 }

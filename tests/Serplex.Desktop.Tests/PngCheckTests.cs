@@ -34,4 +34,24 @@ public class PngCheckTests
         Assert.Contains("not a readable picture", PngCheck.Problem([1, 2, 3, 4], "junk.png"));
         Assert.Contains("missing", PngCheck.Problem(Path.Combine(Path.GetTempPath(), Guid.NewGuid() + ".png")));
     }
+
+    [Fact]
+    public void RefusesWhatIsNotAPlainFileWithoutReadingIt()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "serplex-png-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Assert.Contains("is a folder", PngCheck.Problem(dir));
+            // A device that never ends and a pipe nobody writes to: refused at once, not read.
+            Assert.Contains("not a plain file", PngCheck.Problem("/dev/zero"));
+            string fifo = Path.Combine(dir, "pipe.png");
+            using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+            Assert.Contains("not a plain file", PngCheck.Problem(fifo));
+            string big = Path.Combine(dir, "big.png");
+            using (var fs = File.Create(big)) fs.SetLength(PngCheck.MaxBytes + 1);
+            Assert.Contains("more than a screenshot can be", PngCheck.Problem(big));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

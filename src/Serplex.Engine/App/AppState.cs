@@ -108,12 +108,11 @@ public sealed partial class AppState
         }
         try
         {
-            UrlOpener.Open(url!.Trim());
-            return true;
+            return UrlOpener.Open(url!.Trim());
         }
         catch (Exception e)
         {
-            world.LogError($"could not open URL: {e.Message}");
+            world.LogError($"could not open URL: {Shorten(e.Message)}");
             return false;
         }
     }
@@ -132,13 +131,42 @@ public sealed partial class AppState
 /// <summary>Default places of the game's files.</summary>
 public static class DataFolders
 {
-    /// <summary>$XDG_DATA_HOME/serplex, or ~/.local/share/serplex.</summary>
-    public static string Default()
+    /// <summary>$XDG_DATA_HOME/serplex, or ~/.local/share/serplex: always an absolute path.</summary>
+    public static string Default() =>
+        Resolve(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetEnvironmentVariable("HOME"), AccountHome);
+
+    /// <summary>
+    /// The data folder from the user's data home, else the home folder, else the account's home
+    /// as the system records it, else the temporary folder. A relative or missing setting is
+    /// passed over: the game must not write under whatever folder it was started in.
+    /// </summary>
+    public static string Resolve(string? xdgDataHome, string? home, Func<string?> accountHome)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "serplex");
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "serplex");
+        if (Rooted(xdgDataHome)) return Path.Combine(xdgDataHome!, "serplex");
+        string? root = Rooted(home) && Directory.Exists(home) ? home : accountHome();
+        if (!Rooted(root)) return Path.Combine(Path.GetTempPath(), "serplex-" + Environment.UserName);
+        return Path.Combine(root!, ".local", "share", "serplex");
+    }
+
+    private static bool Rooted(string? p) => !string.IsNullOrWhiteSpace(p) && Path.IsPathFullyQualified(p);
+
+    // The home field of this user's line in /etc/passwd, where HOME does not say.
+    private static string? AccountHome()
+    {
+        if (OperatingSystem.IsWindows()) return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        try
+        {
+            string? uid = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Uid:", StringComparison.Ordinal))
+                ?.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries).ElementAtOrDefault(1);
+            if (uid == null) return null;
+            foreach (var line in File.ReadLines("/etc/passwd"))
+            {
+                var f = line.Split(':');
+                if (f.Length >= 6 && f[2] == uid) return f[5];
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
     }
 
     /// <summary>File name of the preferences database inside the data folder.</summary>

@@ -4,7 +4,8 @@ namespace Serplex.Engine;
 /// <see cref="Application.IsOpenableUrl"/>; implementations must not pass it through a shell.</summary>
 public interface IUrlOpener
 {
-    void Open(string url);
+    /// <summary>False when the system could not take the URL (no opener, or it failed to start).</summary>
+    bool Open(string url);
 }
 
 /// <summary>Keeps the URLs it was asked to open: headless runs and tests.</summary>
@@ -12,5 +13,9 @@ public sealed class RecordingUrlOpener : IUrlOpener
 {
     private readonly List<string> opened = new();
     public IReadOnlyList<string> Opened => opened;
-    public void Open(string url) => opened.Add(url);
+    public bool Open(string url)
+    {
+        opened.Add(url);
+        return true;
+    }
 }

@@ -63,6 +63,8 @@ public sealed class GameObject
         if (c.IsAttached) throw new InvalidOperationException("component already attached");
         c.Attach(this);
         components.Add(c);
+        // Trigger listeners are settled again only after a component was added somewhere.
+        World.Physics.ComponentStamp++;
         c.OnAttached();
         if (activeInHierarchy)
         {

@@ -483,11 +483,39 @@ public sealed partial class World
         LogWritten?.Invoke(line, error);
     }
 
+    private sealed class Repeats
+    {
+        public double LastLogged;
+        public int Since;
+    }
+
+    private const int MaxDistinctErrors = 256;
+    private readonly Dictionary<string, Repeats> repeats = new(StringComparer.Ordinal);
+
+    /// <summary>Every exception counts; a distinct one (same behaviour, call, type, message and
+    /// place) is logged in full the first time and then as one line a second at most, so a
+    /// component that throws every frame cannot flood the log or slow the game.</summary>
     internal void LogException(Behaviour b, string where, Exception e)
     {
         ExceptionCount++;
         string name = b.IsAttached ? b.GameObject.Name : "?";
-        LogError($"exception in {name} ({b.GetType().Name}.{where}): {e}");
+        string site = e.StackTrace ?? "";
+        int nl = site.IndexOf('\n');
+        if (nl >= 0) site = site[..nl];
+        string key = $"{name}|{b.GetType().FullName}.{where}|{e.GetType().FullName}|{e.Message}|{site}";
+        double now = Time.UnscaledTime;
+        if (!repeats.TryGetValue(key, out var r))
+        {
+            if (repeats.Count >= MaxDistinctErrors) repeats.Clear();
+            repeats[key] = new Repeats { LastLogged = now };
+            LogError($"exception in {name} ({b.GetType().Name}.{where}): {e}");
+            return;
+        }
+        r.Since++;
+        if (now - r.LastLogged < 1.0) return;
+        LogError($"exception in {name} ({b.GetType().Name}.{where}) again, {r.Since} times since it was last logged: {e.GetType().Name}: {e.Message}");
+        r.LastLogged = now;
+        r.Since = 0;
     }
 
     internal void SafeCall(Behaviour b, string name, Action<Behaviour> call)

@@ -32,11 +32,10 @@ public abstract class Collider : Component
     internal Rigidbody? Body;
     internal Shape S;
 
-    // Place in the owner's sorting: waiting to be sorted again, grid cell or place among the wide
-    // ones, neighbours in the cell, place among the movers.
+    // Place in the owner's sorting: waiting to be sorted again, place among the wide ones, slot on the
+    // still grid, place among the movers.
     internal bool Queued, Wide;
-    internal int GridSlot = -1, MoverSlot = -1;
-    internal Collider? GridNext, GridPrev;
+    internal int GridSlot = -1, StillSlot = -1, MoverSlot = -1;
 
     // Whatever may move, reshape or switch this collider goes through here.
     internal void MarkChanged() => Owner?.Changed(this);
@@ -45,14 +44,24 @@ public abstract class Collider : Component
     internal Behaviour[] Receivers = [];
     internal byte[] ReceiverKinds = [];
     internal int ReceiverUnion;
+    internal int ReceiversStamp = -1;
+    internal Rigidbody? ReceiversBody;
     private int receiversFor = -1, receiversForBody = -1;
-    private Rigidbody? receiversBody;
     [ThreadStatic] private static List<Behaviour>? scratchReceivers;
     [ThreadStatic] private static List<byte>? scratchKinds;
     internal float Cy, Hy;          // height of the centre and half height (bounds only)
 
     /// <summary>Triggers report contacts; a pair reports when at least one side is a trigger.</summary>
-    public bool IsTrigger { get => isTrigger; set => isTrigger = value; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            MarkChanged();
+        }
+    }
 
     /// <summary>A disabled collider takes no part; its contacts end at the next fixed step.</summary>
     public bool Enabled
@@ -62,7 +71,7 @@ public abstract class Collider : Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (!value) Generation++;
+            if (!value) EndContacts();
             MarkChanged();
         }
     }
@@ -107,16 +116,23 @@ public abstract class Collider : Component
     internal override void OnActiveChanged(bool active)
     {
         live = active;
-        if (!active) Generation++;
+        if (!active) EndContacts();
         MarkChanged();
     }
 
     internal override void OnRemoved()
     {
         live = false;
-        Generation++;
+        EndContacts();
         tf?.Unwatch(this);
         Owner?.Unregister(this);
+    }
+
+    // Its contacts end; the owner counts such ends so that a calm step can skip checking every contact.
+    private void EndContacts()
+    {
+        Generation++;
+        if (Owner != null) Owner.ContactEnds++;
     }
 
     /// <summary>Call after changing a value that shapes the collider.</summary>
@@ -166,10 +182,11 @@ public abstract class Collider : Component
     {
         var own = go!;
         var body = Body;
+        ReceiversStamp = Owner?.ComponentStamp ?? -1;
         var bodyGo = body != null && body.IsAttached && body.GameObject != own ? body.GameObject : null;
         int n = own.components.Count, bn = bodyGo?.components.Count ?? -1;
-        if (n == receiversFor && bn == receiversForBody && body == receiversBody) return;
-        receiversFor = n; receiversForBody = bn; receiversBody = body;
+        if (n == receiversFor && bn == receiversForBody && body == ReceiversBody) return;
+        receiversFor = n; receiversForBody = bn; ReceiversBody = body;
 
         var list = scratchReceivers ??= new List<Behaviour>();
         var kinds = scratchKinds ??= new List<byte>();

@@ -19,11 +19,29 @@ public sealed class PhysicsWorld
     private int holes;
     private int nextId;
     internal int BodyVersion;
+    internal int ComponentStamp;    // bumped whenever a component is added to any object
+    internal int ContactEnds;       // bumped whenever a collider stops taking part
+    // Counters as the pairs were found: while none has moved, every contact found is alive and its
+    // listener sets are the ones noted in it.
+    private int foundEnds, foundStamp, foundBodies;
 
     // The still colliders, each in the cell of its centre (the grid wraps round; sharing a list only adds
-    // candidates); wider ones are tested against every mover.
+    // candidates); wider ones are tested against every mover. Each still one has a slot in flat arrays
+    // that hold its box and its neighbours in the cell, so a mover's look round touches no object until
+    // a box meets its own.
     private const int GridSide = 256;
-    private readonly Collider?[] stillGrid = new Collider?[GridSide * GridSide];
+    private readonly int[] cellFirst = NewCells();
+    // Besides the box: the circle (radius -1 for a box), and what a contact needs of its side, so that
+    // finding a pair with food or a segment reads no collider at all. Anything that changes these
+    // (a move, a switch, a generation, a registry place) sorts the collider again first; listener
+    // sets are checked against the component stamp.
+    private Collider?[] slotCollider = new Collider?[1024];
+    private Slot[] slots = new Slot[1024];    // what the look round reads, one cache line apart at most
+    private int[] slotPrev = new int[1024], slotCell = new int[1024];
+    private int[] slotIndex = new int[1024], slotId = new int[1024], slotGen = new int[1024], slotStamp = new int[1024];
+    private byte[] slotListen = new byte[1024];
+    private bool[] slotTrigger = new bool[1024];
+    private int slotsUsed, freeSlot = -1;
     private readonly List<Collider> wide = new();
     private readonly List<Collider> movers = new();
     private List<Collider> changed = new(), changedSpare = new();
@@ -56,12 +74,6 @@ public sealed class PhysicsWorld
 
     /// <summary>Side of a grid cell in world units (applies from the next step). Heads, food and segments are far smaller.</summary>
     public float CellSize { get; set; } = 28f;
-
-    /// <summary>No longer used: a still collider wider than a cell is always kept aside and tested against every moving collider (the arena edge band).</summary>
-    public int MaxCellsPerCollider { get; set; } = 16;
-
-    /// <summary>No longer used: every moving collider looks up the cells under it; one wider than the grid's wrap looks at every cell once.</summary>
-    public int MaxCellsPerMover { get; set; } = 1024;
 
     /// <summary>Exact shape tests made in the last step (for benchmarks and tests).</summary>
     public int LastStepPairTests { get; private set; }
@@ -129,6 +141,7 @@ public sealed class PhysicsWorld
             if (sortedBodyVersion != BodyVersion || cellSizeUsed != CellSize) SortAll();
             else ApplyChanges();
             FindPairs();
+            foundEnds = ContactEnds; foundStamp = ComponentStamp; foundBodies = BodyVersion;
             SortFound();
             Diff();
             (previous, current) = (current, previous);
@@ -147,6 +160,7 @@ public sealed class PhysicsWorld
             var c = colliders[i];
             if (c == null) continue;
             c.RegistryIndex = w;
+            if (c.StillSlot >= 0) slotIndex[c.StillSlot] = w;
             colliders[w++] = c;
         }
         colliders.RemoveRange(w, colliders.Count - w);
@@ -156,7 +170,10 @@ public sealed class PhysicsWorld
     // Bodies came or went (or the cells changed size): every collider is put in its place again.
     private void SortAll()
     {
-        Array.Clear(stillGrid);
+        Array.Fill(cellFirst, -1);
+        Array.Clear(slotCollider, 0, slotsUsed);
+        slotsUsed = 0;
+        freeSlot = -1;
         wide.Clear();
         movers.Clear();
         sortedBodyVersion = BodyVersion;
@@ -169,8 +186,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i]!;
-            c.GridSlot = c.MoverSlot = -1;
-            c.GridNext = c.GridPrev = null;
+            c.GridSlot = c.MoverSlot = c.StillSlot = -1;
             c.Wide = false;
         }
         for (int i = 0; i < colliders.Count; i++) Sort(colliders[i]!);
@@ -191,13 +207,14 @@ public sealed class PhysicsWorld
 
     private void Sort(Collider c)
     {
-        Unsort(c);
-        if (!c.TakesPart) return;
+        if (!c.TakesPart) { Unsort(c); return; }
         c.Refresh();
         // UI boxes work out their place anew on every read: look again every step.
         if (!c.Transform.ChainCacheable) Changed(c);
         if (c.Body != null)
         {
+            if (c.MoverSlot >= 0) return;
+            Unsort(c);
             c.MoverSlot = movers.Count;
             movers.Add(c);
             return;
@@ -208,21 +225,37 @@ public sealed class PhysicsWorld
         bool isWide = !(sh.MaxX - sh.MinX <= cs * 2f && sh.MaxZ - sh.MinZ <= cs * 2f) || !float.IsFinite(cx) || !float.IsFinite(cz);
         if (isWide)
         {
+            if (c.Wide) return;
+            Unsort(c);
             c.Wide = true;
             c.GridSlot = wide.Count;
             wide.Add(c);
             return;
         }
+        if (c.Wide || c.MoverSlot >= 0) Unsort(c);
         float half = MathF.Max(sh.MaxX - sh.MinX, sh.MaxZ - sh.MinZ) * 0.5f;
         if (half > stillReach) stillReach = half;
         float inv = 1f / cs;
         int cell = CellIndex(Cell(cx, inv), Cell(cz, inv));
-        var head = stillGrid[cell];
-        c.GridNext = head;
-        c.GridPrev = null;
-        if (head != null) head.GridPrev = c;
-        stillGrid[cell] = c;
-        c.GridSlot = cell;
+        int k = c.StillSlot;
+        if (k < 0)
+        {
+            k = c.StillSlot = TakeSlot();
+            slotCollider[k] = c;
+            Link(k, cell);
+        }
+        else if (slotCell[k] != cell)
+        {
+            Unlink(k);
+            Link(k, cell);
+        }
+        ref var slot = ref slots[k];
+        slot.MinX = sh.MinX; slot.MaxX = sh.MaxX; slot.MinZ = sh.MinZ; slot.MaxZ = sh.MaxZ;
+        slot.Cx = sh.Cx; slot.Cz = sh.Cz; slot.R = sh.IsBox ? -1f : sh.R;
+        slotIndex[k] = c.RegistryIndex; slotId[k] = c.Id; slotGen[k] = c.Generation;
+        slotTrigger[k] = c.IsTrigger;
+        slotStamp[k] = ComponentStamp;
+        slotListen[k] = (byte)ListenersOf(c);
     }
 
     private void Unsort(Collider c)
@@ -236,7 +269,6 @@ public sealed class PhysicsWorld
             movers.RemoveAt(last);
             c.MoverSlot = -1;
         }
-        if (c.GridSlot < 0) return;
         if (c.Wide)
         {
             int last = wide.Count - 1;
@@ -245,15 +277,62 @@ public sealed class PhysicsWorld
             m.GridSlot = c.GridSlot;
             wide.RemoveAt(last);
             c.Wide = false;
+            c.GridSlot = -1;
         }
-        else
+        int k = c.StillSlot;
+        if (k >= 0)
         {
-            if (c.GridPrev != null) c.GridPrev.GridNext = c.GridNext;
-            else stillGrid[c.GridSlot] = c.GridNext;
-            if (c.GridNext != null) c.GridNext.GridPrev = c.GridPrev;
-            c.GridNext = c.GridPrev = null;
+            Unlink(k);
+            slotCollider[k] = null;
+            slots[k].Next = freeSlot;
+            freeSlot = k;
+            c.StillSlot = -1;
         }
-        c.GridSlot = -1;
+    }
+
+    private static int[] NewCells()
+    {
+        var cells = new int[GridSide * GridSide];
+        Array.Fill(cells, -1);
+        return cells;
+    }
+
+    private int TakeSlot()
+    {
+        if (freeSlot >= 0)
+        {
+            int f = freeSlot;
+            freeSlot = slots[f].Next;
+            return f;
+        }
+        if (slotsUsed == slotCollider.Length)
+        {
+            int n = slotsUsed * 2;
+            Array.Resize(ref slotCollider, n);
+            Array.Resize(ref slots, n);
+            Array.Resize(ref slotPrev, n); Array.Resize(ref slotCell, n);
+            Array.Resize(ref slotIndex, n); Array.Resize(ref slotId, n); Array.Resize(ref slotGen, n); Array.Resize(ref slotStamp, n);
+            Array.Resize(ref slotListen, n); Array.Resize(ref slotTrigger, n);
+        }
+        return slotsUsed++;
+    }
+
+    private void Link(int k, int cell)
+    {
+        int first = cellFirst[cell];
+        slots[k].Next = first;
+        slotPrev[k] = -1;
+        if (first >= 0) slotPrev[first] = k;
+        cellFirst[cell] = k;
+        slotCell[k] = cell;
+    }
+
+    private void Unlink(int k)
+    {
+        int prev = slotPrev[k], next = slots[k].Next;
+        if (prev >= 0) slots[prev].Next = next;
+        else cellFirst[slotCell[k]] = next;
+        if (next >= 0) slotPrev[next] = prev;
     }
 
     private static int CellIndex(int gx, int gz) => (gx & (GridSide - 1)) | ((gz & (GridSide - 1)) * GridSide);
@@ -267,7 +346,9 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Each moving collider looks at the still ones in the cells under it and as far round as the widest
-    /// still one reaches (at most a cell out of its own), the wide still ones, and the movers of other bodies after it.
+    /// still one reaches (at most a cell out of its own), and at the wide still ones. Movers meet each
+    /// other in one sweep along X, so their cost grows with the movers and their overlaps, not with
+    /// every pair of them.
     /// </summary>
     private void FindPairs()
     {
@@ -282,17 +363,104 @@ public sealed class PhysicsWorld
             int z0 = Cell(sh.MinZ - reach, inv), z1 = Cell(sh.MaxZ + reach, inv);
             if (x1 - x0 >= GridSide || x1 < x0) { x0 = 0; x1 = GridSide - 1; }
             if (z1 - z0 >= GridSide || z1 < z0) { z0 = 0; z1 = GridSide - 1; }
+            float minX = sh.MinX, maxX = sh.MaxX, minZ = sh.MinZ, maxZ = sh.MaxZ;
             for (int gz = z0; gz <= z1; gz++)
                 for (int gx = x0; gx <= x1; gx++)
-                    for (var c = stillGrid[CellIndex(gx, gz)]; c != null; c = c.GridNext) tests += TryPair(m, c);
+                    for (int k = cellFirst[CellIndex(gx, gz)]; k >= 0;)
+                    {
+                        ref readonly var slot = ref slots[k];
+                        if (!(slot.MaxX < minX || slot.MinX > maxX || slot.MaxZ < minZ || slot.MinZ > maxZ)) tests += TryStill(m, k, slot);
+                        k = slot.Next;
+                    }
             for (int w = 0; w < wide.Count; w++) tests += TryPair(m, wide[w]);
-            for (int j = i + 1; j < movers.Count; j++)
+        }
+        tests += SweepMovers();
+        LastStepPairTests = tests;
+    }
+
+    // Movers' boxes sorted by their left edge, in plain arrays (no object is touched while sweeping).
+    private float[] sweepMinX = new float[256], sweepMaxX = new float[256], sweepMinZ = new float[256], sweepMaxZ = new float[256];
+    private int[] sweepOrder = new int[256];
+
+    private int SweepMovers()
+    {
+        int n = movers.Count;
+        if (sweepOrder.Length < n)
+        {
+            int size = Grow(sweepOrder.Length, n);
+            sweepMinX = new float[size]; sweepMaxX = new float[size]; sweepMinZ = new float[size]; sweepMaxZ = new float[size];
+            sweepOrder = new int[size];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            sweepMinX[i] = movers[i].S.MinX;
+            sweepOrder[i] = i;
+        }
+        // NaN edges sort to one end and meet nothing, as their boxes meet nothing.
+        Array.Sort(sweepMinX, sweepOrder, 0, n);
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var sh = ref movers[sweepOrder[i]].S;
+            sweepMaxX[i] = sh.MaxX; sweepMinZ[i] = sh.MinZ; sweepMaxZ[i] = sh.MaxZ;
+        }
+        int tests = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float maxX = sweepMaxX[i], minZ = sweepMinZ[i], maxZ = sweepMaxZ[i];
+            Collider? a = null;
+            for (int j = i + 1; j < n && sweepMinX[j] <= maxX; j++)
             {
-                var o = movers[j];
-                if (o.Body != m.Body) tests += TryPair(m, o);
+                if (sweepMaxZ[j] < minZ || sweepMinZ[j] > maxZ) continue;
+                a ??= movers[sweepOrder[i]];
+                var b = movers[sweepOrder[j]];
+                if (b.Body != a.Body) tests += TryPair(a, b);
             }
         }
-        LastStepPairTests = tests;
+        return tests;
+    }
+
+    // A mover against a still collider on the grid, read from its slot.
+    private int TryStill(Collider m, int k, in Slot slot)
+    {
+        if (!m.IsTrigger && !slotTrigger[k]) return 0;
+        ref readonly var a = ref m.S;
+        float r = slot.R;
+        if (r < 0f || a.IsBox)
+        {
+            var still = slotCollider[k]!;
+            if (!Shape.Overlap(a, still.S)) return 1;
+        }
+        else
+        {
+            float dx = a.Cx - slot.Cx, dz = a.Cz - slot.Cz, rr = a.R + r;
+            if (dx * dx + dz * dz > rr * rr) return 1;
+        }
+        if (slotStamp[k] != ComponentStamp)
+        {
+            slotListen[k] = (byte)ListenersOf(slotCollider[k]!);
+            slotStamp[k] = ComponentStamp;
+        }
+        int im = m.RegistryIndex, ik = slotIndex[k];
+        var c = slotCollider[k]!;
+        if (im < ik) AddFound(m, c, im, ik, m.Id, slotId[k], m.Generation, slotGen[k], ListenersOf(m), slotListen[k]);
+        else AddFound(c, m, ik, im, slotId[k], m.Id, slotGen[k], m.Generation, slotListen[k], ListenersOf(m));
+        return 1;
+    }
+
+    private void AddFound(Collider a, Collider b, int ia, int ib, int idA, int idB, int genA, int genB, int listenA, int listenB)
+    {
+        if (currentCount == found.Length)
+        {
+            int n = found.Length * 2;
+            Array.Resize(ref found, n);
+            Array.Resize(ref foundLow, n);
+            Array.Resize(ref foundHigh, n);
+            Array.Resize(ref foundOrder, n);
+            Array.Resize(ref sortScratch, n);
+        }
+        foundLow[currentCount] = ia;
+        foundHigh[currentCount] = ib;
+        found[currentCount++] = new Contact(a, b, idA, idB, genA, genB, listenA, listenB);
     }
 
     private int TryPair(Collider ca, Collider cb)
@@ -305,18 +473,7 @@ public sealed class PhysicsWorld
         // Registry places run in creation order, like ids.
         int ia = ca.RegistryIndex, ib = cb.RegistryIndex;
         if (ia > ib) { (ca, cb) = (cb, ca); (ia, ib) = (ib, ia); }
-        if (currentCount == found.Length)
-        {
-            int n = found.Length * 2;
-            Array.Resize(ref found, n);
-            Array.Resize(ref foundLow, n);
-            Array.Resize(ref foundHigh, n);
-            Array.Resize(ref foundOrder, n);
-            Array.Resize(ref sortScratch, n);
-        }
-        foundLow[currentCount] = ia;
-        foundHigh[currentCount] = ib;
-        found[currentCount++] = new Contact(ca, cb);
+        AddFound(ca, cb, ia, ib, ca.Id, cb.Id, ca.Generation, cb.Generation, ListenersOf(ca), ListenersOf(cb));
         return 1;
     }
 
@@ -395,6 +552,14 @@ public sealed class PhysicsWorld
         eventIsEnter[eventCount++] = enter;
     }
 
+    private int ListenersOf(Collider c)
+    {
+        if (c.ReceiversStamp != ComponentStamp || c.ReceiversBody != c.Body) c.RefreshReceivers();
+        return c.ReceiverUnion;
+    }
+
+    private bool Calm => ContactEnds == foundEnds && ComponentStamp == foundStamp && BodyVersion == foundBodies;
+
     private void Dispatch()
     {
         for (int i = 0; i < exitCount; i++)
@@ -410,6 +575,18 @@ public sealed class PhysicsWorld
             // By reference: the told flags are kept for the contact's end.
             ref var c = ref previous[events[i]];
             int kind = eventIsEnter[i] ? TriggerKinds.Enter : TriggerKinds.Stay;
+            if (Calm)
+            {
+                // Nothing was switched off or given new listeners since the pairs were found: the
+                // sides without a listener for this kind need not be looked at.
+                if (kind == TriggerKinds.Enter) c.ToldA = true;
+                if ((c.ListenA & kind) != 0) Send(c.A, c.B, kind);
+                bool calm = Calm;
+                if (!calm && !c.Alive) continue;
+                if (kind == TriggerKinds.Enter) c.ToldB = true;
+                if (!calm || (c.ListenB & kind) != 0) Send(c.B, c.A, kind);
+                continue;
+            }
             // An earlier callback may have hidden or destroyed either side: a dead pair says nothing more.
             if (!c.Alive) continue;
             if (kind == TriggerKinds.Enter) c.ToldA = true;
@@ -424,7 +601,7 @@ public sealed class PhysicsWorld
     /// <summary>Calls every live behaviour of self's object (and of its body's object) that listens for this kind, with the other collider.</summary>
     private void Send(Collider self, Collider other, int kind)
     {
-        self.RefreshReceivers();
+        if (self.ReceiversStamp != ComponentStamp || self.ReceiversBody != self.Body) self.RefreshReceivers();
         if ((self.ReceiverUnion & kind) == 0) return;
         // The arrays are replaced, never changed, so a callback adding components cannot disturb this loop.
         var list = self.Receivers;
@@ -498,19 +675,28 @@ public sealed class PhysicsWorld
         return n;
     }
 
+    private struct Slot
+    {
+        public float MinX, MaxX, MinZ, MaxZ, Cx, Cz, R;  // R is -1 for a box
+        public int Next;                              // next slot in the cell, -1 at the end
+    }
+
     private struct Contact
     {
         public readonly long Key;
         public readonly Collider A, B;
         public readonly int GenA, GenB;
+        // Trigger kinds each side listens for, as the pair was found.
+        public readonly byte ListenA, ListenB;
         // Which sides were told the contact began: only they hear it end.
         public bool ToldA, ToldB;
 
-        public Contact(Collider a, Collider b)
+        public Contact(Collider a, Collider b, int idA, int idB, int genA, int genB, int listenA, int listenB)
         {
             A = a; B = b;
-            GenA = a.Generation; GenB = b.Generation;
-            Key = ((long)a.Id << 32) | (uint)b.Id;
+            GenA = genA; GenB = genB;
+            ListenA = (byte)listenA; ListenB = (byte)listenB;
+            Key = ((long)idA << 32) | (uint)idB;
             ToldA = ToldB = false;
         }
 

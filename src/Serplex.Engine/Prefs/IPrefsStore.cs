@@ -3,8 +3,8 @@ namespace Serplex.Engine;
 /// <summary>
 /// The player's key-value store: integers, floats and strings under text keys. Each key holds one
 /// type, the type it was last written with; reading it as another type returns the caller's
-/// default, as does reading a missing key. Writes are kept at once (there is nothing to flush).
-/// Used from the game thread only.
+/// default, as does reading a missing key. A write is seen by the next read at once; a store backed
+/// by a file takes it to the file soon after, without holding the frame. Used from the game thread only.
 /// </summary>
 public interface IPrefsStore
 {
@@ -19,10 +19,10 @@ public interface IPrefsStore
     void SetString(string key, string value);
     void DeleteKey(string key);
     void DeleteAll();
-    /// <summary>Nothing to do: every write is already kept. Here for callers that ask for it.</summary>
+    /// <summary>Asks for waiting writes to be made now; never waits for the disk.</summary>
     void Save();
     /// <summary>Called by the world once per frame, before any behaviour runs; a store shared with
-    /// other processes picks up their writes here (lazily, on the frame's first read).</summary>
+    /// other processes takes in their writes here.</summary>
     void BeginFrame() { }
 }
 

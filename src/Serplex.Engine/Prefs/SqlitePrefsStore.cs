@@ -3,168 +3,326 @@ using Microsoft.Data.Sqlite;
 namespace Serplex.Engine;
 
 /// <summary>
-/// Preferences kept in a small SQLite file (write-ahead log). Every Set is committed before it
-/// returns, so a crash loses nothing that was written. Reads come from an in-memory copy; once per
-/// frame (on the frame's first read) the store asks SQLite whether another connection has committed
-/// since, and reloads the copy if so, so two running copies of the game see each other's writes.
+/// Preferences kept in a small SQLite file (write-ahead log). Reads come from an in-memory copy
+/// that already holds every write; the file is written by a thread of the store's own, in the
+/// order the writes were made, so a frame never waits on the disk or on another process's lock.
+/// A write the file cannot take now (locked, disk full, read-only folder) is kept and tried again
+/// with a growing pause, and the store goes back to the file once it can, saying so once in the
+/// log. The same thread watches for other processes' commits and hands the frame a fresh copy, so
+/// two running copies of the game see each other's writes within a few frames.
 /// A file that is corrupt is moved aside (never deleted) and a fresh one started with whatever
-/// could still be read; a file that cannot be opened or written leaves the store in memory for the
-/// rest of the run. Either way one line is logged and the game goes on.
+/// could still be read; a file that cannot be opened is still read if it can be, and opened later.
+/// Rows this build cannot read are skipped. One line is logged for each of these, and the game
+/// goes on.
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 {
-    private const int SqliteCorrupt = 11, SqliteNotADb = 26;
+    private const int SqliteError = 1, SqliteBusy = 5, SqliteLocked = 6, SqliteCorrupt = 11, SqliteFull = 13, SqliteNotADb = 26;
+    private const int BusyTimeoutMs = 100;   // per statement on the store's thread, never on a frame
+    private const int WatchMs = 50;          // how often other processes' commits are looked for
+    private const int FirstRetryMs = 50, MaxRetryMs = 2000;
+    private static readonly TimeSpan OpenWait = TimeSpan.FromSeconds(1.5);
+    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 
+    private enum OpKind : byte { Set, Delete, DeleteAll }
+
+    private readonly struct Op(long seq, OpKind kind, string? key, PrefValue value)
+    {
+        public readonly long Seq = seq;
+        public readonly OpKind Kind = kind;
+        public readonly string? Key = key;
+        public readonly PrefValue Value = value;
+
+        public void ApplyTo(Dictionary<string, PrefValue> t)
+        {
+            switch (Kind)
+            {
+                case OpKind.Set: t[Key!] = Value; break;
+                case OpKind.Delete: t.Remove(Key!); break;
+                default: t.Clear(); break;
+            }
+        }
+    }
+
+    // Frame side.
     private readonly PrefTable table = new();
     private readonly Action<string> log;
+    private readonly List<string> logScratch = new();
+
+    // Shared between the frame and the store's thread, under gate.
+    private readonly object gate = new();
+    private readonly List<Op> journal = new();        // writes not yet known to be in every later copy
+    private long lastSeq, committedThrough;
+    private Dictionary<string, PrefValue>? copy;      // a fresh copy of the file for the frame
+    private long copyThrough;                         // the writes that copy already holds
+    private readonly List<string> pendingLog = new();
+    private bool stopping, firstOpenDone;
+    private long cycles;
+    private volatile bool persistent;
+    private volatile string? saveProblem;
+    private volatile bool memoryOnly;                 // the file is given up for this run
+
+    private readonly Thread thread;
+    private readonly AutoResetEvent wake = new(false);
+
+    // The store's thread only.
     private SqliteConnection? conn;
     private SqliteCommand? upsert, delete, deleteAll, dataVersion;
     private SqliteParameter? pKey, pType, pValue, pDeleteKey;
     private long lastDataVersion;
-    private bool freshThisFrame = true;
+    private int retryMs = FirstRetryMs;
+    private bool everRead, givenUp;
+    private readonly List<Op> batch = new();
+    private readonly Func<Exception?>? openFault;
 
-    /// <summary>Opens (or creates) the file; never throws for a bad file. <paramref name="log"/>
-    /// receives the one-line reports (default: the current world's error log, else stderr).</summary>
-    public SqlitePrefsStore(string path, Action<string>? log = null)
+    /// <summary>Opens (or creates) the file, waiting a moment at most for its values; never throws
+    /// for a bad file. <paramref name="log"/> receives the one-line reports, always on the
+    /// caller's thread (default: the current world's error log, else stderr).</summary>
+    public SqlitePrefsStore(string path, Action<string>? log = null) : this(path, log, null) { }
+
+    /// <summary><paramref name="openFault"/> stands for what the system says when the file is
+    /// opened for writing (a read-only folder, a full disk), for tests.</summary>
+    internal SqlitePrefsStore(string path, Action<string>? log, Func<Exception?>? openFault)
     {
         ArgumentNullException.ThrowIfNull(path);
+        this.openFault = openFault;
         FilePath = Path.GetFullPath(path);
         this.log = log ?? DefaultLog;
-        Open();
+        thread = new Thread(Run) { IsBackground = true, Name = "preferences" };
+        thread.Start();
+        lock (gate)
+        {
+            var until = DateTime.UtcNow + OpenWait;
+            while (!firstOpenDone && Remaining(until) > TimeSpan.Zero) Monitor.Wait(gate, Remaining(until));
+            if (!firstOpenDone) pendingLog.Add($"preferences file {FilePath} is slow to open; starting with defaults until it can be read");
+        }
+        Sync();
     }
 
     public string FilePath { get; }
 
-    /// <summary>False once the store has fallen back to memory (the file could not be used).</summary>
-    public bool IsPersistent => conn != null;
+    /// <summary>True while the file takes the writes (false while they wait in memory).</summary>
+    public bool IsPersistent => persistent;
+
+    /// <summary>Why the latest writes are not in the file yet, or null when they are (for a notice).</summary>
+    public string? SaveProblem => saveProblem;
 
     /// <summary>Where a corrupt file was moved, if it was.</summary>
     public string? MovedAsidePath { get; private set; }
 
-    public bool HasKey(string key) { Fresh(); return table.Has(key); }
-    public int GetInt(string key, int defaultValue) { Fresh(); return table.GetInt(key, defaultValue); }
-    public float GetFloat(string key, float defaultValue) { Fresh(); return table.GetFloat(key, defaultValue); }
-    public string GetString(string key, string defaultValue) { Fresh(); return table.GetString(key, defaultValue); }
+    public bool HasKey(string key) => table.Has(key);
+    public int GetInt(string key, int defaultValue) => table.GetInt(key, defaultValue);
+    public float GetFloat(string key, float defaultValue) => table.GetFloat(key, defaultValue);
+    public string GetString(string key, string defaultValue) => table.GetString(key, defaultValue);
 
-    public void SetInt(string key, int value) => Write(key, PrefValue.OfInt(value));
-    public void SetFloat(string key, float value) => Write(key, PrefValue.OfFloat(value));
-    public void SetString(string key, string value) => Write(key, PrefValue.OfString(value ?? ""));
+    public void SetInt(string key, int value) => Write(OpKind.Set, key, PrefValue.OfInt(value));
+    public void SetFloat(string key, float value) => Write(OpKind.Set, key, PrefValue.OfFloat(value));
+    public void SetString(string key, string value) => Write(OpKind.Set, key, PrefValue.OfString(value ?? ""));
 
     public void DeleteKey(string key)
     {
-        if (key == null) return;
-        table.Values.Remove(key);
-        if (conn == null) return;
-        try
-        {
-            pDeleteKey!.Value = key;
-            delete!.ExecuteNonQuery();
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException) { Fail("could not be written", e); }
+        if (key != null) Write(OpKind.Delete, key, default);
     }
 
-    public void DeleteAll()
+    public void DeleteAll() => Write(OpKind.DeleteAll, null, default);
+
+    /// <summary>Asks for the waiting writes to be made now; does not wait for them.</summary>
+    public void Save() => wake.Set();
+
+    /// <summary>Takes in a fresh copy of the file (other processes' writes) and the store's reports.</summary>
+    public void BeginFrame() => Sync();
+
+    /// <summary>Waits until every write made so far is in the file; false if that took longer than <paramref name="timeout"/>.</summary>
+    public bool Flush(TimeSpan timeout)
     {
-        table.Values.Clear();
-        if (conn == null) return;
-        try { deleteAll!.ExecuteNonQuery(); }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException) { Fail("could not be written", e); }
+        bool done;
+        lock (gate)
+        {
+            long target = lastSeq;
+            var until = DateTime.UtcNow + timeout;
+            wake.Set();
+            while (committedThrough < target && !stopping && Remaining(until) > TimeSpan.Zero) Monitor.Wait(gate, Remaining(until));
+            done = committedThrough >= target;
+        }
+        Sync();
+        return done;
     }
 
-    public void Save() { }
-
-    /// <summary>Marks the copy as possibly stale; the next read of the frame checks the file.</summary>
-    public void BeginFrame() => freshThisFrame = false;
-
-    /// <summary>Picks up other connections' commits now.</summary>
+    /// <summary>Looks at the file now and takes in other processes' writes (waits two seconds at most).</summary>
     public void Refresh()
     {
-        freshThisFrame = true;
-        if (conn == null) return;
-        try
+        lock (gate)
         {
-            long v = (long)dataVersion!.ExecuteScalar()!;
-            if (v == lastDataVersion) return;
-            lastDataVersion = v;
-            table.Values.Clear();
-            LoadAll(conn, table);
-        }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException) { Fail("could not be read", e); }
-    }
-
-    public void Dispose() => Close();
-
-    // ------------------------------------------------------------------ internals
-    private void Fresh()
-    {
-        if (!freshThisFrame) Refresh();
-    }
-
-    private void Write(string key, PrefValue v)
-    {
-        ArgumentNullException.ThrowIfNull(key);
-        table.Values[key] = v;
-        if (conn == null) return;
-        try
-        {
-            pKey!.Value = key;
-            pType!.Value = (int)v.Type;
-            pValue!.Value = v.Type switch
+            // A whole round of the store's thread that started after this call.
+            long target = cycles + 2;
+            var until = DateTime.UtcNow + TimeSpan.FromSeconds(2);
+            wake.Set();
+            while (cycles < target && !stopping && Remaining(until) > TimeSpan.Zero)
             {
-                PrefType.Int => v.Int,
-                PrefType.Float => (double)v.Float,
-                _ => v.String!,
-            };
-            upsert!.ExecuteNonQuery();
+                Monitor.Wait(gate, Remaining(until));
+                wake.Set();
+            }
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException) { Fail("could not be written", e); }
+        Sync();
     }
 
-    private void Open()
+    /// <summary>Makes the waiting writes (two seconds at most), closes the file and reports what could not be saved.</summary>
+    public void Dispose()
     {
+        lock (gate)
+        {
+            if (stopping) return;
+            stopping = true;
+        }
+        wake.Set();
+        thread.Join(CloseWait + TimeSpan.FromSeconds(2));
+        Sync();
+    }
+
+    // ------------------------------------------------------------------ frame side
+    private void Write(OpKind kind, string? key, PrefValue v)
+    {
+        if (kind != OpKind.DeleteAll) ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            var op = new Op(++lastSeq, kind, key, v);
+            op.ApplyTo(table.Values);
+            journal.Add(op);
+        }
+        wake.Set();
+    }
+
+    private void Sync()
+    {
+        lock (gate)
+        {
+            if (copy != null)
+            {
+                // The file's copy, then the writes it does not hold yet, in order.
+                table.Values.Clear();
+                foreach (var kv in copy) table.Values[kv.Key] = kv.Value;
+                foreach (var op in journal) if (op.Seq > copyThrough) op.ApplyTo(table.Values);
+                copy = null;
+            }
+            // Every copy handed over from now on holds what is committed now.
+            if (memoryOnly) journal.Clear();
+            int n = 0;
+            while (n < journal.Count && journal[n].Seq <= committedThrough) n++;
+            if (n > 0) journal.RemoveRange(0, n);
+            if (pendingLog.Count == 0) return;
+            logScratch.AddRange(pendingLog);
+            pendingLog.Clear();
+        }
+        foreach (var line in logScratch) log(line);
+        logScratch.Clear();
+    }
+
+    private static TimeSpan Remaining(DateTime until)
+    {
+        var r = until - DateTime.UtcNow;
+        return r > TimeSpan.Zero ? r : TimeSpan.Zero;
+    }
+
+    // ------------------------------------------------------------------ the store's thread
+    private void Run()
+    {
+        DateTime? closeBy = null;
+        while (true)
+        {
+            bool stop;
+            lock (gate) stop = stopping;
+            if (stop) closeBy ??= DateTime.UtcNow + CloseWait;
+            Round();
+            bool waiting;
+            lock (gate)
+            {
+                cycles++;
+                waiting = committedThrough < lastSeq;
+                Monitor.PulseAll(gate);
+            }
+            // Only an open file that is busy for a moment is worth waiting for at closing.
+            if (stop && (!waiting || givenUp || conn == null || DateTime.UtcNow >= closeBy)) break;
+            wake.WaitOne(conn == null || saveProblem != null ? retryMs : WatchMs);
+        }
+        lock (gate)
+        {
+            long lost = lastSeq - committedThrough;
+            if (lost > 0) pendingLog.Add($"preferences file {FilePath}: {lost} changes could not be saved before closing ({saveProblem ?? "no file"})");
+            Monitor.PulseAll(gate);
+        }
+        Close();
+    }
+
+    private void Round()
+    {
+        if (givenUp) return;
+        if (conn == null && !TryOpen()) return;
+        if (!WriteWaiting()) return;
+        WatchOthers();
+    }
+
+    private bool TryOpen()
+    {
+        var salvaged = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
         try
         {
             var dir = Path.GetDirectoryName(FilePath);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            Connect();
+            if (openFault?.Invoke() is Exception fault) throw fault;
+            Connect(salvaged);
+            Publish(salvaged);
+            Recovered();
+            return true;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb)
         {
             Close();
-            RecoverFromCorruption(e);
+            return RecoverFromCorruption(e, salvaged);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Close();
-            LoadReadOnly();
-            log($"preferences file {FilePath} cannot be used ({Describe(e)}); keeping preferences in memory");
+            if (!everRead) ReadWithoutWriting();
+            bool lasting = e is SqliteException { SqliteErrorCode: SqliteError };
+            Problem(lasting
+                ? $"preferences file {FilePath} cannot be used ({Describe(e)}); keeping preferences in memory for this run"
+                : $"preferences file {FilePath} cannot be opened now ({Describe(e)}); keeping changes in memory and trying again");
+            givenUp = memoryOnly = lasting;
+            return false;
+        }
+        finally
+        {
+            lock (gate)
+            {
+                firstOpenDone = true;
+                Monitor.PulseAll(gate);
+            }
         }
     }
 
-    private void Connect()
+    private void Connect(Dictionary<string, PrefValue> into)
     {
         var cs = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // the file must be free to move aside and for other processes
+            DefaultTimeout = 1, // the driver's own retries on a locked file; the thread retries after that
         }.ToString();
         conn = new SqliteConnection(cs);
         conn.Open();
-        Exec(conn, "PRAGMA busy_timeout = 2000;");
+        Exec(conn, $"PRAGMA busy_timeout = {BusyTimeoutMs};");
         Exec(conn, "PRAGMA journal_mode = WAL;");
         Exec(conn, "PRAGMA synchronous = FULL;");
         Exec(conn, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value);");
-        LoadAll(conn, table);
-        using (var check = conn.CreateCommand())
+        ReadRows(conn, into);
+        using (var check = Command(conn, "PRAGMA quick_check;"))
         {
-            check.CommandText = "PRAGMA quick_check;";
             var r = check.ExecuteScalar() as string;
             if (r != "ok") throw new SqliteException($"integrity check failed: {r}", SqliteCorrupt);
         }
 
-        upsert = conn.CreateCommand();
-        upsert.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;";
+        upsert = Command(conn, "INSERT INTO prefs (key, type, value) VALUES ($k, $t, $v) ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;");
         pKey = upsert.Parameters.Add("$k", SqliteType.Text);
         pType = upsert.Parameters.Add("$t", SqliteType.Integer);
         pValue = upsert.CreateParameter();
@@ -172,23 +330,19 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         upsert.Parameters.Add(pValue);
         upsert.Prepare();
 
-        delete = conn.CreateCommand();
-        delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
+        delete = Command(conn, "DELETE FROM prefs WHERE key = $k;");
         pDeleteKey = delete.Parameters.Add("$k", SqliteType.Text);
         delete.Prepare();
 
-        deleteAll = conn.CreateCommand();
-        deleteAll.CommandText = "DELETE FROM prefs;";
-
-        dataVersion = conn.CreateCommand();
-        dataVersion.CommandText = "PRAGMA data_version;";
+        deleteAll = Command(conn, "DELETE FROM prefs;");
+        dataVersion = Command(conn, "PRAGMA data_version;");
         lastDataVersion = (long)dataVersion.ExecuteScalar()!;
+        everRead = true;
     }
 
-    private void RecoverFromCorruption(SqliteException why)
+    private bool RecoverFromCorruption(SqliteException why, Dictionary<string, PrefValue> salvaged)
     {
         // Rows read before the damage showed are kept and written to the fresh file.
-        var salvaged = new List<KeyValuePair<string, PrefValue>>(table.Values);
         string stem = FilePath + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string aside = stem;
         for (int n = 1; File.Exists(aside); n++) aside = stem + "-" + n;
@@ -198,59 +352,196 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             foreach (var side in new[] { "-wal", "-shm" })
                 if (File.Exists(FilePath + side)) File.Move(FilePath + side, aside + side);
             MovedAsidePath = aside;
-            Connect();
-            foreach (var kv in salvaged) Write(kv.Key, kv.Value);
-            if (conn != null)
-                log($"preferences file {FilePath} was damaged ({Describe(why)}); moved it to {aside} and started a fresh one with {salvaged.Count} keys");
+            Connect(new Dictionary<string, PrefValue>());
+            WriteRows(salvaged);
+            Publish(salvaged);
+            Note($"preferences file {FilePath} was damaged ({Describe(why)}); moved it to {aside} and started a fresh one with {salvaged.Count} keys");
+            Recovered();
+            return true;
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Close();
-            log($"preferences file {FilePath} was damaged ({Describe(why)}) and could not be replaced ({Describe(e)}); keeping preferences in memory");
+            // Nothing read back may be lost even though the fresh file failed.
+            Publish(salvaged);
+            Problem($"preferences file {FilePath} was damaged ({Describe(why)}) and could not be replaced ({Describe(e)}); keeping preferences in memory for this run");
+            givenUp = memoryOnly = true;
+            return false;
         }
-        // Nothing read back may be lost even if the fresh file failed.
-        foreach (var kv in salvaged) table.Values[kv.Key] = kv.Value;
     }
 
-    private void LoadReadOnly()
+    /// <summary>A file the store cannot open for writing (read-only folder, full disk) is still read.</summary>
+    private void ReadWithoutWriting()
     {
         if (!File.Exists(FilePath)) return;
+        // Plain read-only first (sees a write-ahead log beside the file); then as a file nobody
+        // changes, which needs no shared-memory file next to it.
+        string plain = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
+        string still = new SqliteConnectionStringBuilder { DataSource = new Uri(FilePath).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
+        foreach (var cs in new[] { plain, still })
+        {
+            try
+            {
+                var rows = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+                using var ro = new SqliteConnection(cs);
+                ro.Open();
+                Exec(ro, $"PRAGMA busy_timeout = {BusyTimeoutMs};");
+                ReadRows(ro, rows);
+                Publish(rows);
+                everRead = true;
+                return;
+            }
+            catch (Exception e) when (e is SqliteException or InvalidOperationException or ArgumentException) { }
+        }
+    }
+
+    /// <summary>Writes what waits, in order, in one transaction; false when the file is not usable now.</summary>
+    private bool WriteWaiting()
+    {
+        batch.Clear();
+        lock (gate)
+            foreach (var op in journal) if (op.Seq > committedThrough) batch.Add(op);
+        if (batch.Count == 0) return true;
         try
         {
-            var cs = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString();
-            using var ro = new SqliteConnection(cs);
-            ro.Open();
-            LoadAll(ro, table);
+            using (var tx = conn!.BeginTransaction())
+            {
+                upsert!.Transaction = delete!.Transaction = deleteAll!.Transaction = tx;
+                foreach (var op in batch) Apply(op);
+                tx.Commit();
+            }
+            lock (gate)
+            {
+                committedThrough = batch[^1].Seq;
+                Monitor.PulseAll(gate);
+            }
+            Recovered();
+            return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            // Unreadable as well: start empty.
+            int waiting;
+            lock (gate) waiting = (int)(lastSeq - committedThrough);
+            bool keepOpen = e is SqliteException { SqliteErrorCode: SqliteBusy or SqliteLocked or SqliteFull };
+            if (!keepOpen) Close();
+            Problem($"preferences file {FilePath} cannot be written now ({Describe(e)}); keeping {waiting} changes in memory and trying again");
+            return false;
+        }
+        finally
+        {
+            if (upsert != null) upsert.Transaction = delete!.Transaction = deleteAll!.Transaction = null;
         }
     }
 
-    private static void LoadAll(SqliteConnection c, PrefTable into)
+    private void WriteRows(Dictionary<string, PrefValue> rows)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT key, type, value FROM prefs;";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
+        using var tx = conn!.BeginTransaction();
+        upsert!.Transaction = tx;
+        foreach (var kv in rows) Apply(new Op(0, OpKind.Set, kv.Key, kv.Value));
+        tx.Commit();
+        upsert.Transaction = null;
+    }
+
+    private void Apply(Op op)
+    {
+        switch (op.Kind)
         {
-            if (r.IsDBNull(0) || r.IsDBNull(2)) continue;
-            string key = r.GetString(0);
-            switch ((PrefType)r.GetInt32(1))
+            case OpKind.Set:
+                pKey!.Value = op.Key;
+                pType!.Value = (int)op.Value.Type;
+                pValue!.Value = op.Value.Type switch
+                {
+                    PrefType.Int => op.Value.Int,
+                    PrefType.Float => (double)op.Value.Float,
+                    _ => op.Value.String!,
+                };
+                upsert!.ExecuteNonQuery();
+                break;
+            case OpKind.Delete:
+                pDeleteKey!.Value = op.Key;
+                delete!.ExecuteNonQuery();
+                break;
+            default:
+                deleteAll!.ExecuteNonQuery();
+                break;
+        }
+    }
+
+    private void WatchOthers()
+    {
+        try
+        {
+            long v = (long)dataVersion!.ExecuteScalar()!;
+            if (v == lastDataVersion) return;
+            var rows = new Dictionary<string, PrefValue>(StringComparer.Ordinal);
+            ReadRows(conn!, rows);
+            lastDataVersion = v;
+            Publish(rows);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked) { } // next round
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            Close();
+            Problem($"preferences file {FilePath} cannot be read now ({Describe(e)}); keeping changes in memory and trying again");
+        }
+    }
+
+    // Rows of a type this build does not know, or that do not fit their type, are left alone.
+    private void ReadRows(SqliteConnection c, Dictionary<string, PrefValue> into)
+    {
+        int skipped = 0;
+        using (var cmd = Command(c, "SELECT key, type, value FROM prefs;"))
+        using (var r = cmd.ExecuteReader())
+        {
+            while (r.Read())
             {
-                case PrefType.Int: into.Values[key] = PrefValue.OfInt((int)r.GetInt64(2)); break;
-                case PrefType.Float: into.Values[key] = PrefValue.OfFloat((float)r.GetDouble(2)); break;
-                case PrefType.String: into.Values[key] = PrefValue.OfString(r.GetString(2)); break;
-                default: break; // a type this build does not know: leave it alone
+                if (r.GetValue(0) is string key && r.GetValue(1) is long type && Read((PrefType)type, r.GetValue(2)) is PrefValue v)
+                    into[key] = v;
+                else skipped++;
             }
         }
+        if (skipped > 0) Note($"preferences file {FilePath}: skipped {skipped} entries that could not be read");
     }
 
-    private void Fail(string what, Exception e)
+    private static PrefValue? Read(PrefType type, object value) => (type, value) switch
     {
-        Close();
-        log($"preferences file {FilePath} {what} ({Describe(e)}); keeping preferences in memory");
+        (PrefType.Int, long l) when l is >= int.MinValue and <= int.MaxValue => PrefValue.OfInt((int)l),
+        (PrefType.Float, double d) => PrefValue.OfFloat((float)d),
+        (PrefType.Float, long l) => PrefValue.OfFloat(l),
+        (PrefType.String, string s) => PrefValue.OfString(s),
+        _ => null,
+    };
+
+    private void Publish(Dictionary<string, PrefValue> rows)
+    {
+        lock (gate)
+        {
+            copy = rows;
+            copyThrough = committedThrough;
+        }
+    }
+
+    private void Problem(string line)
+    {
+        bool first = saveProblem == null;
+        persistent = false;
+        saveProblem = line;
+        retryMs = first ? FirstRetryMs : Math.Min(retryMs * 2, MaxRetryMs);
+        if (first) Note(line);
+    }
+
+    private void Recovered()
+    {
+        persistent = true;
+        retryMs = FirstRetryMs;
+        if (saveProblem == null) return;
+        saveProblem = null;
+        Note($"preferences file {FilePath} is written again; nothing was lost");
+    }
+
+    private void Note(string line)
+    {
+        lock (gate) pendingLog.Add(line);
     }
 
     private void Close()
@@ -261,10 +552,17 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         conn = null;
     }
 
+    private static SqliteCommand Command(SqliteConnection c, string sql)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.CommandTimeout = 1;
+        return cmd;
+    }
+
     private static void Exec(SqliteConnection c, string sql)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
+        using var cmd = Command(c, sql);
         cmd.ExecuteNonQuery();
     }
 

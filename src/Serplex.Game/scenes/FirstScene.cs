@@ -15,5 +15,9 @@ public static class FirstScene
         var canvas = UiKit.Canvas("FirstSceneCanvas", 0);
         UiKit.Page(canvas, "FirstSceneBackground");
         ServicesView.Build(world);
+        // The popup stack and the coins-added popup outlive this scene, like the services.
+        new GameObject("BackButton").AddComponent<BackButton>();
+        RewardPopupsView.CoinsAdded(world);
+        RewardPopupsView.WelcomeGift(UiKit.Canvas("WelcomeGiftCanvas", 50), SerplexSettings.Current.WelcomeGiftReward);
     }
 }

@@ -6,12 +6,14 @@ namespace Serplex.Game.Scenes;
 /// <summary>The game's build list.</summary>
 public static class SerplexScenes
 {
-    /// <summary>A fresh build list: the first scene, then the match.</summary>
+    /// <summary>A fresh build list: the first scene, the menu, the match and the skin page.</summary>
     public static SceneList Create()
     {
         var list = new SceneList();
         list.Add(FirstScene.Name, FirstScene.Build);
+        list.Add("Menu", MenuScene.Build);
         list.Add("GameScene", GameScene.Build);
+        list.Add("UpgradePage", SkinPageView.BuildScene);
         return list;
     }
 

@@ -22,6 +22,9 @@ public sealed class SerplexSettings
     public string ShareHost { get; set; } = DefaultServer;
     public string DeletePicUrl { get; set; } = DefaultServer + "/kelvo/saveimage/imageremove.php";
 
+    /// <summary>The privacy policy the settings page opens.</summary>
+    public string PrivacyPolicyUrl { get; set; } = DefaultServer + "/privacy.html";
+
     // ---- rewards and categories ----
     public int WelcomeGiftReward { get; set; } = 500;
     public AdManager.GameCategory GameCategory { get; set; } = AdManager.GameCategory.Action;

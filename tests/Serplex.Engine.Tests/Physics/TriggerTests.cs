@@ -321,14 +321,11 @@ public class TriggerTests
         Assert.Equal(["head-food", "food-head", "head-head", "head-bait", "head=wall", "wall=head", "food+wall", "head+wall", "wall+food"], log);
     }
 
-    [Theory]
-    [InlineData(1024)] // big movers through the grid
-    [InlineData(16)]   // big movers searched against everything
-    public void Grid_finds_exactly_the_pairs_a_full_search_finds(int maxCellsPerMover)
+    [Fact]
+    public void Grid_finds_exactly_the_pairs_a_full_search_finds()
     {
         using var host = TestKit.EmptyHost();
         host.World.Physics.CellSize = 24;
-        host.World.Physics.MaxCellsPerMover = maxCellsPerMover;
         var rnd = new System.Random(7);
         float R() => (float)(rnd.NextDouble() * 600 - 300);
         var all = new List<Collider>();
@@ -351,6 +348,19 @@ public class TriggerTests
             // Midway some food grows past the widest so far (still small enough for the grid): movers must look further.
             if (step == 15)
                 for (int i = 0; i < 400; i += 10) ((SphereCollider)all[i]).Radius = 11.5f;
+            // Still ones jump to other cells, switch off and back on, or stop being triggers (a pair needs one trigger).
+            for (int i = step % 7; i < 400; i += 7)
+            {
+                var c = all[i];
+                switch ((i + step) % 4)
+                {
+                    case 0: c.Transform.Position = new Vector3(R(), 0, R()); break;
+                    case 1: c.Enabled = !c.Enabled; break;
+                    case 2: c.IsTrigger = !c.IsTrigger; break;
+                }
+            }
+            if (step == 10)
+                for (int i = 1; i < movers.Count; i += 3) movers[i].IsTrigger = false;
             foreach (var m in movers)
             {
                 m.Transform.Position += new Vector3(R() / 20, 0, R() / 20);
@@ -359,7 +369,8 @@ public class TriggerTests
             Step();
             foreach (var m in movers)
             {
-                var expected = all.Where(o => o != m && (o.AttachedRigidbody == null || o.AttachedRigidbody != m.AttachedRigidbody)
+                var expected = all.Where(o => o != m && o.Enabled && (m.IsTrigger || o.IsTrigger)
+                    && (o.AttachedRigidbody == null || o.AttachedRigidbody != m.AttachedRigidbody)
                     && m.Intersects(o)).Select(o => o.Name).OrderBy(n => n);
                 var probe = m.GetComponent<Probe>()!;
                 Assert.Equal(expected, probe.Touching.Select(o => o.Name).OrderBy(n => n));

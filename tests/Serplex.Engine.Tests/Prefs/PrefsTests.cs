@@ -88,6 +88,7 @@ public class PrefsTests
         using var live = new SqlitePrefsStore(path);
         live.SetInt("coins", 42);
         live.SetString("skin", "7");
+        Assert.True(live.Flush(TimeSpan.FromSeconds(5)));
         // The process dies here: the files stay as they are, unclosed.
         foreach (var f in Directory.GetFiles(dir.Path))
             File.Copy(f, copy.File(Path.GetFileName(f)));
@@ -96,30 +97,35 @@ public class PrefsTests
     }
 
     [Fact]
-    public void Second_connection_sees_the_first_ones_writes_from_its_next_frame()
+    public void Second_connection_sees_the_first_ones_writes_once_it_looks()
     {
         using var dir = new TempDir();
         string path = dir.File("p.sqlite");
         using var a = new SqlitePrefsStore(path);
         using var b = new SqlitePrefsStore(path);
         a.SetInt("coins", 10);
-        b.BeginFrame();
+        Assert.True(a.Flush(TimeSpan.FromSeconds(5)));
+        b.Refresh();
         Assert.Equal(10, b.GetInt("coins", 0));
 
         a.SetInt("coins", 20);
-        // Within the frame b answers from its copy; the next frame it catches up.
+        Assert.True(a.Flush(TimeSpan.FromSeconds(5)));
+        // Between frames b answers from its copy; when it looks again it catches up.
         Assert.Equal(10, b.GetInt("coins", 0));
-        b.BeginFrame();
+        b.Refresh();
         Assert.Equal(20, b.GetInt("coins", 0));
 
         b.DeleteAll();
         b.SetString("skin", "3");
-        a.BeginFrame();
+        Assert.True(b.Flush(TimeSpan.FromSeconds(5)));
+        a.Refresh();
         Assert.False(a.HasKey("coins"));
         Assert.Equal("3", a.GetString("skin", ""));
 
         a.SetInt("fresh", 1);
+        Assert.True(a.Flush(TimeSpan.FromSeconds(5)));
         b.DeleteKey("fresh"); // b's copy has not seen it yet; the file loses it all the same
+        Assert.True(b.Flush(TimeSpan.FromSeconds(5)));
         using var c = new SqlitePrefsStore(path);
         Assert.False(c.HasKey("fresh"));
     }
@@ -180,6 +186,7 @@ public class PrefsTests
         Assert.Equal(250, PlayerPrefs.GetInt("coins"));
         using (var other = new SqlitePrefsStore(dir.File(DataFolders.PrefsFileName)))
             other.SetInt("coins", 300);
+        Assert.IsType<SqlitePrefsStore>(host.World.Prefs).Refresh();
         host.Step();
         Assert.Equal(300, PlayerPrefs.GetInt("coins"));
     }

@@ -10,8 +10,8 @@ internal static class MatchHost
 {
     public static HeadlessHost Start(string mode, int seed = 7, Action? beforeLoad = null, params string[] otherScenes)
     {
-        var scenes = SerplexScenes.Create();
-        // Stand-ins for scenes a page may leave for: empty, but they can be told apart.
+        // The match alone, with stand-ins for scenes a page may leave for: empty, but they can be told apart.
+        var scenes = new SceneList().Add("GameScene", GameScene.Build);
         foreach (var name in otherScenes) scenes.Add(name, _ => { });
         var host = new HeadlessHost(scenes, new HostOptions
         {

@@ -229,3 +229,29 @@ public class ServiceCardsTests
         Assert.False(host.Find("ReviewDialog")!.ActiveSelf);
     }
 }
+
+public class FirstRunTests
+{
+    [Fact]
+    public void The_first_run_claims_the_gift_then_opens_the_real_menu_with_the_services_and_the_exit_view_on_the_back_key()
+    {
+        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        {
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+            Http = new ScriptedTransport(),
+            BeforeFirstScene = _ => PlayerPrefs.SetString("HelpFirstTime", "true"),
+        });
+        host.Step(2);
+        Assert.True(WelcomeGiftPage.instance!.IsShowing);
+        host.StepSeconds(1);
+        host.Click("ClaimBtn");
+        Assert.Equal(AdManager.instance!.WelcomeGiftReward, PlayerPrefs.GetInt("STORECOINS", 0));
+        host.RunUntil(() => host.ActiveSceneName == "Menu", AdManager.MenuWait + 1, "the menu");
+        host.StepSeconds(2);
+        host.Input.Back();
+        host.Step();
+        Assert.Equal(WebViewKind.Exit, ((WebViewActivity)host.World.Platform.WebView).Showing);
+        host.Step();
+        Assert.True(host.Find("WebViewOverlay")!.ActiveSelf);
+    }
+}

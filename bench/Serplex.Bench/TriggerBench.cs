@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace Serplex.Bench;
+
+/// <summary>Figures of one trigger side at one scale.</summary>
+public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep);
+
+/// <summary>Checks that every side sees the same contacts, then times each on its own.</summary>
+public static class TriggerBench
+{
+    /// <summary>
+    /// Steps every side in lockstep on one workload and compares their contacts with the floor's exact
+    /// pairs: the engine must match them step for step; the peer finds a new contact one step late, so
+    /// its count lies between the pairs that also touched the step before and this step's pairs (give or take a grazing pair), and its
+    /// begin and end events stay within that lag of the floor's.
+    /// </summary>
+    public static void Verify(int scale, int steps, TextWriter log)
+    {
+        var w = new TriggerWorkload(scale);
+        var naive = new NaiveTriggers(w);
+        using var engine = new EngineTriggers(w);
+        var peers = new[] { new AetherTriggers(w, sensors: true), new AetherTriggers(w, sensors: false) };
+        for (int s = 0; s < steps; s++)
+        {
+            w.Advance();
+            naive.Step();
+            engine.Step();
+            foreach (var p in peers) p.Step();
+            int exact = naive.Contacts;
+            if (engine.Contacts != exact)
+                throw new InvalidOperationException($"{scale}x step {s}: engine has {engine.Contacts} contacts, the exact count is {exact}");
+            int kept = 0;
+            foreach (long k in naive.Pairs) if (naive.PreviousPairs.Contains(k)) kept++;
+            foreach (var p in peers)
+            {
+                int c = p.Contacts;
+                // Metres round differently from game units: a pair just grazing may fall either way.
+                int graze = Math.Max(2, exact / 1000);
+                if (c < kept - graze || c > exact + graze)
+                    throw new InvalidOperationException($"{scale}x step {s}: {p.Name} has {c} contacts, outside {kept}..{exact}");
+            }
+        }
+        if (engine.Enters != naive.Enters || engine.Exits != naive.Exits)
+            throw new InvalidOperationException($"{scale}x: engine told {engine.Enters} / {engine.Exits} begins / ends, the exact counts are {naive.Enters} / {naive.Exits}");
+        foreach (var p in peers)
+        {
+            // Lag only: what began in the last step may not have been told yet.
+            long slack = 2L * naive.Contacts + naive.Enters / 1000;
+            if (p.Enters > naive.Enters + slack || p.Enters < naive.Enters - slack || p.Exits > naive.Exits + slack || p.Exits < naive.Exits - slack)
+                throw new InvalidOperationException($"{scale}x: {p.Name} told {p.Enters} / {p.Exits} begins / ends, the exact counts are {naive.Enters} / {naive.Exits}");
+        }
+        log.WriteLine($"triggers {scale}x: {w.Count} circles ({w.SnakeCount * 2} moving), {steps} steps agree; " +
+                      $"{naive.Contacts} contacts at the end, {naive.Enters} begins, {naive.Exits} ends");
+    }
+
+    public static TriggerFigure Time(string side, int scale, int warmup, int steps)
+    {
+        var w = new TriggerWorkload(scale);
+        using ITriggerSide s = side switch
+        {
+            "engine" => new EngineTriggers(w),
+            "aether-sensors" => new AetherTriggers(w, sensors: true),
+            "aether-solid-presolve" => new AetherTriggers(w, sensors: false),
+            "naive" => new NaiveTriggers(w),
+            _ => throw new ArgumentException($"unknown trigger side {side}"),
+        };
+        for (int i = 0; i < warmup; i++) { w.Advance(); s.Step(); }
+        long ticks = 0, bytes = 0, contacts = 0, tests = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            w.Advance();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            s.Step();
+            ticks += Stopwatch.GetTimestamp() - t0;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            contacts += s.Contacts;
+            if (s is EngineTriggers e) tests += e.Tests;
+        }
+        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
+    }
+}

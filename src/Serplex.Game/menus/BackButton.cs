@@ -1,0 +1,170 @@
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>
+/// The stack of pages open over each other. Pages push themselves when they open and pop themselves
+/// when they close; a page under another one refuses to close. The holder survives scene loads, and
+/// so does the stack: a page left open by an unloaded scene stays in it, covered by the next page.
+/// </summary>
+public class BackButton : Behaviour
+{
+    public static GameObject? CurrentPopup;
+    public static List<GameObject> CurrentlyOpenedPopups = new();
+
+    private static BackButton? stored;
+
+    static BackButton()
+    {
+        EngineStatics.Register(() =>
+        {
+            CurrentPopup = null;
+            CurrentlyOpenedPopups = new List<GameObject>();
+            stored = null;
+        });
+    }
+
+    /// <summary>The holder, or null in a run that has none.</summary>
+    public static BackButton? Instance
+    {
+        get
+        {
+            if (stored == null || stored.GameObject.IsDestroyed) stored = FindObjectOfType<BackButton>();
+            return stored;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (stored == null || stored.GameObject.IsDestroyed) stored = this;
+        DontDestroyOnLoad(GameObject);
+    }
+
+    public void Add(GameObject page)
+    {
+        CurrentPopup = page;
+        CurrentlyOpenedPopups.Add(page);
+    }
+
+    public void Remove()
+    {
+        if (CurrentPopup != null) CurrentlyOpenedPopups.Remove(CurrentPopup);
+        CurrentPopup = null;
+        if (CurrentlyOpenedPopups.Count > 0) CurrentPopup = CurrentlyOpenedPopups[^1];
+    }
+
+    /// <summary>An opening page goes on top, unless it is on top already.</summary>
+    public static void Opened(GameObject page)
+    {
+        var b = Instance;
+        if (b != null && CurrentPopup != page) b.Add(page);
+    }
+
+    /// <summary>False while another page covers this one: its close must be ignored.</summary>
+    public static bool MayClose(GameObject page) => Instance == null || CurrentPopup == page;
+
+    /// <summary>
+    /// Closes a page unless another covers it: the click, the page hidden, its own closing work, then
+    /// the pop. A covered page stays as it is, without a sound.
+    /// </summary>
+    public static void CloseIfOnTop(GameObject page, Action closing)
+    {
+        if (!MayClose(page)) return;
+        MenuFx.Click();
+        page.SetActive(false);
+        closing();
+        Instance?.Remove();
+    }
+}
+
+/// <summary>
+/// The only reader of the back key. With a network (or a web view up) the key goes to the web exit
+/// view; without one it toggles our own exit question, whose Yes quits.
+/// </summary>
+public class ExitPopUp : Behaviour
+{
+    public static ExitPopUp? instance;
+
+    public GameObject? ExitInNoNet;
+    public GameObject? PopUp;
+    public GameObject? YesBtn;
+    public GameObject? NoBtn;
+    public bool isNativeExtiOpened;
+
+    static ExitPopUp() => EngineStatics.Register(() => instance = null);
+
+    protected override void Awake()
+    {
+        instance = this;
+        ExitInNoNet?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Update()
+    {
+        if (!Input.BackPressed) return;
+        var web = WebViewController.instance;
+        // Without the web-view activity there is no web exit view to hand over to.
+        bool toWeb = web != null && (AdManager.isWifi_OR_Data_Availble() || web.showWebView || web.showExitView);
+        if (toWeb)
+        {
+            if (isNativeExtiOpened) NoClick();
+            else web!.BackPressedAction();
+            return;
+        }
+        if (isNativeExtiOpened) NoClick();
+        else ShowNative();
+    }
+
+    private void ShowNative()
+    {
+        ExitInNoNet?.SetActive(true);
+        MenuFx.SlideIn(PopUp, Vector3.Zero, new Vector3(0f, 1000f, 0f), 0.4f);
+        MenuFx.PopIn(YesBtn, 0.5f, 0.4f);
+        MenuFx.PopIn(NoBtn, 0.5f, 0.5f);
+        isNativeExtiOpened = true;
+    }
+
+    public void NoClick()
+    {
+        ExitInNoNet?.SetActive(false);
+        isNativeExtiOpened = false;
+    }
+
+    public void YesClick() => Application.Quit();
+}
+
+/// <summary>The entry animations the menu pages share.</summary>
+public static class MenuFx
+{
+    /// <summary>Stops the object's tweens, sets it to full size and springs it in from nothing.</summary>
+    public static void PopIn(GameObject? go, float time, float delay)
+    {
+        if (go == null) return;
+        Tween.Cancel(go);
+        go.Transform.LocalScale = Vector3.One;
+        Tween.ScaleFrom(go, new Vector3(0f, 0f, 1f), time).SetDelay(delay).SetEase(Ease.Spring).SetIgnoreTimeScale();
+    }
+
+    /// <summary>Stops the panel's tweens, puts it at <paramref name="at"/> and slides it in from <paramref name="from"/>.</summary>
+    public static void SlideIn(GameObject? go, Vector3 at, Vector3 from, float time, float delay = 0f)
+    {
+        if (go == null) return;
+        Tween.Cancel(go);
+        go.Transform.LocalPosition = at;
+        Tween.MoveLocalFrom(go, from, time).SetDelay(delay).SetEase(Ease.Spring).SetIgnoreTimeScale();
+    }
+
+    /// <summary>The button sound of the menu scenes.</summary>
+    public static void Click() => AudioClipManager.Instance?.Play(MenuSounds.Button);
+
+    public static void SetText(Text? t, string value)
+    {
+        if (t != null) t.Value = value;
+    }
+}

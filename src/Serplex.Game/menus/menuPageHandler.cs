@@ -1,0 +1,327 @@
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>
+/// The menu page: nickname, coins, level and sizes, the play buttons and the ways to the skins,
+/// settings and rating. It writes the mode of the next match into the session's statics and loads it.
+/// </summary>
+[ExecutionOrder(-10)]
+public class menuPageHandler : Behaviour
+{
+    public static menuPageHandler? mee;
+    public static string playerName = "";
+
+    /// <summary>Starting balance of a fresh install.</summary>
+    public const int StartingCoins = 100;
+    /// <summary>Shortest nickname the play buttons accept; spaces count.</summary>
+    public const int MinNameLength = 3;
+
+    static menuPageHandler() => EngineStatics.Register(() =>
+    {
+        mee = null;
+        playerName = "";
+    });
+
+    public InputField? nameEntryObj;
+    public Text? Entername, HintText;
+    public Text? finalScore, bestScore, PlayerLevelTxt, coinsTxt;
+    public Button? playAIBtn, playAIBtnchild, playChallengeBtn, playBattleBtn, playBattleBtnchild, playOnlineBtn;
+    public GameObject? changeFidget, settings, rate, NameEntryBtn, ScoreObj;
+    public GameObject? LBBtn, leaderBoardObj, leaderBoardContent, leaderBoardLoading, myLeaderBoardObj;
+    public GameObject? titleParticleEffect, loadingImg;
+    public Image? NameEntryBackAnimPatch;
+    public snakeDummy[] snakes = [];
+    public Material[] snakeMaterial1 = [], snakeMaterial2 = [];
+    public float dummyDelay = 0.1f;
+    public bool isOpenLB;
+
+    protected override void Awake()
+    {
+        if (!PlayerPrefs.HasKey(PrefKeys.STORECOINS)) PlayerPrefs.SetInt(PrefKeys.STORECOINS, StartingCoins);
+        mee = this;
+        SETTINGUTILS.GetSaved_SoundStatus();
+        SETTINGUTILS.GetSaved_MusicStatus();
+        leaderBoardObj?.SetActive(false);
+        loadingImg?.SetActive(false);
+        // AI and battle open up only after a match of the third challenge.
+        bool locked = GameManagerSerplex.challengeModeType <= 2;
+        HintText?.GameObject.SetActive(locked);
+        foreach (var b in new[] { playAIBtn, playBattleBtn, playAIBtnchild, playBattleBtnchild })
+            if (b != null) b.Interactable = !locked;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mee == this) mee = null;
+    }
+
+    protected override void Start()
+    {
+        AudioClipManager.Instance?.Play(MenuSounds.BG);
+        BGSoundManager.Instance.SetVolume(100f);
+        if (nameEntryObj != null) nameEntryObj.Text = PlayerPrefs.GetString(PrefKeys.myName, "");
+        GameManagerSerplex.levelNumber = PlayerPrefs.GetInt(PrefKeys.playedCount, 0);
+        MenuFx.SetText(finalScore, "Your final size was: " + GameManagerSerplex.myPlayerMass);
+        MenuFx.SetText(bestScore, PlayerPrefs.GetInt(PrefKeys.BestScore, GameManagerSerplex.myPlayerMass).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GameManagerSerplex.myPlayerMass = 0;
+        GameManagerSerplex.selectedSnakeIndex = PlayerPrefs.GetInt(PrefKeys.spinner, 0);
+        GameManagerSerplex.joyStickType = PlayerPrefs.GetInt(PrefKeys.joystickType, 0);
+        GameManagerSerplex.startWithBigSize = false;
+
+        if (leaderBoardContent != null)
+            for (int i = 0; i < leaderBoardContent.Transform.ChildCount; i++) leaderBoardContent.Transform.GetChild(i).GameObject.SetActive(false);
+        myLeaderBoardObj?.SetActive(false);
+        leaderBoardLoading?.SetActive(true);
+
+        foreach (var go in new[] { Obj(playAIBtn), Obj(playOnlineBtn), Obj(playChallengeBtn), Obj(playBattleBtn), LBBtn, changeFidget, settings, rate, NameEntryBtn, ScoreObj, titleParticleEffect })
+            go?.SetActive(false);
+
+        open();
+        DressDemoSnakes();
+    }
+
+    protected override void Update() => displayCoins();
+
+    public void open()
+    {
+        displayCoins();
+        GameObject.SetActive(true);
+        MenuFx.SetText(PlayerLevelTxt, "Level " + PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault));
+        foreach (var go in new[] { Obj(playAIBtn), Obj(playChallengeBtn), Obj(playBattleBtn), changeFidget, settings, rate, NameEntryBtn, ScoreObj })
+            go?.SetActive(true);
+
+        MenuFx.PopIn(NameEntryBtn, 0.4f, dummyDelay);
+        MenuFx.PopIn(settings, 0.5f, dummyDelay + 0.35f);
+        MenuFx.PopIn(changeFidget, 0.4f, dummyDelay + 0.4f);
+        MenuFx.PopIn(ScoreObj, 0.4f, dummyDelay + 0.45f);
+        CancelInvoke(nameof(animateAvatarBtn));
+        Invoke(nameof(animateAvatarBtn), dummyDelay + 0.4f + 0.4f, unscaled: true);
+
+        // An empty name: the highlight behind the field sweeps until a play button takes a name.
+        if (PlayerPrefs.GetString(PrefKeys.myName, "").Length == 0)
+        {
+            Tween.Cancel(GameObject);
+            Tween.Value(GameObject, 0f, 1f, 1f, v => { if (NameEntryBackAnimPatch != null) NameEntryBackAnimPatch.FillAmount = v; })
+                .SetLoopPingPong().SetIgnoreTimeScale();
+        }
+
+        AdManager.instance?.RunActions(AdManager.PageType.Menu, GameManagerSerplex.levelNumber, 0);
+    }
+
+    public void close() => GameObject.SetActive(false);
+
+    /// <summary>A steady pulse of the skin button.</summary>
+    public void animateAvatarBtn()
+    {
+        if (changeFidget == null) return;
+        Tween.ScaleFrom(changeFidget, new Vector3(0.9f, 0.9f, 1f), 0.5f).SetEase(Ease.Linear).SetLoopPingPong().SetIgnoreTimeScale();
+    }
+
+    public void displayCoins() => MenuFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    // ------------------------------------------------------------------ play buttons
+    public void playAgainstAI()
+    {
+        if (!TakeName()) return;
+        SetMode(battle: false, challenge: 0, forceOffline: false);
+        OfferOrPlay(PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0) == 4);
+    }
+
+    public void playChallengeMode()
+    {
+        if (!TakeName()) return;
+        SetMode(battle: false, challenge: PlayerPrefs.GetInt(PrefKeys.challengeType, PrefKeys.challengeTypeDefault), forceOffline: false);
+        OfferOrPlay(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault) > 3
+            && PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0) == 4);
+    }
+
+    public void playBattleMode()
+    {
+        if (!TakeName()) return;
+        SetMode(battle: true, challenge: 0, forceOffline: false);
+        OfferOrPlay(false);
+    }
+
+    public void playOnline()
+    {
+        if (!TakeName(toast: true)) return;
+        if (!AdManager.isWifi_OR_Data_Availble())
+        {
+            AdManager.instance?.ShowToast("Please check your internet connection..");
+            return;
+        }
+        SetMode(battle: false, challenge: 0, forceOffline: true);
+        OfferOrPlay(PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0) == 4);
+    }
+
+    /// <summary>Plays the click, reads the field and keeps a name of three characters or more.</summary>
+    private bool TakeName(bool toast = false)
+    {
+        MenuFx.Click();
+        playerName = nameEntryObj?.Text ?? "";
+        if (playerName.Length < MinNameLength)
+        {
+            if (toast) AdManager.instance?.ShowToast("Please Enter Nickname");
+            else Entername?.GameObject.SetActive(true);
+            return false;
+        }
+        Tween.Cancel(GameObject);
+        PlayerPrefs.SetString(PrefKeys.myName, playerName);
+        return true;
+    }
+
+    private static void SetMode(bool battle, int challenge, bool forceOffline)
+    {
+        GameManagerSerplex.isOfflineMode = true;
+        GameManagerSerplex.isForceOfflineMode = forceOffline;
+        GameManagerSerplex.isBattleMode = battle;
+        GameManagerSerplex.challengeModeType = challenge;
+    }
+
+    private void OfferOrPlay(bool offer)
+    {
+        if (offer && watchVideoPop2.mee != null)
+        {
+            watchVideoPop2.mee.open();
+            PlayerPrefs.SetInt(PrefKeys.playedCountForVideo, 0);
+            return;
+        }
+        loadingImg?.SetActive(true);
+        SceneManager.LoadScene("GameScene");
+    }
+
+    // ------------------------------------------------------------------ other buttons
+    public void WatchVideo()
+    {
+        MenuFx.Click();
+        if (HomeScreen.instance == null) return;
+        HomeScreen.instance.ShowRewardedAd();
+        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
+    }
+
+    public void changeFidgetClick()
+    {
+        MenuFx.Click();
+        SceneManager.LoadScene("UpgradePage");
+    }
+
+    public void settingsClick()
+    {
+        MenuFx.Click();
+        settingsPage.mee?.open();
+        close();
+    }
+
+    public void rateClick()
+    {
+        MenuFx.Click();
+        AdManager.instance?.ShowRatePopUp();
+    }
+
+    public void shareClick()
+    {
+        MenuFx.Click();
+        AdManager.instance?.FacebookShare(0);
+    }
+
+    public void leaderBoardClick()
+    {
+        MenuFx.Click();
+        leaderBoardObj?.SetActive(true);
+        isOpenLB = true;
+    }
+
+    public void hideLeaderBoard()
+    {
+        isOpenLB = false;
+        leaderBoardObj?.SetActive(false);
+    }
+
+    public void showTitleParticle() => titleParticleEffect?.SetActive(true);
+
+    /// <summary>Each demo snake wears a random skin: head and even pieces the first colour, odd pieces the second.</summary>
+    private void DressDemoSnakes()
+    {
+        if (snakeMaterial1.Length == 0) return;
+        foreach (var s in snakes)
+        {
+            if (s == null) continue;
+            int k = Rand.Range(0, snakeMaterial1.Length);
+            Dress(s.snakeHeadMesh, snakeMaterial1[k]);
+            for (int i = 1; i < s.snakePieces.Count; i++)
+            {
+                var piece = s.snakePieces[i].GameObject.GetComponent<PieceDummy>();
+                var m = i % 2 == 1 && k < snakeMaterial2.Length ? snakeMaterial2[k] : snakeMaterial1[k];
+                Dress(piece?.snakeBody, m);
+            }
+        }
+    }
+
+    internal static void Dress(GameObject? mesh, Material m)
+    {
+        var r = mesh?.GetComponent<Renderer>();
+        if (r != null) r.Material = m;
+    }
+
+    private static GameObject? Obj(Component? c) => c?.GameObject;
+}
+
+/// <summary>The help page of the very first visit; later visits go to the menu, or now and then to the skins.</summary>
+[ExecutionOrder(10)]
+public class startPage : Behaviour
+{
+    public static startPage? mee;
+
+    public GameObject? eatObj, bigObj, smallObj, conquerBtn;
+
+    static startPage() => EngineStatics.Register(() => mee = null);
+
+    protected override void Awake() => mee = this;
+
+    protected override void OnDestroy()
+    {
+        if (mee == this) mee = null;
+    }
+
+    protected override void Start()
+    {
+        if (PlayerPrefs.HasKey(PrefKeys.HelpFirstTime))
+        {
+            GameObject.SetActive(false);
+            int forUpgrade = PlayerPrefs.GetInt(PrefKeys.playedCountForUpgrade, 0);
+            GameManagerSerplex.levelNumber = PlayerPrefs.GetInt(PrefKeys.playedCount, 0);
+            if ((forUpgrade == 2 && GameManagerSerplex.levelNumber == 2) || forUpgrade == 5)
+            {
+                upgradePage.mee?.open();
+                PlayerPrefs.SetInt(PrefKeys.playedCountForUpgrade, 0);
+            }
+            else
+            {
+                menuPageHandler.mee?.open();
+            }
+            return;
+        }
+        menuPageHandler.mee?.close();
+        PlayerPrefs.SetString(PrefKeys.HelpFirstTime, "true");
+        SlideFrom(eatObj, -1000f, 0f);
+        SlideFrom(bigObj, 1000f, 0.2f);
+        SlideFrom(smallObj, -1000f, 0.4f);
+        MenuFx.PopIn(conquerBtn, 0.5f, 0.7f);
+    }
+
+    private static void SlideFrom(GameObject? go, float x, float delay)
+    {
+        if (go == null) return;
+        var at = go.Transform.LocalPosition;
+        MenuFx.SlideIn(go, at, new Vector3(x, at.Y, at.Z), 0.5f, delay);
+    }
+
+    public void conquerClick()
+    {
+        MenuFx.Click();
+        GameObject.SetActive(false);
+        menuPageHandler.mee?.open();
+    }
+}

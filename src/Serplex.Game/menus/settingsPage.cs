@@ -1,0 +1,109 @@
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>Settings over the menu: one switch for sound and music, the joystick layout, the privacy policy.</summary>
+public class settingsPage : Behaviour
+{
+    public static settingsPage? mee;
+
+    static settingsPage() => EngineStatics.Register(() => mee = null);
+
+    public GameObject? leftHandTickMark, rightHandTickMark, floatingHandTickMark;
+    public GameObject? title, popUp, CloseBtn, soundOn, soundOff, promoBtn;
+    public float timeStamp = 0.15f;
+    /// <summary>The three layout choices, kept in step with their ticks.</summary>
+    public Toggle?[] layoutToggles = [];
+    /// <summary>Where the privacy policy is read.</summary>
+    public string privacyPolicyUrl = "";
+
+    protected override void Awake()
+    {
+        mee = this;
+        GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mee == this) mee = null;
+    }
+
+    public void open()
+    {
+        AudioClipManager.Instance?.Play(2);
+        GameObject.SetActive(true);
+        SetToggles();
+        setJoyStickType(PlayerPrefs.GetInt(PrefKeys.joystickType, 0));
+        MenuFx.SlideIn(popUp, new Vector3(0f, -15f, 0f), new Vector3(0f, 1000f, 0f), 0.5f);
+        MenuFx.PopIn(title, 0.4f, 0.3f);
+        MenuFx.PopIn(CloseBtn, 0.3f, 0.6f);
+        BackButton.Opened(GameObject);
+    }
+
+    private void SetToggles()
+    {
+        SETTINGUTILS.GetSaved_SoundStatus();
+        SETTINGUTILS.GetSaved_MusicStatus();
+        SetScale(soundOn, SETTINGUTILS.sound ? 1f : 0f);
+        SetScale(soundOff, SETTINGUTILS.sound ? 0f : 1f);
+    }
+
+    public void close() => BackButton.CloseIfOnTop(GameObject, () => menuPageHandler.mee?.open());
+
+    public void SoundOnOff()
+    {
+        MenuFx.Click();
+        // Each switch flips on its own, so two that differ stay different.
+        SETTINGUTILS.sound = !SETTINGUTILS.sound;
+        SETTINGUTILS.saveSoundKey();
+        SETTINGUTILS.music = !SETTINGUTILS.music;
+        SETTINGUTILS.saveMusicKey();
+        Debug.Log("sounds=" + SETTINGUTILS.sound);
+
+        var shown = SETTINGUTILS.sound ? soundOn : soundOff;
+        var hidden = SETTINGUTILS.sound ? soundOff : soundOn;
+        if (shown == null || hidden == null) return;
+        Tween.Cancel(shown);
+        Tween.Cancel(hidden);
+        shown.Transform.LocalScale = Vector3.One;
+        Tween.Scale(hidden, new Vector3(0f, 0f, 1f), timeStamp).SetEase(Ease.EaseInBack).SetIgnoreTimeScale();
+        Tween.ScaleFrom(shown, new Vector3(0f, 0f, 1f), timeStamp).SetDelay(timeStamp).SetEase(Ease.Spring).SetIgnoreTimeScale();
+    }
+
+    public void leftHandToggleClick() => setJoyStickType(0);
+    public void rightHandToggleClick() => setJoyStickType(1);
+    public void floatHandToggleClick() => setJoyStickType(2);
+
+    public void setJoyStickType(int type)
+    {
+        if (type is >= 0 and <= 2)
+        {
+            leftHandTickMark?.SetActive(type == 0);
+            rightHandTickMark?.SetActive(type == 1);
+            floatingHandTickMark?.SetActive(type == 2);
+            for (int i = 0; i < layoutToggles.Length; i++) layoutToggles[i]?.SetIsOnWithoutNotify(i == type);
+        }
+        GameManagerSerplex.joyStickType = type;
+        PlayerPrefs.SetInt(PrefKeys.joystickType, type);
+    }
+
+    public void privacyPolicyClick()
+    {
+        MenuFx.Click();
+        // The address comes from the settings file: only a web address is opened.
+        if (!Application.IsOpenableUrl(privacyPolicyUrl) || !privacyPolicyUrl.StartsWith("http", StringComparison.OrdinalIgnoreCase))
+        {
+            Debug.Log("------ privacy policy: no usable address");
+            return;
+        }
+        Application.OpenURL(privacyPolicyUrl);
+    }
+
+    public void promoCodeClick() => Debug.Log("promoCodeClick");
+
+    private static void SetScale(GameObject? go, float s)
+    {
+        if (go != null) go.Transform.LocalScale = new Vector3(s, s, 1f);
+    }
+}

@@ -1,0 +1,248 @@
+using System.Globalization;
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>
+/// The skin page: browse the fifteen skins on a live preview snake, buy locked ones with coins, pick
+/// the one the player wears. Choosing (or going back) returns to the menu.
+/// </summary>
+public class upgradePage : Behaviour
+{
+    public static upgradePage? mee;
+    public const int totalSnakes = 15;
+
+    /// <summary>Browsed-past buttons are tinted to this alpha (of 255).</summary>
+    private const float DimAlpha = 122f / 255f;
+
+    static upgradePage() => EngineStatics.Register(() => mee = null);
+
+    public int scrollCount;
+    public Button? prevBtn, nextBtn;
+    public GameObject? backBtn, watchVideoBtn, title, totalCoins, scroller;
+    public Text? coinsTxt, videoEarnCoinsTxt;
+    public int[] spinnerPrices = new int[totalSnakes];
+    public GameObject? snakeHead;
+    public GameObject[] snakePieces = [];
+    public GameObject? snakeObj;
+    public SkinChangeAnimation? anim;
+    public Material[] snakeMaterial1 = [], snakeMaterial2 = [];
+    public GameObject[] pathObj = [];
+    public int pathGenerateIndex = -1;
+    public float newPosZ = -81.6f;
+    public float timeValue = 0.4f;
+    /// <summary>The skin scene opens its page at once; the menu's own copy waits to be opened.</summary>
+    public bool openOnStart = true;
+
+    protected override void Awake()
+    {
+        mee = this;
+        pathGenerateIndex = -1;
+        newPosZ = -81.6f;
+        if (!openOnStart)
+        {
+            snakeObj?.SetActive(false);
+            GameObject.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mee == this) mee = null;
+    }
+
+    protected override void Start()
+    {
+        if (!openOnStart) return;
+        GameManagerSerplex.cameFromPlayArea = true;
+        open();
+        anim ??= snakeObj?.GetComponent<SkinChangeAnimation>();
+    }
+
+    protected override void Update() => displayCoins();
+
+    public void open()
+    {
+        GameObject.SetActive(true);
+        snakeObj?.SetActive(true);
+        anim ??= snakeObj?.GetComponent<SkinChangeAnimation>();
+        MenuFx.SetText(videoEarnCoinsTxt, VideoCoinsLabel(PlayerPrefs.GetFloat(PrefKeys.VideoCoins, PrefKeys.VideoCoinsDefault)));
+        displayCoins();
+
+        scrollCount = 0;
+        changeSnakeTexture(0);
+        SetUsable(prevBtn, false);
+        SetUsable(nextBtn, true);
+        spinnerUnlockCheck.instance?.setItemBtns(0);
+
+        MenuFx.SlideIn(scroller, Vector3.Zero, new Vector3(0f, -300f, 0f), 0.4f);
+        MenuFx.PopIn(title, 0.4f, 0.3f);
+        MenuFx.PopIn(backBtn, 0.4f, 0.5f);
+        MenuFx.PopIn(totalCoins, 0.4f, 0.3f);
+        MenuFx.PopIn(nextBtn?.GameObject, 0.4f, 0.3f);
+        if (prevBtn != null)
+        {
+            // The previous arrow is the next arrow mirrored.
+            var go = prevBtn.GameObject;
+            Tween.Cancel(go);
+            go.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+            Tween.ScaleFrom(go, new Vector3(0f, 0f, 1f), 0.4f).SetDelay(0.3f).SetEase(Ease.Spring).SetIgnoreTimeScale();
+        }
+
+        AdManager.instance?.RunActions(AdManager.PageType.Upgrade, 1, 0);
+        BackButton.Opened(GameObject);
+    }
+
+    /// <summary>"1.0 k" for the stored 1000, else the amount in thousands and " k".</summary>
+    public static string VideoCoinsLabel(float stored)
+    {
+        string n = (stored / 1000f).ToString(CultureInfo.InvariantCulture);
+        return n + (stored == 1000f ? ".0 k" : " k");
+    }
+
+    public void close() => BackButton.CloseIfOnTop(GameObject, () =>
+    {
+        snakeObj?.SetActive(false);
+        SceneManager.LoadScene("Menu");
+    });
+
+    public void nextClick()
+    {
+        MenuFx.Click();
+        if (scrollCount <= 13) scrollCount++;
+        if (scrollCount == 14) SetUsable(nextBtn, false);
+        if (scrollCount != 0) SetUsable(prevBtn, true);
+        Browse();
+    }
+
+    public void prevClick()
+    {
+        MenuFx.Click();
+        if (scrollCount > 0) scrollCount--;
+        if (scrollCount == 0) SetUsable(prevBtn, false);
+        if (scrollCount != 14) SetUsable(nextBtn, true);
+        Browse();
+    }
+
+    private void Browse()
+    {
+        changeSnakeTexture(scrollCount);
+        anim?.Play();
+        AudioClipManager.Instance?.Play(3);
+    }
+
+    public void changeSnakeTexture(int index)
+    {
+        int count = snakeMaterial1.Length;
+        if (index >= count && count != 0) index %= count;
+        spinnerUnlockCheck.instance?.setItemBtns(index);
+        if (count == 0) return;
+        menuPageHandler.Dress(snakeHead, snakeMaterial1[index]);
+        for (int i = 0; i < snakePieces.Length; i++)
+            menuPageHandler.Dress(snakePieces[i], i % 2 == 1 && index < snakeMaterial2.Length ? snakeMaterial2[index] : snakeMaterial1[index]);
+    }
+
+    public void watchVideoBtnClick()
+    {
+        MenuFx.Click();
+        if (HomeScreen.instance == null) return;
+        HomeScreen.instance.ShowRewardedAd();
+        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
+    }
+
+    public void displayCoins() => MenuFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Drops the preview onto its floor with a bounce.</summary>
+    public void moveSnakeUp()
+    {
+        if (snakeObj == null) return;
+        var p = snakeObj.Transform.LocalPosition;
+        Tween.MoveLocal(snakeObj, new Vector3(p.X, 0f, p.Z), timeValue).SetEase(Ease.EaseOutBounce);
+    }
+
+    /// <summary>Moves the floor tile furthest behind to the front of the path.</summary>
+    public void generatePath()
+    {
+        if (pathObj.Length == 0) return;
+        pathGenerateIndex = (pathGenerateIndex + 1) % pathObj.Length;
+        newPosZ -= 47.3f;
+        var t = pathObj[pathGenerateIndex].Transform;
+        var p = t.LocalPosition;
+        t.LocalPosition = new Vector3(p.X, p.Y, newPosZ);
+    }
+
+    private static void SetUsable(Button? b, bool on)
+    {
+        if (b == null) return;
+        b.Interactable = on;
+        var img = b.GameObject.GetComponent<Image>();
+        if (img != null) img.Color = img.Color.WithAlpha(on ? 1f : DimAlpha);
+    }
+}
+
+/// <summary>The buy or select buttons of the skin being shown.</summary>
+public class spinnerUnlockCheck : Behaviour
+{
+    public static spinnerUnlockCheck? instance;
+
+    static spinnerUnlockCheck() => EngineStatics.Register(() => instance = null);
+
+    public int index;
+    public Button? BuyBtn, SelectBtn, shareBtn;
+    /// <summary>The text inside the buy button that shows the price.</summary>
+    public Text? BuyBtnText;
+    public GameObject? Notenoughcointxt;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public static bool IsUnlocked(int skin) => skin == 0 || PrefKeys.IsTrue(PrefKeys.SkinKey(skin));
+
+    public void setItemBtns(int indexValue)
+    {
+        index = indexValue;
+        bool owned = IsUnlocked(index);
+        BuyBtn?.GameObject.SetActive(!owned);
+        SelectBtn?.GameObject.SetActive(owned);
+        shareBtn?.GameObject.SetActive(false);
+        var page = upgradePage.mee;
+        if (!owned && page != null && index < page.spinnerPrices.Length)
+            MenuFx.SetText(BuyBtnText, page.spinnerPrices[index].ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void buySpinner()
+    {
+        MenuFx.Click();
+        var page = upgradePage.mee;
+        int coins = StoreManager.GetCoins();
+        int price = page != null && index < page.spinnerPrices.Length ? page.spinnerPrices[index] : 0;
+        if (coins < price)
+        {
+            Notenoughcointxt?.SetActive(true);
+        }
+        else
+        {
+            StoreManager.ReduceCoins(price);
+            PrefKeys.SetFlag(PrefKeys.SkinKey(index), true);
+            BuyBtn?.GameObject.SetActive(false);
+            SelectBtn?.GameObject.SetActive(true);
+            shareBtn?.GameObject.SetActive(false);
+        }
+        page?.displayCoins();
+    }
+
+    public void selectSpinner()
+    {
+        MenuFx.Click();
+        // Only an owned skin can be worn, whatever button was left on screen.
+        if (!IsUnlocked(index)) return;
+        GameManagerSerplex.selectedSnakeIndex = index;
+        upgradePage.mee?.close();
+        PlayerPrefs.SetInt(PrefKeys.spinner, index);
+    }
+}

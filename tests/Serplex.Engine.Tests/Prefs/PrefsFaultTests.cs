@@ -1,0 +1,181 @@
+using Microsoft.Data.Sqlite;
+
+namespace Serplex.Engine.Tests;
+
+/// <summary>The preferences file misbehaving: locked by another process, not writable, holding rows it should not.</summary>
+public class PrefsFaultTests
+{
+    private static readonly TimeSpan Long = TimeSpan.FromSeconds(10);
+
+    private static SqliteConnection Raw(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        c.Open();
+        Exec(c, "PRAGMA busy_timeout = 0;");
+        return c;
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    // The store reports from the frame; step frames until a line shows or time runs out.
+    private static void WaitForLine(SqlitePrefsStore s, List<string> log, string part)
+    {
+        var until = DateTime.UtcNow + Long;
+        while (!log.Exists(l => l.Contains(part)) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(20);
+            s.BeginFrame();
+        }
+        Assert.Contains(log, l => l.Contains(part));
+    }
+
+    // The store's own stand-in for a folder the system will not let it write in.
+    private static SqlitePrefsStore WithOpenFault(string path, Action<string> log, Func<Exception?> fault)
+    {
+        var ctor = typeof(SqlitePrefsStore).GetConstructor(
+            System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance,
+            [typeof(string), typeof(Action<string>), typeof(Func<Exception?>)])!;
+        return (SqlitePrefsStore)ctor.Invoke([path, log, fault]);
+    }
+
+    // A file holding coins = 1 that another process is in the middle of writing.
+    private static SqliteConnection SeededAndLocked(string path)
+    {
+        Seed(path, "coins", 1);
+        var other = Raw(path);
+        Exec(other, "BEGIN EXCLUSIVE;");
+        return other;
+    }
+
+    private static void Seed(string path, string key, int value)
+    {
+        using var s = new SqlitePrefsStore(path);
+        s.SetInt(key, value);
+    }
+
+    [Fact]
+    public void Writes_that_meet_a_lock_wait_in_memory_in_order_and_reach_the_file_once_it_is_free()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("p.sqlite");
+        using var other = SeededAndLocked(path);
+
+        var log = new List<string>();
+        using var s = new SqlitePrefsStore(path, log.Add);
+        // The file is still read while another process writes to it.
+        Assert.Equal(1, s.GetInt("coins", 0));
+        s.SetInt("coins", 2);
+        s.SetString("skin", "5");
+        s.SetInt("gone", 1);
+        s.DeleteKey("gone");
+        s.SetInt("coins", 3);
+        Assert.Equal((3, "5", false), (s.GetInt("coins", 0), s.GetString("skin", ""), s.HasKey("gone")));
+        Assert.False(s.Flush(TimeSpan.FromMilliseconds(200)));
+        WaitForLine(s, log, "cannot be written now");
+        Assert.False(s.IsPersistent);
+        Assert.NotNull(s.SaveProblem);
+
+        Exec(other, "COMMIT;");
+        Assert.True(s.Flush(Long));
+        WaitForLine(s, log, "written again");
+        Assert.Null(s.SaveProblem);
+        Assert.Equal(2, log.Count);
+        s.SetInt("after", 9);
+        Assert.True(s.Flush(Long));
+
+        using var again = new SqlitePrefsStore(dir.File("p.sqlite"));
+        Assert.Equal((3, "5", false, 9), (again.GetInt("coins", 0), again.GetString("skin", ""), again.HasKey("gone"), again.GetInt("after", 0)));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_opened_for_writing_is_still_read_and_written_once_it_can_be()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("p.sqlite");
+        Seed(path, "coins", 7);
+        bool readOnly = true;
+        var log = new List<string>();
+        using var s = WithOpenFault(path, log.Add,
+            () => readOnly ? new SqliteException("attempt to write a readonly database", 8) : null);
+        Assert.Equal(7, s.GetInt("coins", 0));
+        Assert.False(s.IsPersistent);
+        Assert.Single(log);
+        Assert.Contains("cannot be opened now", log[0]);
+        s.SetInt("coins", 8);
+        Assert.False(s.Flush(TimeSpan.FromMilliseconds(200)));
+
+        readOnly = false;
+        Assert.True(s.Flush(Long));
+        Assert.True(s.IsPersistent);
+        WaitForLine(s, log, "written again");
+        using var again = new SqlitePrefsStore(path);
+        Assert.Equal(8, again.GetInt("coins", 0));
+    }
+
+    [Fact]
+    public void A_file_that_refuses_writes_for_a_while_loses_nothing()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("p.sqlite");
+        Seed(path, "coins", 1);
+        var log = new List<string>();
+        using var s = new SqlitePrefsStore(path, log.Add);
+        using (var other = Raw(path))
+            Exec(other, "CREATE TRIGGER full BEFORE UPDATE ON prefs BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;");
+        for (int i = 2; i <= 5; i++) s.SetInt("coins", i);
+        WaitForLine(s, log, "cannot be written now");
+
+        using (var other = Raw(path)) Exec(other, "DROP TRIGGER full;");
+        Assert.True(s.Flush(Long));
+        using var again = new SqlitePrefsStore(path);
+        Assert.Equal(5, again.GetInt("coins", 0));
+    }
+
+    [Fact]
+    public void Rows_that_cannot_be_read_are_skipped_and_the_rest_still_read()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("p.sqlite");
+        using (var c = Raw(path))
+        {
+            // A table as another build might have left it: nothing is enforced.
+            Exec(c, "CREATE TABLE prefs (key PRIMARY KEY, type, value);");
+            Exec(c, """
+                INSERT INTO prefs VALUES
+                  ('coins', 1, 120), ('vol', 2, 0.5), ('name', 3, 'Zoë'), ('whole', 2, 3),
+                  ('nulltype', NULL, 1), ('nullvalue', 1, NULL), (NULL, 1, 1), (x'00', 1, 1),
+                  ('wide', 1, 4294967298), ('low', 1, -2147483649), ('texty', 1, 'abc'),
+                  ('unknown', 99, 1), ('typetext', 'x', 1), ('blobstr', 3, x'41');
+                """);
+        }
+        var log = new List<string>();
+        using var s = new SqlitePrefsStore(path, log.Add);
+        Assert.True(s.IsPersistent);
+        Assert.Equal((120, 0.5f, "Zoë", 3f), (s.GetInt("coins", 0), s.GetFloat("vol", 0f), s.GetString("name", ""), s.GetFloat("whole", 0f)));
+        foreach (var bad in new[] { "nulltype", "nullvalue", "wide", "low", "texty", "unknown", "typetext", "blobstr" })
+        {
+            Assert.False(s.HasKey(bad), bad);
+            Assert.Equal(-1, s.GetInt(bad, -1));
+        }
+        Assert.Single(log);
+        Assert.Contains("skipped 10 entries", log[0]);
+    }
+
+    [Fact]
+    public void Writes_still_waiting_at_closing_are_reported()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("p.sqlite");
+        using var other = SeededAndLocked(path);
+        var log = new List<string>();
+        var s = new SqlitePrefsStore(path, log.Add);
+        s.SetInt("coins", 2);
+        s.Dispose();
+        Assert.Contains(log, l => l.Contains("1 changes could not be saved"));
+    }
+}
