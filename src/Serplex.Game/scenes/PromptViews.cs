@@ -17,13 +17,7 @@ public static class PromptViews
 
     private static void Rate(GameObject canvas)
     {
-        var holder = UiKit.Fill(canvas, "RatePage");
-        var page = holder.AddComponent<RatePage>();
-        var pop = UiKit.Popup(holder, "RatePop", RateSize, "Enjoying Serplex?");
-        page.Page = pop.Root;
-        page.PopUp = pop.Panel;
-        page.Desc = UiKit.Label(pop.Panel, "RateDesc", "Tap the stars to tell us how we are doing.", Place.Top(0f, -118f),
-            new Vector2(RateSize.X - 60f, 70f), Theme.BodySize, color: Theme.TextDim);
+        var (page, pop) = Prompt<RatePage>(canvas, "Rate", RateSize, "Enjoying Serplex?", "Tap the stars to tell us how we are doing.", Place.Top(0f, -118f), 70f);
 
         const float step = 96f;
         for (int i = 0; i < 5; i++)
@@ -44,15 +38,21 @@ public static class PromptViews
 
     private static void Share(GameObject canvas)
     {
-        var holder = UiKit.Fill(canvas, "SharePage");
-        var page = holder.AddComponent<SharePage>();
-        var pop = UiKit.Popup(holder, "SharePop", ShareSize, "Share Serplex");
-        page.Page = pop.Root;
-        page.PopUp = pop.Panel;
-        page.Desc = UiKit.Label(pop.Panel, "ShareDesc", "Invite your friends to the arena!", Place.Center(0f, 40f),
-            new Vector2(ShareSize.X - 60f, 90f), Theme.BodySize, color: Theme.TextDim);
+        var (page, pop) = Prompt<SharePage>(canvas, "Share", ShareSize, "Share Serplex", "Invite your friends to the arena!", Place.Center(0f, 40f), 90f);
         UiKit.Button(pop.Panel, "ShareBtn", "Share", Place.Bottom(0f, 70f), new Vector2(280f, Theme.ButtonHeight), ButtonStyle.Primary, page.ShareClick, "icon_share");
         page.CloseBtn = UiKit.IconButton(pop.Panel, "ShareCloseBtn", "icon_close", Place.TopRight(-40f, -40f), 52f, ButtonStyle.Ghost, page.Close).GameObject;
+    }
+
+    // A prompt's holder, its popup and the description the remote document may replace.
+    private static (T Page, Popup Pop) Prompt<T>(GameObject canvas, string name, Vector2 size, string title, string desc, Place descAt, float descHeight)
+        where T : PromptPage, new()
+    {
+        var page = UiKit.Fill(canvas, name + "Page").AddComponent<T>();
+        var pop = UiKit.Popup(page.GameObject, name + "Pop", size, title);
+        page.Page = pop.Root;
+        page.PopUp = pop.Panel;
+        page.Desc = UiKit.Label(pop.Panel, name + "Desc", desc, descAt, new Vector2(size.X - 60f, descHeight), Theme.BodySize, color: Theme.TextDim);
+        return (page, pop);
     }
 
     private static void Follow(GameObject canvas)

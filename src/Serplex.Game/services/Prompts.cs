@@ -35,28 +35,50 @@ internal static class PromptParts
     }
 }
 
+/// <summary>A prompt of the services: its backdrop and panel stay hidden until it opens with its text.</summary>
+public abstract class PromptPage : Behaviour
+{
+    /// <summary>Backdrop and panel: hidden until opened.</summary>
+    public GameObject? Page;
+    public GameObject? PopUp;
+    public Text? Desc;
+    public bool IsShowing { get; private set; }
+
+    protected override void Awake() => Page?.SetActive(false);
+
+    /// <summary>Shows the page, with the remote text when there is one, and slides the panel in.</summary>
+    protected void Show(string desc)
+    {
+        IsShowing = true;
+        Page?.SetActive(true);
+        if (desc.Length > 0 && Desc != null) Desc.Value = desc;
+        PromptParts.SlideIn(PopUp);
+    }
+
+    public void Close()
+    {
+        IsShowing = false;
+        Page?.SetActive(false);
+    }
+}
+
 /// <summary>Five stars: four or five send the player to the store page and pay the rating coins.</summary>
-public class RatePage : Behaviour
+public class RatePage : PromptPage
 {
     public static RatePage? instance;
     /// <summary>Raised when the player has rated (with any number of stars).</summary>
     public static event Action? RateSuccessCallBack;
 
-    /// <summary>Backdrop and panel: hidden until opened.</summary>
-    public GameObject? Page;
-    public GameObject? PopUp;
     public GameObject[] FillStars = new GameObject[5];
     public GameObject? RateBtn;
     public GameObject? ThankYouBtn;
-    public Text? Desc;
-    public bool IsShowing { get; private set; }
 
     static RatePage() => EngineStatics.Register(() => { instance = null; RateSuccessCallBack = null; });
 
     protected override void Awake()
     {
         instance = this;
-        Page?.SetActive(false);
+        base.Awake();
     }
 
     protected override void OnDestroy()
@@ -66,14 +88,10 @@ public class RatePage : Behaviour
 
     public void Open()
     {
-        IsShowing = true;
-        Page?.SetActive(true);
         foreach (var s in FillStars) s?.SetActive(false);
         ThankYouBtn?.SetActive(false);
         RateBtn?.SetActive(false);
-        string desc = AdManager.instance?.RateDesc ?? "";
-        if (desc.Length > 0 && Desc != null) Desc.Value = desc;
-        PromptParts.SlideIn(PopUp);
+        Show(AdManager.instance?.RateDesc ?? "");
     }
 
     public void StarClick(int StarCount)
@@ -99,31 +117,21 @@ public class RatePage : Behaviour
         RateSuccessCallBack?.Invoke();
         Close();
     }
-
-    public void Close()
-    {
-        IsShowing = false;
-        Page?.SetActive(false);
-    }
 }
 
 /// <summary>Asks the player to share the game's link, for coins.</summary>
-public class SharePage : Behaviour
+public class SharePage : PromptPage
 {
     public static SharePage? instance;
 
-    public GameObject? Page;
-    public GameObject? PopUp;
     public GameObject? CloseBtn;
-    public Text? Desc;
-    public bool IsShowing { get; private set; }
 
     static SharePage() => EngineStatics.Register(() => instance = null);
 
     protected override void Awake()
     {
         instance = this;
-        Page?.SetActive(false);
+        base.Awake();
     }
 
     protected override void OnDestroy()
@@ -133,11 +141,7 @@ public class SharePage : Behaviour
 
     public void Open()
     {
-        IsShowing = true;
-        Page?.SetActive(true);
-        string desc = AdManager.instance?.ShareDesc ?? "";
-        if (desc.Length > 0 && Desc != null) Desc.Value = desc;
-        PromptParts.SlideIn(PopUp);
+        Show(AdManager.instance?.ShareDesc ?? "");
         // The way out comes a moment after the offer.
         PromptParts.PopIn(CloseBtn, 0.5f, 2.5f);
     }
@@ -148,12 +152,6 @@ public class SharePage : Behaviour
         AdManager.instance?.FacebookShare(0);
         PromptParts.PayLater(AdManager.instance?.ShareCoins ?? 0, AdManager.RewardDescType.Sharing);
         Close();
-    }
-
-    public void Close()
-    {
-        IsShowing = false;
-        Page?.SetActive(false);
     }
 }
 
