@@ -71,13 +71,14 @@ public sealed partial class Art : IDisposable
     }
 
     /// <summary>The picture for a texture or sprite key; unknown or empty keys give plain white.</summary>
-    public Texture2D Get(string? key) => key != null && textures.TryGetValue(key, out var t) ? t : White;
+    public Texture2D Get(string? key) => key != null && textures.TryGetValue(key, out var t) ? t : RuntimePicture(key);
 
     public bool Has(string? key) => key != null && textures.ContainsKey(key);
 
     public void Dispose()
     {
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        DisposePictures();
         if (HeadEyes.Id != 0) Raylib.UnloadTexture(HeadEyes);
         for (int i = 0; i < patterns.Length; i++)
             if (patterns[i].Id != 0) { Raylib.UnloadTexture(patterns[i]); patterns[i] = default; }
