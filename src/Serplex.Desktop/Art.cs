@@ -32,8 +32,9 @@ public sealed partial class Art : IDisposable
         Add("segment", 128, 128, Segment);
         Add("head", 128, 128, Segment);
         HeadEyes = Make(128, 128, Eyes, wrap: false);
-        Add("glow", 128, 128, (u, v) => { float d = Dist(u, v); float a = MathF.Exp(-d * d * 5.5f) * Smooth(1f, 0.85f, d); return new(1, 1, 1, a); });
-        Add("food", 64, 64, Food);
+        // A food's glow sprite is only 1.2 times its size: a soft light and the pellet's tight halo, on a small picture.
+        Add("glow", 32, 32, (u, v) => { float d = Dist(u, v); float a = (0.3f * MathF.Exp(-d * d * 2.6f) + 0.45f * MathF.Exp(-d * d * 6.5f)) * Smooth(1f, 0.75f, d); return new(1, 1, 1, a); });
+        Add("food", 32, 32, Food);
         Add("floor", 128, 220, Floor, wrap: true);
         Add("edge", 64, 64, Edge, wrap: true);
         Add("circle", 128, 128, (u, v) => new(1, 1, 1, Disc(u, v, 1f, 128)));
@@ -70,13 +71,14 @@ public sealed partial class Art : IDisposable
     }
 
     /// <summary>The picture for a texture or sprite key; unknown or empty keys give plain white.</summary>
-    public Texture2D Get(string? key) => key != null && textures.TryGetValue(key, out var t) ? t : White;
+    public Texture2D Get(string? key) => key != null && textures.TryGetValue(key, out var t) ? t : RuntimePicture(key);
 
     public bool Has(string? key) => key != null && textures.ContainsKey(key);
 
     public void Dispose()
     {
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        DisposePictures();
         if (HeadEyes.Id != 0) Raylib.UnloadTexture(HeadEyes);
         for (int i = 0; i < patterns.Length; i++)
             if (patterns[i].Id != 0) { Raylib.UnloadTexture(patterns[i]); patterns[i] = default; }
@@ -103,7 +105,7 @@ public sealed partial class Art : IDisposable
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, wrap ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }
@@ -164,17 +166,17 @@ public sealed partial class Art : IDisposable
         return c;
     }
 
-    // A bright pellet with a halo.
+    /// <summary>The pellet's share of a food sprite's width; its glow sprite gives the halo around it.</summary>
+    public const float FoodCore = 0.4f;
+
+    // A bright pellet filling its picture, so the sprite covers no more than the pellet.
     private static Vector4 Food(float u, float v)
     {
-        float d = Dist(u, v);
-        float core = Disc(u, v, 0.38f, 64);
-        float halo = MathF.Exp(-d * d * 4.5f) * Smooth(1f, 0.8f, d) * 0.75f;
-        float hx = u + 0.12f, hy = v + 0.14f;
-        float shine = MathF.Exp(-(hx * hx + hy * hy) * 60f) * core;
-        float a = MathF.Max(core, halo);
-        float b = core > 0f ? 0.8f + 0.2f * shine : 1f;
-        return new(b, b, b, a);
+        float core = Disc(u, v, 0.95f, 32);
+        float hx = u + 0.3f, hy = v + 0.35f;
+        float shine = MathF.Exp(-(hx * hx + hy * hy) * 9.6f);
+        float b = 0.8f + 0.2f * shine;
+        return new(b, b, b, core);
     }
 
     // Honeycomb: one period of a pointy-top hex grid (sqrt3 x 3 cells), so it tiles seamlessly.

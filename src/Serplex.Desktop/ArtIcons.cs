@@ -14,7 +14,7 @@ public sealed partial class Art
         "icon_pause", "icon_play", "icon_home", "icon_retry", "icon_close", "icon_back", "icon_settings", "icon_video",
         "icon_coin", "icon_heart", "icon_star", "icon_lock", "icon_check", "icon_sound_on", "icon_sound_off",
         "icon_music", "icon_share", "icon_trophy", "icon_skull", "icon_info", "icon_left", "icon_right", "icon_gift",
-        "icon_user",
+        "icon_user", "icon_bell", "icon_globe", "icon_exit", "icon_camera", "icon_ad",
     ];
 
     private void LoadIcons()
@@ -155,6 +155,55 @@ public sealed partial class Art
             var s = p - new Vector2(0f, 0.82f);
             float body = MathF.Max(Ellipse(s, new(0.72f, 0.72f)), s.Y);
             return MathF.Min(head, body);
+        });
+        LoadServiceIcons();
+    }
+
+    // The services' icons: reminders, web pages, leaving, the screenshot button and house ads.
+    private void LoadServiceIcons()
+    {
+        Shape("icon_bell", p =>
+        {
+            var q = p - new Vector2(0f, -0.1f);
+            float dome = MathF.Max(Ellipse(q, new(0.5f, 0.62f)), q.Y - 0.36f);
+            float skirt = Polygon(p, [new(-0.5f, 0.1f), new(0.5f, 0.1f), new(0.72f, 0.46f), new(-0.72f, 0.46f)]);
+            float clapper = (p - new Vector2(0f, 0.62f)).Length() - 0.14f;
+            float knob = (p - new Vector2(0f, -0.74f)).Length() - 0.1f;
+            return MathF.Min(MathF.Min(dome, skirt), MathF.Min(clapper, knob));
+        });
+        Shape("icon_globe", p =>
+        {
+            float ring = MathF.Abs(p.Length() - 0.74f) - 0.08f;
+            float meridian = MathF.Abs(Ellipse(p, new(0.32f, 0.74f))) - 0.07f;
+            float equator = Box(p, new(0.74f, 0.06f));
+            float bands = Box(new Vector2(p.X, MathF.Abs(p.Y) - 0.38f), new(0.62f, 0.05f));
+            return MathF.Max(MathF.Min(MathF.Min(ring, meridian), MathF.Min(equator, bands)), p.Length() - 0.82f);
+        });
+        Shape("icon_exit", p =>
+        {
+            // A door frame open on the right, and an arrow leaving through it.
+            float frame = MathF.Abs(Box(p - new Vector2(-0.22f, 0f), new(0.42f, 0.7f))) - 0.08f;
+            frame = MathF.Max(frame, -Box(p - new Vector2(0.2f, 0f), new(0.16f, 0.4f)));
+            float shaft = Segment(p, new(-0.3f, 0f), new(0.7f, 0f)) - 0.09f;
+            float head = MathF.Min(Segment(p, new(0.74f, 0f), new(0.44f, -0.3f)), Segment(p, new(0.74f, 0f), new(0.44f, 0.3f))) - 0.09f;
+            return MathF.Min(frame, MathF.Min(shaft, head));
+        });
+        Shape("icon_camera", p =>
+        {
+            float body = RoundBox(p - new Vector2(0f, 0.1f), new(0.8f, 0.5f), 0.14f);
+            float top = RoundBox(p - new Vector2(-0.1f, -0.46f), new(0.3f, 0.14f), 0.06f);
+            float lens = MathF.Abs((p - new Vector2(0f, 0.1f)).Length() - 0.26f) - 0.08f;
+            float hole = (p - new Vector2(0f, 0.1f)).Length() - 0.36f;
+            return MathF.Min(MathF.Max(MathF.Min(body, top), -hole), lens);
+        });
+        Shape("icon_ad", p =>
+        {
+            // A megaphone calling to the right.
+            float horn = Polygon(p, [new(-0.36f, -0.2f), new(0.5f, -0.62f), new(0.5f, 0.62f), new(-0.36f, 0.2f)]);
+            float back = RoundBox(p - new Vector2(-0.56f, 0f), new(0.2f, 0.24f), 0.06f);
+            float handle = Segment(p, new(-0.3f, 0.22f), new(-0.2f, 0.62f)) - 0.09f;
+            float rim = RoundBox(p - new Vector2(0.58f, 0f), new(0.08f, 0.66f), 0.04f);
+            return MathF.Min(MathF.Min(horn, back), MathF.Min(handle, rim));
         });
     }
 

@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public string? Mode { get; set; }
     /// <summary>Run this many frames, then exit (0: run until the window closes).</summary>
     public int Frames { get; set; }
+    /// <summary>Play this many frames of a match on the built-in pilot, then print the frame rate and exit (0: off).</summary>
+    public int BenchFrames { get; set; }
     public string? Screenshot { get; set; }
     /// <summary>Only check that this PNG exists, decodes and is not one flat colour.</summary>
     public string? CheckPng { get; set; }
@@ -32,7 +34,7 @@ public static class CommandLine
     public const string Usage =
         "usage: Serplex.Desktop [--data-dir DIR] [--seed N] [--windowed|--fullscreen] [--config-url URL] " +
         "[--menu-ad-url URL] [--offline] [--scene NAME] [--mode ai|online|battle|challenge] " +
-        "[--frames N] [--screenshot FILE] [--check-png FILE]";
+        "[--frames N] [--bench-frames N] [--screenshot FILE] [--check-png FILE]";
 
     /// <summary>Reads the arguments; returns false with a one-line error when one is unknown or malformed.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -82,6 +84,10 @@ public static class CommandLine
                 case "--frames":
                     if (!p.TryInt(1, int.MaxValue, out int f, out error)) return false;
                     options.Frames = f;
+                    break;
+                case "--bench-frames":
+                    if (!p.TryInt(1, int.MaxValue, out int b, out error)) return false;
+                    options.BenchFrames = b;
                     break;
                 case "--screenshot":
                     if (!p.TryValue(out var shot, out error)) return false;

@@ -76,8 +76,9 @@ public sealed class DesktopHost : IDisposable
         windowOpen = true;
         // Escape is the back key of the game's pages, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         if (options.Fullscreen == true) Raylib.ToggleBorderlessWindowed();
+        else FitWindowToScreen();
         return null;
     }
 
@@ -122,29 +123,39 @@ public sealed class DesktopHost : IDisposable
         Log($"data folder: {Printable.Of(DataDir)}; seed {hostOptions.Seed}");
         HostSetup.StartFirstScene(world, hostOptions, startScene);
 
-        int fps = 0;
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
+        // In a frame-rate run the parts named to leave out are left out in every other block of frames.
+        var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip) : null;
         int exit = 0, frame = 0;
-        double work = 0, started = Raylib.GetTime();
+        double work = 0, started = Raylib.GetTime(), due = started, previous = started;
+        // The host paces frames itself, sleeping out the rest of each one (never spinning on a core).
+        Raylib.SetTargetFPS(0);
         while (!Raylib.WindowShouldClose())
         {
             frame++;
             double t0 = Raylib.GetTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
-            if (want != fps) { Raylib.SetTargetFPS(want); fps = want; }
             ReadInput(world.Input);
+            if (bench != null)
+            {
+                bench.Steer(world.Input);
+                renderer.Skip = bench.SkipNow;
+            }
             world.ScreenWidth = Raylib.GetScreenWidth();
             world.ScreenHeight = Raylib.GetScreenHeight();
 
-            bool last = frames > 0 && frame >= frames;
+            bool last = (frames > 0 && frame >= frames) || (bench?.Done ?? false);
             // The engine caps the step of a long frame; the host passes the time as measured.
-            float dt = MathF.Max(0f, Raylib.GetFrameTime());
+            float dt = (float)Math.Max(0.0, t0 - previous);
+            previous = t0;
+            // Minimised, the game goes on but nothing is drawn: nobody can see it.
+            bool shown = !Raylib.IsWindowMinimized() || last;
             drawing = false;
             try
             {
                 captureThisFrame = last && options.Screenshot != null;
-                world.Tick(dt, drawCallback);
+                world.Tick(dt, shown ? drawCallback : null);
                 if (captureThisFrame && !screenshotSaved) exit = 1;
             }
             catch (Exception e)
@@ -152,20 +163,60 @@ public sealed class DesktopHost : IDisposable
                 // A frame's fault is logged; the window goes on.
                 Log($"frame {frame}: {e}");
             }
-            // Every frame presents, even one whose game step failed before it drew.
-            if (!drawing) Raylib.BeginDrawing();
-            Rlgl.DrawRenderBatchActive();
-            work += Raylib.GetTime() - t0;
-            Raylib.EndDrawing();
-            audio.Update();
+            if (shown)
+            {
+                // Every shown frame presents, even one whose game step failed before it drew.
+                if (!drawing) Raylib.BeginDrawing();
+                Rlgl.DrawRenderBatchActive();
+                Raylib.EndDrawing();
+            }
+            else Raylib.PollInputEvents();
+            double done = Raylib.GetTime();
+            work += done - t0;
             if (last) break;
             if (world.App.QuitRequested) { Log("quit requested"); break; }
+
+            due += 1.0 / want;
+            // A late frame moves the schedule on instead of rushing the next ones.
+            if (due < done) due = done;
+            else Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor((due - done) * 1000.0)));
+            bench?.Record(Raylib.GetTime() - t0, done - t0);
         }
         double wall = Raylib.GetTime() - started;
+        if (bench != null) Log(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Mode ?? "ai"));
         if (frame > 0 && wall > 0)
             Log($"closing after {frame} frames: {frame / wall:0} fps, {work / frame * 1000:0.0} ms of work per frame");
         else Log("closing");
         return exit;
+    }
+
+    public const int MinWidth = 640, MinHeight = 360;
+
+    /// <summary>Share of the screen a window may take, leaving room for the desktop's panels and the title bar.</summary>
+    public const float ScreenShareWide = 0.9f, ScreenShareHigh = 0.85f;
+
+    /// <summary>
+    /// The window's size on a screen of this size: the default 16:9 window, shrunk to fit the part of
+    /// the screen a window may use, never below the smallest window.
+    /// </summary>
+    public static (int Width, int Height) WindowSizeFor(int screenWidth, int screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return (DefaultWidth, DefaultHeight);
+        float k = MathF.Min(1f, MathF.Min(screenWidth * ScreenShareWide / DefaultWidth, screenHeight * ScreenShareHigh / DefaultHeight));
+        int w = Math.Max(MinWidth, (int)(DefaultWidth * k)), h = Math.Max(MinHeight, (int)(DefaultHeight * k));
+        return (Math.Min(w, Math.Max(1, screenWidth)), Math.Min(h, Math.Max(1, screenHeight)));
+    }
+
+    // A small screen gets a window that fits it, in its middle.
+    private static void FitWindowToScreen()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowSizeFor(mw, mh);
+        if (w == Raylib.GetScreenWidth() && h == Raylib.GetScreenHeight()) return;
+        Raylib.SetWindowSize(w, h);
+        var origin = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
     }
 
     // Made once: the world calls it every frame between LateUpdate and the end-of-frame work.

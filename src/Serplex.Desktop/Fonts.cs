@@ -97,14 +97,26 @@ public sealed class Fonts : IDisposable
         }
     }
 
+    /// <summary>Outlines up to this many pixels thick are drawn from four copies of the text instead of eight.</summary>
+    public const float ThinOutline = 2f;
+
     /// <summary>Text with a dark outline (names above snakes, labels over busy backgrounds).</summary>
     public void DrawOutlined(ReadOnlySpan<char> text, Vector2 pos, float size, RlColor color, RlColor outline, float thickness)
     {
         float t = MathF.Max(1f, thickness);
-        for (int i = 0; i < 8; i++)
+        if (t <= ThinOutline)
         {
-            float ang = i * MathF.PI / 4f;
-            Draw(text, pos + new Vector2(MathF.Cos(ang) * t, MathF.Sin(ang) * t), size, outline);
+            // A thin outline needs only the four diagonal copies: every glyph costs a quad per copy.
+            for (int i = 0; i < 4; i++)
+                Draw(text, pos + new Vector2((i & 1) == 0 ? -t : t, (i & 2) == 0 ? -t : t), size, outline);
+        }
+        else
+        {
+            for (int i = 0; i < 8; i++)
+            {
+                float ang = i * MathF.PI / 4f;
+                Draw(text, pos + new Vector2(MathF.Cos(ang) * t, MathF.Sin(ang) * t), size, outline);
+            }
         }
         Draw(text, pos, size, color);
     }

@@ -38,10 +38,19 @@ public static class Program
             return 0;
         }
 
+        // A frame-rate run measures a match: the default AI match unless a mode is named.
+        if (options.BenchFrames > 0 && options.Scene == null) options.Mode ??= "ai";
         using var host = new DesktopHost(options);
         // The host's own check scene stays reachable by name, for looking at the renderer alone.
         if (options.Scene == SelfCheckScene.Name) return host.Run(SelfCheckScene.Create());
-        // --mode starts a match as if the menu's play button had chosen it.
-        return host.Run(ScenesFactory(options), options.Mode == null ? null : _ => Serplex.Game.Scenes.SerplexScenes.ApplyMode(options.Mode));
+        var scenes = ScenesFactory(options);
+        // --mode starts a match as if the menu's play button had chosen it; a start past the first
+        // scene still gets the services it would have made.
+        bool pastFirst = (options.Scene ?? (options.Mode != null ? "GameScene" : null)) is { } start && scenes.IndexOf(start) > 0;
+        return host.Run(scenes, w =>
+        {
+            if (options.Mode != null) Serplex.Game.Scenes.SerplexScenes.ApplyMode(options.Mode);
+            if (pastFirst) Serplex.Game.Scenes.SerplexScenes.StartServicesWithoutFirstScene(w);
+        });
     }
 }

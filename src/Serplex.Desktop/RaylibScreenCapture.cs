@@ -8,6 +8,8 @@ public sealed class RaylibScreenCapture : IScreenCapture
 {
     public unsafe Picture? Capture(int width, int height)
     {
+        // The interface is still queued in the batch: without the flush the picture has the arena only.
+        Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         try
         {

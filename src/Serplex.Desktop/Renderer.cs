@@ -16,17 +16,41 @@ public sealed partial class Renderer
     private readonly Art art;
     private readonly Fonts fonts;
 
+    /// <summary>Parts of the picture that can be left out to measure what each one costs.</summary>
+    [Flags]
+    public enum Parts
+    {
+        None = 0, Floor = 1, Edge = 2, Food = 4, Glow = 8, Bodies = 16, Heads = 32, Labels = 64, Effects = 128, Ui = 256,
+    }
+
+    /// <summary>The variable that names the parts to leave out, comma separated (for frame-rate runs).</summary>
+    public const string SkipVariable = "SERPLEX_SKIP";
+
+    /// <summary>What this renderer leaves out.</summary>
+    public Parts Skip { get; set; }
+
     public Renderer(Art art, Fonts fonts)
     {
         this.art = art;
         this.fonts = fonts;
+        Skip = ParseParts(Environment.GetEnvironmentVariable(SkipVariable));
+    }
+
+    /// <summary>Part names, any case, separated by commas; unknown names are ignored.</summary>
+    public static Parts ParseParts(string? list)
+    {
+        var parts = Parts.None;
+        if (string.IsNullOrWhiteSpace(list)) return parts;
+        foreach (var name in list.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (Enum.TryParse<Parts>(name, true, out var p)) parts |= p;
+        return parts;
     }
 
     public void Draw(World world)
     {
         Raylib.ClearBackground(Background);
         int cameras = DrawWorld(world);
-        int canvases = DrawUi(world);
+        int canvases = (Skip & Parts.Ui) != 0 ? 1 : DrawUi(world);
         if (cameras == 0 && canvases == 0) DrawArtSheet();
     }
 

@@ -78,7 +78,12 @@ public sealed partial class Renderer
         int sx = (int)MathF.Round(px.X), sy = (int)MathF.Round(px.Y), sw = (int)MathF.Round(px.Width), sh = (int)MathF.Round(px.Height);
         Raylib.BeginScissorMode(sx, sy, sw, sh);
         if (cam.ClearFlags == CameraClearFlags.SolidColor)
-            Raylib.DrawRectangle(sx, sy, sw, sh, Draw2D.ToRl(cam.BackgroundColor));
+        {
+            // A clear of the whole window costs nothing next to shading every pixel of it.
+            if (sx <= 0 && sy <= 0 && sx + sw >= Raylib.GetScreenWidth() && sy + sh >= Raylib.GetScreenHeight())
+                Raylib.ClearBackground(Draw2D.ToRl(cam.BackgroundColor));
+            else Raylib.DrawRectangle(sx, sy, sw, sh, Draw2D.ToRl(cam.BackgroundColor));
+        }
 
         // World (x, z) is drawn at 2D (x, -z): screen-up is +Z before the camera's turn.
         var view = new Camera2D
@@ -91,27 +96,80 @@ public sealed partial class Renderer
         var ground = cam.GroundRect();
         int mask = cam.CullingMask;
         Raylib.BeginMode2D(view);
+        bool inWorld = true;
         for (int i = 0; i < itemCount; i++)
         {
             var r = items[i];
             if ((mask & (1 << (r.GameObject.Layer & 31))) == 0) continue;
+            if (Skip != Parts.None && (Skip & PartOf(r)) != 0) continue;
             var b = r.Bounds;
-            if (b.Max.X < ground.X || b.Min.X > ground.XMax || b.Max.Z < ground.Y || b.Min.Z > ground.YMax) continue;
+            bool pointer = r is SpriteRenderer { SharedMaterial.TextureKey: "arrow" };
+            // The direction arrow may stand beyond the edge; it is drawn at the edge instead.
+            if (!pointer && (b.Max.X < ground.X || b.Min.X > ground.XMax || b.Max.Z < ground.Y || b.Min.Z > ground.YMax)) continue;
+            // Labels are drawn in window pixels; a run of them shares one switch out of the world view.
+            if ((r is TextLabel3D) == inWorld)
+            {
+                SetBlend(BlendMode.Alpha);
+                if (inWorld) Raylib.EndMode2D(); else Raylib.BeginMode2D(view);
+                inWorld = !inWorld;
+            }
             switch (r)
             {
+                case SpriteRenderer s when pointer: DrawPointer(s, ground); break;
                 case SpriteRenderer s: DrawSprite(s); break;
                 case ParticleBurst p: DrawParticles(p); break;
-                case TextLabel3D t:
-                    SetBlend(BlendMode.Alpha);
-                    Raylib.EndMode2D();
-                    DrawLabel(t, cam, ppu);
-                    Raylib.BeginMode2D(view);
-                    break;
+                case TextLabel3D t: DrawLabel(t, cam, ppu); break;
             }
         }
         SetBlend(BlendMode.Alpha);
-        Raylib.EndMode2D();
+        if (inWorld) Raylib.EndMode2D();
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>How far inside the view's edge an arrow beyond it is drawn, in arrow lengths.</summary>
+    public const float PointerInset = 0.75f;
+
+    // The direction arrow, pulled back toward the middle of the view along its own line when its
+    // place lies beyond the edge; where it stands in the world is left alone.
+    private void DrawPointer(SpriteRenderer s, Rect ground)
+    {
+        var at = s.Transform.Position;
+        var size = s.WorldSize;
+        var centre = new Vector2(ground.X + ground.Width * 0.5f, ground.Y + ground.Height * 0.5f);
+        var p = ClampToView(new Vector2(at.X, at.Z), centre, ground, MathF.Max(size.X, size.Y) * PointerInset);
+        var color = Draw2D.ToRl(s.FinalColor);
+        if (color.A == 0) return;
+        SetBlend(BlendMode.Alpha);
+        Draw2D.Sprite(art.Get("arrow"), new Vector2(p.X, -p.Y), size.X, size.Y, s.Yaw, color);
+    }
+
+    /// <summary>The point on the segment from the view's centre to p that lies inside the view shrunk by inset (ground x, z).</summary>
+    internal static Vector2 ClampToView(Vector2 p, Vector2 centre, Rect ground, float inset)
+    {
+        float hx = MathF.Max(0f, ground.Width * 0.5f - inset), hz = MathF.Max(0f, ground.Height * 0.5f - inset);
+        var d = p - centre;
+        float k = 1f;
+        if (MathF.Abs(d.X) > hx) k = MathF.Min(k, hx / MathF.Abs(d.X));
+        if (MathF.Abs(d.Y) > hz) k = MathF.Min(k, hz / MathF.Abs(d.Y));
+        return centre + d * k;
+    }
+
+    private static Parts PartOf(EngineRenderer r)
+    {
+        if (r is TextLabel3D) return Parts.Labels;
+        string? key = r.SharedMaterial?.TextureKey;
+        if (key == "floor") return Parts.Floor;
+        if (key == "edge") return Parts.Edge;
+        if (key == "glow" && r is SpriteRenderer) return Parts.Glow;
+        return r.DrawLayer switch
+        {
+            DrawLayer.Floor => Parts.Floor,
+            DrawLayer.Food => Parts.Food,
+            DrawLayer.Bodies => Parts.Bodies,
+            DrawLayer.Heads => Parts.Heads,
+            DrawLayer.Labels => Parts.Labels,
+            _ => Parts.Effects,
+        };
     }
 
     private void SetBlend(BlendMode mode)
@@ -141,7 +199,11 @@ public sealed partial class Renderer
                     // About two dozen cells across the arena's short side, whatever its size.
                     float tile = Math.Clamp(MathF.Min(size.X, size.Y) / Art.FloorCellsAcross, Art.MinFloorTile, Art.MaxFloorTile);
                     SetBlend(BlendMode.Alpha);
+                    // The floor covers most of the window and nothing shows through it: no blending.
+                    bool opaque = color.A == 255;
+                    if (opaque) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
                     Draw2D.Tiled(tex, c, size.X, size.Y, yaw, tile * tex.Width / tex.Height, tile, color);
+                    if (opaque) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
                     return;
                 }
             case "edge":
@@ -152,6 +214,10 @@ public sealed partial class Renderer
                     Draw2D.Tiled(tex, c, size.X, size.Y, yaw, tile, tile, color);
                     return;
                 }
+            case "food":
+                SetBlend(BlendMode.Alpha);
+                Draw2D.Sprite(tex, c, size.X * Art.FoodCore, size.Y * Art.FoodCore, yaw, color);
+                return;
             case "glow":
                 // Light adds up: glows brighten what is under them.
                 SetBlend(BlendMode.Additive);
@@ -162,7 +228,8 @@ public sealed partial class Renderer
         Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
         if (mat != null && mat.Pattern != 0 && key is "segment" or "head")
             Draw2D.Sprite(art.Pattern(mat.Pattern), c, size.X, size.Y, yaw, Draw2D.Fade(Draw2D.ToRl(mat.SecondColor * s.Color), color.A / 255f));
-        if (key == "head")
+        // Heads wear their skin's material, so they are known by their layer, not their picture.
+        if (key == "head" || s.DrawLayer == DrawLayer.Heads)
             Draw2D.Sprite(art.HeadEyes, c, size.X, size.Y, yaw, new RlColor((byte)255, (byte)255, (byte)255, color.A));
     }
 
@@ -182,13 +249,18 @@ public sealed partial class Renderer
         }
     }
 
+    /// <summary>The least height of a name label at 720 lines, in pixels.</summary>
+    public const float MinLabelPixels = 14f;
+
     private void DrawLabel(TextLabel3D t, Camera cam, float ppu)
     {
         if (t.Text.Length == 0) return;
         var color = Draw2D.ToRl(t.FinalColor);
         if (color.A == 0) return;
-        float size = t.WorldFontSize * ppu;
-        if (size < 3f) return; // too small to read (the minimap)
+        // Every label the same size at one zoom, whatever its snake's size, and never too small to read.
+        float size = t.FontSize * ppu;
+        if (size < 3f) return; // a camera far above (the minimap) shows no names
+        size = MathF.Max(size, MinLabelPixels * Raylib.GetScreenHeight() / 720f);
         var at = cam.WorldToScreenPoint(t.Transform.Position);
         var box = fonts.Measure(t.Text, size);
         int a = (int)t.Anchor;
@@ -196,7 +268,7 @@ public sealed partial class Renderer
         float x = at.X - box.X * (col * 0.5f);
         float y = at.Y - box.Y * (row * 0.5f);
         var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-        float outline = t.OutlineWidth * ppu;
+        float outline = t.OutlineWidth / MathF.Max(t.FontSize, 0.01f) * size;
         if (outline > 0f)
         {
             var oc = Draw2D.ToRl(t.OutlineColor);

@@ -98,7 +98,12 @@ public static partial class SerplexServer
         if (!req.HasFormContentType) return Results.BadRequest("multipart form expected");
         IFormCollection form;
         try { form = await req.ReadFormAsync(); }
-        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        catch (BadHttpRequestException e)
+        {
+            // A body over the size limit ends here as 413, not as a broken form.
+            return e.StatusCode == StatusCodes.Status413PayloadTooLarge ? Results.StatusCode(e.StatusCode) : Results.BadRequest("unreadable form");
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             return Results.BadRequest("unreadable form");
         }
@@ -117,9 +122,18 @@ public static partial class SerplexServer
         if (!IsPng(data)) return Results.BadRequest("not a PNG picture");
         string id = fileName[..^4];
         string path = PictureFile(o, id);
-        string tmp = path + ".part";
-        await File.WriteAllBytesAsync(tmp, data);
-        File.Move(tmp, path, overwrite: true);
+        // Each upload writes a file of its own and renames it into place, so two uploads under one
+        // identifier never write into the same file and a reader never sees half a picture.
+        string tmp = $"{path}.{Guid.NewGuid():N}.part";
+        try
+        {
+            await File.WriteAllBytesAsync(tmp, data);
+            File.Move(tmp, path, overwrite: true);
+        }
+        finally
+        {
+            File.Delete(tmp);
+        }
         return Results.Text("saved " + id);
     }
 

@@ -11,7 +11,7 @@ public class CommandLineTests
         [
             "--data-dir", "/tmp/x", "--seed", "-7", "--fullscreen", "--config-url", "https://example.org/c.xml",
             "--menu-ad-url=http://127.0.0.1:5000/ad", "--offline", "--scene", "Menu", "--mode", "Battle",
-            "--frames", "120", "--screenshot", "out.png",
+            "--frames", "120", "--bench-frames", "900", "--screenshot", "out.png",
         ];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -23,6 +23,7 @@ public class CommandLineTests
         Assert.Equal("Menu", o.Scene);
         Assert.Equal("battle", o.Mode);
         Assert.Equal(120, o.Frames);
+        Assert.Equal(900, o.BenchFrames);
         Assert.Equal("out.png", o.Screenshot);
     }
 
@@ -48,6 +49,8 @@ public class CommandLineTests
     [InlineData("--seed|-2147483649", "--seed is out of range")]
     [InlineData("--seed=99999999999999999999999999", "--seed is out of range")]
     [InlineData("--offline=yes", "option --offline takes no value")]
+    [InlineData("--bench-frames|0", "--bench-frames is out of range: \"0\"")]
+    [InlineData("--bench-frames=many", "--bench-frames wants a whole number")]
     [InlineData("--mode|arcade", "--mode wants one of")]
     [InlineData("--config-url|file:///etc/passwd", "--config-url wants an http or https address")]
     [InlineData("--scene=", "option --scene needs a value")]

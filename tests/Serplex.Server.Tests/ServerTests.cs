@@ -11,12 +11,13 @@ using Serplex.Server;
 
 namespace Serplex.Server.Tests;
 
-/// <summary>The server on an ephemeral loopback port with its own uploads folder.</summary>
+/// <summary>The server on an ephemeral loopback port with its own uploads folder, alone inside <see cref="Root"/>.</summary>
 public sealed class RunningServer : IAsyncLifetime
 {
     public WebApplication App { get; private set; } = null!;
     public string Url { get; private set; } = "";
-    public string Uploads { get; } = Directory.CreateTempSubdirectory("serplex-uploads-").FullName;
+    public string Root { get; } = Directory.CreateTempSubdirectory("serplex-server-").FullName;
+    public string Uploads => Path.Combine(Root, "uploads");
     public HttpClient Client { get; } = new();
 
     public async Task InitializeAsync()
@@ -31,7 +32,7 @@ public sealed class RunningServer : IAsyncLifetime
         await App.StopAsync();
         await App.DisposeAsync();
         Client.Dispose();
-        Directory.Delete(Uploads, true);
+        Directory.Delete(Root, true);
     }
 }
 

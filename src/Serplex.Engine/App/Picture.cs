@@ -19,6 +19,26 @@ public sealed class Picture
         Rgba = rgba ?? new byte[checked(width * height * 4)];
         if (Rgba.Length != width * height * 4) throw new ArgumentException("RGBA data does not match the size", nameof(rgba));
         Key = "picture:" + Interlocked.Increment(ref nextId);
+        lock (live)
+        {
+            // Forgotten pictures are dropped now and then, so the table stays as small as the live set.
+            if (live.Count >= pruneAt)
+            {
+                foreach (var k in live.Where(e => !e.Value.TryGetTarget(out _)).Select(e => e.Key).ToList()) live.Remove(k);
+                pruneAt = Math.Max(64, live.Count * 2);
+            }
+            live[Key] = new WeakReference<Picture>(this);
+        }
+    }
+
+    private static readonly Dictionary<string, WeakReference<Picture>> live = new(StringComparer.Ordinal);
+    private static int pruneAt = 64;
+
+    /// <summary>The picture with this key while anything still holds it, else null (how a renderer finds it).</summary>
+    public static Picture? Find(string? key)
+    {
+        if (key == null || !key.StartsWith("picture:", StringComparison.Ordinal)) return null;
+        lock (live) return live.TryGetValue(key, out var w) && w.TryGetTarget(out var p) ? p : null;
     }
 
     public int Width { get; }

@@ -80,6 +80,9 @@ public sealed class InputState
     /// <summary>The device back key (a pad's back button); Escape from a keyboard comes as <see cref="KeyDown"/>.</summary>
     public void Back() => backPending = true;
 
+    /// <summary>An overlay answered this frame's back key: nothing later in the frame sees it.</summary>
+    public void UseBack() => backThisFrame = false;
+
     /// <summary>Typed characters, queued one event each, in order.</summary>
     public void Type(string text)
     {
@@ -170,6 +173,8 @@ public static class Input
     public static bool GetButtonUp(string name) => S.GetButtonUp(name);
     /// <summary>The device back key (Escape on the desktop) went down this frame.</summary>
     public static bool BackPressed => S.BackPressed;
+    /// <summary>Takes this frame's back key, so that readers after this one do not see it.</summary>
+    public static void UseBack() => S.UseBack();
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool PointerHeld => S.PointerHeld;
 }

@@ -16,7 +16,8 @@ internal static class OsReachability
 {
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
     private static NetworkReachability cached;
-    private static long checkedAtMs = long.MinValue;
+    private static bool everChecked;
+    private static long checkedAtMs;
     private const long CacheMs = 2000;
 
     public static NetworkReachability Current
@@ -24,7 +25,9 @@ internal static class OsReachability
         get
         {
             long now = Clock.ElapsedMilliseconds;
-            if (now - checkedAtMs < CacheMs) return cached;
+            // The first question always asks the system (a "long ago" start time would overflow here).
+            if (everChecked && now - checkedAtMs < CacheMs) return cached;
+            everChecked = true;
             checkedAtMs = now;
             cached = Probe();
             return cached;

@@ -101,6 +101,7 @@ public static class GameScene
         ResultPageView.Build(pages);
         ChallengePopsView.BuildTargetComplete(pages);
         ChallengePopsView.BuildLevelUp(pages);
+        CaptureShareView.Build(pages, gm);
     }
 
     private static void SetLayerNames()

@@ -13,6 +13,7 @@ public static class MatchHud
     /// <summary>Side of the joystick's drag box; the base inside it is a little smaller.</summary>
     private const float StickSize = 240f;
     private const float SprintSize = 130f, SprintRingSize = 178f;
+    private const float MapHeight = 150f;
 
     public static GameObject Build(GameManagerSerplex gm, Camera mapCam)
     {
@@ -47,7 +48,14 @@ public static class MatchHud
         gm.boosterFillBar = UiKit.ProgressRing(sprint, "BoosterFill", Place.Center(), SprintRingSize, Color.FromHex("#FFDD59"));
         var disc = UiKit.Picture(sprint, "BoosterDisc", "circle", Place.Center(), new Vector2(SprintSize, SprintSize), Theme.Accent.WithAlpha(0.8f));
         disc.PreserveAspect = false;
-        UiKit.Label(sprint, "BoosterLabel", "BOOST", Place.Center(), new Vector2(SprintSize, 40f), Theme.SmallSize).Bold = true;
+        var boost = UiKit.Label(sprint, "BoosterLabel", "BOOST", Place.Center(), new Vector2(SprintSize, 40f), Theme.SmallSize);
+        boost.Bold = true;
+        var look = sprint.AddComponent<SprintButtonLook>();
+        look.gauge = gm.boosterFillBar;
+        look.disc = disc;
+        look.label = boost;
+        look.on = disc.Color;
+        look.off = Theme.Secondary.WithAlpha(0.7f);
 
         var pause = UiKit.IconButton(canvas, "PauseBtn", "icon_pause", Place.TopRight(-60f, -60f), 70f, ButtonStyle.Ghost, gm.pauseClick, sound: false);
         gm.pauseBtn = pause.GameObject;
@@ -59,9 +67,10 @@ public static class MatchHud
         gm.challengeModeInfo = UiKit.Label(infoHolder, "ChallengeInfo", "", Place.Center(), new Vector2(600f, 40f), 28);
         var timeHolder = UiKit.Box(canvas, "PlayTimeHolder", Place.Top(0f, -80f), new Vector2(400f, 40f));
         gm.playTimeDisplay = UiKit.Label(timeHolder, "PlayTimeDisplay", "", Place.Center(), new Vector2(400f, 40f), 28);
-        var popHolder = UiKit.Box(canvas, "ChallengePopHolder", Place.Center(), new Vector2(1280f, 720f));
-        var intro = UiKit.Panel(popHolder, "ChallengeModeInfoPop", Place.Center(), new Vector2(560f, 220f));
-        UiKit.Label(intro.GameObject, "ChallengePopText", "", Place.Center(), new Vector2(520f, 180f), 36);
+        // The intro sits below the middle, where the player's snake starts, so it hides neither.
+        var popHolder = UiKit.Box(canvas, "ChallengePopHolder", Place.Center(0f, -190f), new Vector2(1280f, 720f));
+        var intro = UiKit.Panel(popHolder, "ChallengeModeInfoPop", Place.Center(), new Vector2(540f, 190f));
+        UiKit.Label(intro.GameObject, "ChallengePopText", "", Place.Center(), new Vector2(500f, 160f), Theme.HeadingSize);
         gm.challengeModeInfoPop = intro.GameObject;
 
         // Battle counters, waiting line and countdown.
@@ -83,10 +92,37 @@ public static class MatchHud
         gm.countDownTxt = UiKit.Label(resume, "ResumeCountDownTxt", "", Place.Center(0f, -30f), new Vector2(200f, 120f), Theme.HugeSize);
 
         // Minimap panel, bottom centre.
-        var map = UiKit.Panel(canvas, "MiniMap", Place.Bottom(0f, 100f), new Vector2(260f, 180f), Color.Black.WithAlpha(0.45f));
+        // Minimap: a red frame whose inside is the battle arena in its own proportions.
+        var mapSize = new Vector2(MapHeight * MatchTuning.RangeX / MatchTuning.BattleRangeZ, MapHeight);
+        var mapHolder = UiKit.Box(canvas, "MiniMapHolder", Place.Bottom(0f, 18f + MapHeight * 0.5f), mapSize + new Vector2(6f, 6f));
+        var frame = UiKit.Panel(mapHolder, "MiniMapEdge", Place.Center(), mapSize + new Vector2(6f, 6f), Color.FromHex("#E84118").WithAlpha(0.8f));
+        frame.CornerRadius = 8f;
+        frame.RaycastTarget = false;
+        var map = UiKit.Panel(mapHolder, "MiniMap", Place.Center(), mapSize, Color.FromHex("#0B0D16").WithAlpha(0.75f));
+        map.CornerRadius = 6f;
         map.RaycastTarget = false;
         map.GameObject.AddComponent<MiniMapController>().mapCamera = mapCam;
-        gm.miniMap = map.GameObject;
+        canvas.AddComponent<MapCameraFit>().mapCamera = mapCam;
+        gm.miniMap = mapHolder;
+
+        // The player's death: a red flash over the arena and sparks from the head.
+        var flash = UiKit.Flat(UiKit.Fill(canvas, "DeathFlash"), Color.FromHex("#FF3B30").WithAlpha(0f));
+        flash.RaycastTarget = false;
+        flash.GameObject.SetActive(false);
+        var sparks = new GameObject("DeathSparks").AddComponent<ParticleBurst>();
+        sparks.Capacity = 96;
+        sparks.MinSpeed = 25f;
+        sparks.MaxSpeed = 70f;
+        sparks.MinLifetime = 0.35f;
+        sparks.MaxLifetime = 0.8f;
+        sparks.StartSize = 5f;
+        sparks.EndSize = 1f;
+        sparks.Drag = 2.5f;
+        sparks.StartColor = Color.FromHex("#FFDD59");
+        sparks.EndColor = Color.FromHex("#FF4757").WithAlpha(0f);
+        var feedback = canvas.AddComponent<DeathFeedback>();
+        feedback.flash = flash;
+        feedback.burst = sparks;
 
         // Pause popup: its handlers play the button sound themselves.
         var pausePop = UiKit.Popup(canvas, "PausePop", new Vector2(520f, 260f));

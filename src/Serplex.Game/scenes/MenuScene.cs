@@ -29,6 +29,7 @@ public static class MenuScene
         menu.snakeMaterial1 = skins;
         menu.snakeMaterial2 = skins2;
         menu.snakes = DemoRow();
+        SaveNotice.Build(menu.GameObject);
 
         SkinPageView.Build(canvas, openOnStart: false);
         HelpPage(canvas);

@@ -6,15 +6,22 @@ namespace Serplex.Game.Scenes;
 /// <summary>The game's build list.</summary>
 public static class SerplexScenes
 {
-    /// <summary>A fresh build list, opening on the menu.</summary>
+    /// <summary>A fresh build list: the first scene, the menu, the match and the skin page.</summary>
     public static SceneList Create()
     {
         var list = new SceneList();
+        list.Add(FirstScene.Name, FirstScene.Build);
         list.Add("Menu", MenuScene.Build);
         list.Add("GameScene", GameScene.Build);
         list.Add("UpgradePage", SkinPageView.BuildScene);
         return list;
     }
+
+    /// <summary>
+    /// For a host that starts in another scene than the first: the services the first scene would
+    /// have made, without its hand-off to the menu.
+    /// </summary>
+    public static void StartServicesWithoutFirstScene(World world) => ServicesView.Build(world, handOff: false);
 
     /// <summary>
     /// Sets the mode statics of the session the way the menu's play buttons do ("ai", "online", "battle"

@@ -74,7 +74,8 @@ public static class SnakeTemplates
         var marker = Child(headGo, "AttackMarker");
         marker.Transform.LocalPosition = new Vector3(0f, 0f, 6f);
         var label = Child(headGo, "NameLabel");
-        label.Transform.LocalPosition = new Vector3(0f, 2f, -14f);
+        // Ahead of the head, where its own body never is.
+        label.Transform.LocalPosition = new Vector3(0f, 2f, 16f);
         var labelText = label.AddComponent<TextLabel3D>();
         labelText.FontSize = 5f;
         labelText.Color = Color.White;
@@ -143,6 +144,10 @@ public static class SnakeTemplates
         var piece = root.AddComponent<Piece>();
         piece.snakeBody = body;
         piece.mySnakeVisible = tracker;
+        // A new segment starts on the tail and drops nothing: the body moves no faster than the
+        // head, so any gap left at the start never closes and each drop builds on the last.
+        piece.pieceDistanceOffset = 0f;
+        piece.pieceYDistanceOffset = 0f;
         return root;
     }
 
@@ -151,8 +156,8 @@ public static class SnakeTemplates
         var root = new GameObject(name) { Tag = "Food" };
         root.Transform.LocalScale = new Vector3(scale, scale, scale);
         var glow = Child(root, "Glow");
-        glow.Transform.LocalScale = new Vector3(1.9f, 1f, 1.9f);
-        var glowSprite = Sprite(glow, "glow", Color.White.WithAlpha(0.3f), DrawLayer.Food);
+        glow.Transform.LocalScale = new Vector3(1.2f, 1f, 1.2f);
+        var glowSprite = Sprite(glow, "glow", Color.White, DrawLayer.Food);
         glowSprite.Color = color;
         var sprite = Sprite(root, "food", Color.White, DrawLayer.Food);
         sprite.Order = 1;

@@ -324,20 +324,37 @@ public class AdManager : Behaviour
         return false;
     }
 
-    /// <summary>Rating and sharing prompts that opened, in order (the pages come with the page builder).</summary>
+    /// <summary>Rating and sharing prompts that opened, in order.</summary>
     public event Action<string>? PromptOpened;
 
     public void ShowRatePopUp()
     {
         Debug.Log("------ ShowRatePopUp");
+        RatePage.instance?.Open();
         PromptOpened?.Invoke("rate");
     }
 
     public void ShowSharePopUp()
     {
         Debug.Log("------ ShowSharePopUp");
+        SharePage.instance?.Open();
         PromptOpened?.Invoke("share");
     }
+
+    // ---- follow channels: each marks its key and pays once ----
+    public void FBLike(int coins) => Followed(0, coins);
+    public void YoutubeSubscribe(int coins) => Followed(1, coins);
+    public void TwitterFollow(int coins) => Followed(2, coins);
+    public void InstagramFollow(int coins) => Followed(3, coins);
+
+    private void Followed(int channel, int coins)
+    {
+        PlayerPrefs.SetString(SocialBtnsController.UsedKeys[channel], "true");
+        if (coins > 0) StartCoroutine(AddCoinsWithDelay(2f, coins, RewardDescType.Sharing));
+    }
+
+    public void ShowSocialBtns() => SocialBtnsController.instance?.Open();
+    public void HideSocialBtns() => SocialBtnsController.instance?.Close();
 
     public void FacebookShare(int rewardCoins)
     {

@@ -71,6 +71,8 @@ public class LCMoreGames : Behaviour
     public static LCMoreGames? instance;
 
     public List<GameObject> MGList = new();
+    /// <summary>Where the entries are shown: on while the list is open.</summary>
+    public GameObject? Panel;
     public bool IsCreatedMGList;
     public int MgListCount;
 
@@ -106,11 +108,16 @@ public class LCMoreGames : Behaviour
     {
         if (AdManager.instance == null || AdManager.instance.MgImgList.Count == 0) return;
         IsOpen = true;
+        Panel?.SetActive(true);
         foreach (var e in MGList) e.SetActive(false);
         SetMGList();
     }
 
-    public void Close() => IsOpen = false;
+    public void Close()
+    {
+        IsOpen = false;
+        Panel?.SetActive(false);
+    }
 
     public void SetMGList()
     {

@@ -12,8 +12,13 @@ namespace Serplex.Game;
 /// </summary>
 public class XMLReader : Behaviour
 {
-    /// <summary>Seconds a document download may take.</summary>
-    public const float Timeout = 10f;
+    /// <summary>Seconds a document or picture download may take.</summary>
+    public const float DefaultTimeout = 10f;
+
+    /// <summary>The download time-out in use (tests shorten it to try slow servers).</summary>
+    public static float Timeout { get; set; } = DefaultTimeout;
+
+    static XMLReader() => EngineStatics.Register(() => Timeout = DefaultTimeout);
 
     public XmlElement? MainNode;
     public XmlElement? MainMenuAdNode;
@@ -90,7 +95,8 @@ public class XMLReader : Behaviour
             doc.Load(reader);
             return doc;
         }
-        catch (XmlException e)
+        // Not only XmlException: a declaration such as version="1." fails with an ArgumentException.
+        catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException)
         {
             Debug.Log("----------------Error loading :\n" + e.Message);
             failed = true;

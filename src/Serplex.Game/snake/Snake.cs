@@ -66,8 +66,11 @@ public class Snake : Behaviour
 
     static Snake()
     {
-        EngineStatics.Register(() => { player = null; all_AIs_Mine = false; });
+        EngineStatics.Register(() => { player = null; all_AIs_Mine = false; PlayerDied = null; });
     }
+
+    /// <summary>The player's snake has just died, with its head's place (the death effects listen).</summary>
+    public static event Action<Vector3>? PlayerDied;
 
     // Part names are asked for every time a segment is added or reused; build each text once.
     private static readonly List<string> pieceNames = new();
@@ -534,6 +537,7 @@ public class Snake : Behaviour
         if (isPlayer)
         {
             if (gm == null) return;
+            if (SnakeHead != null) PlayerDied?.Invoke(SnakeHead.Transform.Position);
             if (gm.playerBoosterSound != null && gm.playerBoosterSound.IsPlaying) gm.playerBoosterSound.Stop();
             BGSoundManager.Instance?.StopPlaying();
             AudioClipManager.Instance?.Play(InGameSounds.ResultPage);

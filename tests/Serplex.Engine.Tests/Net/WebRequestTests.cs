@@ -125,6 +125,17 @@ public class WebRequestTests
     }
 
     [Fact]
+    public void Without_an_override_the_first_question_already_gets_the_systems_answer()
+    {
+        using var host = Host();
+        host.World.Net.ReachabilityOverride = null;
+        bool up = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces().Any(ni =>
+            ni.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up
+            && ni.NetworkInterfaceType != System.Net.NetworkInformation.NetworkInterfaceType.Loopback);
+        Assert.Equal(up ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable, host.World.Net.Reachability);
+    }
+
+    [Fact]
     public void Loopback_text_reaches_a_coroutine_and_bytes_arrive_intact()
     {
         using var server = new LoopbackServer();

@@ -91,4 +91,52 @@ public class HudTests
         Assert.InRange(farGap, layout == 0 ? 40f : 100f, layout == 0 ? 60f : 120f);
         Assert.InRange((h - stick.YMax) / scale, 80f, 100f);
     }
+
+    [Fact]
+    public void The_players_death_flashes_and_throws_sparks_and_an_empty_gauge_dims_the_sprint_button()
+    {
+        using var host = MatchHost.Start("ai");
+        host.StepSeconds(1.1);
+        var gm = GameManagerSerplex.instance!;
+        var disc = host.Find("BoosterDisc")!.GetComponent<Image>()!;
+        var lit = disc.Color;
+        gm.MysnakeComponent!.spintFillerCount = 0f;
+        host.Step(2);
+        Assert.NotEqual(lit, disc.Color);
+        gm.MysnakeComponent.spintFillerCount = 0.5f;
+        host.Step(2);
+        Assert.Equal(lit, disc.Color);
+
+        gm.MysnakeComponent.DeathRoutine();
+        host.Step();
+        Assert.True(host.Find("DeathFlash")!.ActiveInHierarchy);
+        Assert.True(host.Find("DeathSparks")!.GetComponent<ParticleBurst>()!.ParticleCount > 20);
+        host.StepSeconds(1);
+        Assert.False(host.Find("DeathFlash")!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(2560, 1080)]
+    public void Minimap_icons_spread_over_the_whole_panel_in_the_arenas_proportions(int w, int h)
+    {
+        using var host = new Serplex.Engine.Hosting.HeadlessHost(Serplex.Game.Scenes.SerplexScenes.Create(), new Serplex.Engine.Hosting.HostOptions
+        {
+            StartScene = "GameScene",
+            ScreenSize = new System.Numerics.Vector2(w, h),
+            BeforeFirstScene = _ => Serplex.Game.Scenes.SerplexScenes.ApplyMode("battle"),
+        });
+        host.Step(2);
+        var pop = Population.instance!;
+        var map = host.Find("MiniMap")!.GetComponent<MiniMapController>()!;
+        var cam = map.mapCamera!;
+        var corner = cam.WorldToViewportPoint(new System.Numerics.Vector3(pop.RangeX, 0f, pop.RangeZ));
+        var middle = cam.WorldToViewportPoint(System.Numerics.Vector3.Zero);
+        Assert.InRange(corner.X, 0.98f, 1.02f);
+        Assert.InRange(corner.Y, 0.98f, 1.02f);
+        Assert.InRange(middle.X, 0.49f, 0.51f);
+        var rect = ((RectTransform)map.Transform).Rect;
+        Assert.InRange(rect.Width / rect.Height, pop.RangeX / pop.RangeZ - 0.02f, pop.RangeX / pop.RangeZ + 0.02f);
+    }
 }

@@ -184,6 +184,7 @@ public class MenuRoundTripTests
     {
         using var host = new Engine.Hosting.HeadlessHost(Serplex.Game.Scenes.SerplexScenes.Create(), new Engine.Hosting.HostOptions
         {
+            StartScene = "Menu",
             BeforeFirstScene = _ => PlayerPrefs.SetString("HelpFirstTime", "true"),
         });
         Assert.Equal("Menu", host.ActiveSceneName);

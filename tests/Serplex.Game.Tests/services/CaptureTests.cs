@@ -109,6 +109,54 @@ public class CaptureTests
     }
 }
 
+public class CaptureButtonTests
+{
+    [Fact]
+    public void The_match_camera_button_captures_and_the_share_page_uploads_then_leads_to_the_result_page()
+    {
+        var http = new ScriptedTransport().Add(SerplexSettings.DefaultServer + "/kelvo/saveimage_snake/imagesave.php", 200, "saved", latency: 0.2);
+        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        {
+            StartScene = "GameScene",
+            Http = http,
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+            Prefs = new MemoryPrefsStore(),
+            BeforeFirstScene = w => { SerplexScenes.ApplyMode("online"); SerplexScenes.StartServicesWithoutFirstScene(w); },
+        });
+        host.StepSeconds(2);
+        var gm = GameManagerSerplex.instance!;
+        GameManagerSerplex.myPlayerMass = gm.captureEnableAtMassValue;
+        host.StepSeconds(1);
+        host.Click("CaptureBtn");
+        host.Step();
+        var pic = Assert.IsType<Picture>(gm.capturedTexture);
+
+        gm.openResultPage();
+        host.StepSeconds(1);
+        var share = captureShare.instance!;
+        Assert.True(share.IsShowing);
+        Assert.Equal(pic.Key, share.capturedImg!.SpriteKey);
+        host.Click("CaptureShareBtn");
+        Assert.True(host.Find("CaptureUploading")!.ActiveInHierarchy);
+        host.StepSeconds(0.5);
+        Assert.Single(http.Posted);
+        Assert.Equal((true, false), (share.isUploaded, host.Find("CaptureUploading")!.ActiveInHierarchy));
+        Assert.Equal(share.shareLink, host.World.Platform.Clipboard.GetText());
+        string toast = host.Find("ToastText")!.GetComponent<Text>()!.Value;
+        Assert.StartsWith("Link copied: " + SerplexSettings.DefaultServer, toast);
+        Assert.EndsWith("&name=Serplex", toast);
+        Assert.True(host.Find("ToastBox")!.ActiveInHierarchy);
+
+        host.Click("CaptureShareCloseBtn");
+        host.Step();
+        Assert.False(share.IsShowing);
+        Assert.True(host.Find("ResultPopUp")!.ActiveInHierarchy);
+        // Started in the match, the services stay where they are: no hand-off to another scene.
+        host.StepSeconds(AdManager.MenuWait + 1);
+        Assert.Equal("GameScene", host.ActiveSceneName);
+    }
+}
+
 internal static class WorldTestExtensions
 {
     public static T GetComponentOf<T>(this World world, string name) where T : class =>

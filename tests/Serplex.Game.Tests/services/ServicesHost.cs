@@ -14,8 +14,8 @@ internal static class ServicesHost
 
     public static readonly byte[] PngBytes = new Picture(4, 3).EncodeToPNG();
 
-    public static HeadlessHost Start(ScriptedTransport? http = null, bool online = true, IPrefsStore? prefs = null,
-        bool giftPage = false, Action<World>? extra = null, Action? beforeStart = null)
+    public static HeadlessHost Start(IHttpTransport? http = null, bool online = true, IPrefsStore? prefs = null,
+        bool giftPage = false, Action<World>? extra = null, Action? beforeStart = null, int startFrames = 2)
     {
         var scenes = new SceneList()
             .Add("First", w =>
@@ -42,7 +42,7 @@ internal static class ServicesHost
         beforeStart?.Invoke();
         host.LoadScene("First");
         // One frame builds the scene, the next starts it.
-        host.Step(2);
+        host.Step(startFrames);
         return host;
     }
 

@@ -1,0 +1,345 @@
+using System.Collections;
+using System.Numerics;
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>Keys the prompts keep, and the show / hide of a popup that slides in from above.</summary>
+internal static class PromptParts
+{
+    public const string IsRated = "IsRated", IsFBShared = "IsFBShared";
+
+    public static void SlideIn(GameObject? panel)
+    {
+        if (panel == null) return;
+        Tween.Cancel(panel);
+        panel.Transform.LocalPosition = Vector3.Zero;
+        // Prompts may come up while the game clock stands still (a paused match, a video).
+        Tween.MoveLocalFrom(panel, new Vector3(0f, 1000f, 0f), 0.4f).SetEase(Ease.Spring).SetIgnoreTimeScale();
+    }
+
+    public static void PopIn(GameObject? button, float time, float delay)
+    {
+        if (button == null) return;
+        Tween.Cancel(button);
+        button.Transform.LocalScale = Vector3.One;
+        Tween.ScaleFrom(button, new Vector3(0f, 0f, 1f), time).SetDelay(delay).SetEase(Ease.Spring).SetIgnoreTimeScale();
+    }
+
+    /// <summary>Starts delayed coins on the scheduler, which outlives the page that earned them.</summary>
+    public static void PayLater(int coins, AdManager.RewardDescType why)
+    {
+        var ad = AdManager.instance;
+        if (ad == null || coins <= 0) return;
+        ad.StartCoroutine(ad.AddCoinsWithDelay(2f, coins, why));
+    }
+}
+
+/// <summary>A prompt of the services: its backdrop and panel stay hidden until it opens with its text.</summary>
+public abstract class PromptPage : Behaviour
+{
+    /// <summary>Backdrop and panel: hidden until opened.</summary>
+    public GameObject? Page;
+    public GameObject? PopUp;
+    public Text? Desc;
+    public bool IsShowing { get; private set; }
+
+    protected override void Awake() => Page?.SetActive(false);
+
+    /// <summary>Shows the page, with the remote text when there is one, and slides the panel in.</summary>
+    protected void Show(string desc)
+    {
+        IsShowing = true;
+        Page?.SetActive(true);
+        if (desc.Length > 0 && Desc != null) Desc.Value = desc;
+        PromptParts.SlideIn(PopUp);
+    }
+
+    public void Close()
+    {
+        IsShowing = false;
+        Page?.SetActive(false);
+    }
+}
+
+/// <summary>Five stars: four or five send the player to the store page and pay the rating coins.</summary>
+public class RatePage : PromptPage
+{
+    public static RatePage? instance;
+    /// <summary>Raised when the player has rated (with any number of stars).</summary>
+    public static event Action? RateSuccessCallBack;
+
+    public GameObject[] FillStars = new GameObject[5];
+    public GameObject? RateBtn;
+    public GameObject? ThankYouBtn;
+
+    static RatePage() => EngineStatics.Register(() => { instance = null; RateSuccessCallBack = null; });
+
+    protected override void Awake()
+    {
+        instance = this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Open()
+    {
+        foreach (var s in FillStars) s?.SetActive(false);
+        ThankYouBtn?.SetActive(false);
+        RateBtn?.SetActive(false);
+        Show(AdManager.instance?.RateDesc ?? "");
+    }
+
+    public void StarClick(int StarCount)
+    {
+        RateBtn?.SetActive(false);
+        ThankYouBtn?.SetActive(false);
+        for (int i = 0; i < StarCount && i < FillStars.Length; i++) FillStars[i]?.SetActive(true);
+        (StarCount > 3 ? RateBtn : ThankYouBtn)?.SetActive(true);
+    }
+
+    public void ThankYouClick()
+    {
+        PlayerPrefs.SetString(PromptParts.IsRated, "true");
+        RateSuccessCallBack?.Invoke();
+        Close();
+    }
+
+    public void RateClick()
+    {
+        PlayerPrefs.SetString(PromptParts.IsRated, "true");
+        Application.OpenURL("market://details?id=" + Application.Identifier);
+        PromptParts.PayLater(AdManager.instance?.RateCoins ?? 0, AdManager.RewardDescType.Rating);
+        RateSuccessCallBack?.Invoke();
+        Close();
+    }
+}
+
+/// <summary>Asks the player to share the game's link, for coins.</summary>
+public class SharePage : PromptPage
+{
+    public static SharePage? instance;
+
+    public GameObject? CloseBtn;
+
+    static SharePage() => EngineStatics.Register(() => instance = null);
+
+    protected override void Awake()
+    {
+        instance = this;
+        base.Awake();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Open()
+    {
+        Show(AdManager.instance?.ShareDesc ?? "");
+        // The way out comes a moment after the offer.
+        PromptParts.PopIn(CloseBtn, 0.5f, 2.5f);
+    }
+
+    public void ShareClick()
+    {
+        PlayerPrefs.SetString(PromptParts.IsFBShared, "true");
+        AdManager.instance?.FacebookShare(0);
+        PromptParts.PayLater(AdManager.instance?.ShareCoins ?? 0, AdManager.RewardDescType.Sharing);
+        Close();
+    }
+}
+
+/// <summary>One follow button at a time, each channel paying once.</summary>
+public class SocialBtnsController : Behaviour
+{
+    public const string TypeKey = "ScocialBtnType";
+    /// <summary>The channels' keys, by channel index (0 Facebook, 1 YouTube, 2 Twitter, 3 Instagram).</summary>
+    public static readonly string[] UsedKeys = ["FacebookUsed", "YoutubeUsed", "TwitterUsed", "InstagramUsed"];
+
+    public static SocialBtnsController? instance;
+
+    /// <summary>What Open shows and Close hides.</summary>
+    public GameObject? Panel;
+    public GameObject? FacebookBtn, YoutubeBtn, TwitterBtn, InstagramBtn;
+    public Text? FBCoinsTxt, YoutubeCoinsTxt, TwitterCoinsTxt, InstagramCoinsTxt;
+    public int FBRewardCoins, YoutubeRewardCoins, TwitterRewardCoins, InstagramRewardCoins;
+    public int BtnType;
+    public bool IsFoundPossibility;
+    public bool IsShowing { get; private set; }
+
+    static SocialBtnsController() => EngineStatics.Register(() => instance = null);
+
+    protected override void Awake()
+    {
+        instance = this;
+        Panel?.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    // Shown again with its holder.
+    protected override void OnEnable()
+    {
+        if (IsShowing) Open();
+    }
+
+    private GameObject?[] Buttons => [FacebookBtn, YoutubeBtn, TwitterBtn, InstagramBtn];
+
+    public void Open()
+    {
+        IsShowing = true;
+        Panel?.SetActive(true);
+        SetCoins(FBCoinsTxt, FBRewardCoins);
+        SetCoins(YoutubeCoinsTxt, YoutubeRewardCoins);
+        SetCoins(TwitterCoinsTxt, TwitterRewardCoins);
+        SetCoins(InstagramCoinsTxt, InstagramRewardCoins);
+        BtnType = PlayerPrefs.GetInt(TypeKey, 0);
+        hideAllBtns();
+        GetBtnDisplay();
+    }
+
+    private static void SetCoins(Text? t, int coins)
+    {
+        if (t != null) t.Value = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public void Close()
+    {
+        IsShowing = false;
+        Panel?.SetActive(false);
+    }
+
+    public void hideAllBtns()
+    {
+        foreach (var b in Buttons) b?.SetActive(false);
+    }
+
+    public void GetBtnDisplay()
+    {
+        hideAllBtns();
+        IsFoundPossibility = UsedKeys.Any(k => PlayerPrefs.GetString(k, "false") == "false");
+        if (!IsFoundPossibility) return;
+        BtnType = PlayerPrefs.GetInt(TypeKey, 0);
+        while (true)
+        {
+            if (BtnType is >= 0 and <= 3 && PlayerPrefs.GetString(UsedKeys[BtnType], "false") == "false")
+            {
+                Buttons[BtnType]?.SetActive(true);
+                PlayerPrefs.SetInt(TypeKey, BtnType + 1);
+                return;
+            }
+            BtnType++;
+            if (BtnType >= 4 || BtnType < 0) BtnType = 0;
+            PlayerPrefs.SetInt(TypeKey, BtnType);
+        }
+    }
+
+    public void FacebookBtnClick() { AdManager.instance?.FBLike(FBRewardCoins); GetBtnDisplay(); }
+    public void YoutubeBtnClick() { AdManager.instance?.YoutubeSubscribe(YoutubeRewardCoins); GetBtnDisplay(); }
+    public void TwitterBtnClick() { AdManager.instance?.TwitterFollow(TwitterRewardCoins); GetBtnDisplay(); }
+    public void InstagramBtnClick() { AdManager.instance?.InstagramFollow(InstagramRewardCoins); GetBtnDisplay(); }
+}
+
+/// <summary>A rate button that stays off once the player has rated.</summary>
+public class RateBtnHandler : Behaviour
+{
+    private Action? rated;
+
+    protected override void OnEnable()
+    {
+        rated ??= OnRated;
+        RatePage.RateSuccessCallBack += rated;
+    }
+
+    protected override void OnDisable()
+    {
+        if (rated != null) RatePage.RateSuccessCallBack -= rated;
+    }
+
+    private void OnRated()
+    {
+        Debug.Log("------ rated: rate button off");
+        if (GetComponent<Button>() is { } b) b.Interactable = false;
+    }
+
+    protected override void Start()
+    {
+        var b = GetComponent<Button>();
+        if (b == null) return;
+        if (PlayerPrefs.GetString(PromptParts.IsRated, "false") == "true")
+        {
+            b.Interactable = false;
+            return;
+        }
+        b.Interactable = true;
+        b.OnClick.AddListener(() => AdManager.instance?.ShowRatePopUp());
+    }
+}
+
+/// <summary>The platform's own review dialog, asked for on every second start.</summary>
+public class MyReviewManager : Behaviour
+{
+    public const string LaunchingKey = "Launching";
+
+    public static MyReviewManager? instance;
+
+    static MyReviewManager() => EngineStatics.Register(() => instance = null);
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        instance = this;
+        int n = PlayerPrefs.GetInt(LaunchingKey, 0) + 1;
+        PlayerPrefs.SetInt(LaunchingKey, n);
+        if (n % 2 == 0) StartCoroutine(RequestReview());
+    }
+
+    public void ShowTheReview() => StartCoroutine(RequestReview());
+
+    private IEnumerator RequestReview()
+    {
+        var review = GameObject.World.Platform.Review;
+        bool answered = false;
+        Engine.Platform.ReviewInfo? info = null;
+        string? error = null;
+        review.RequestReviewFlow((i, e) => { info = i; error = e; answered = true; });
+        while (!answered) yield return null;
+        if (error != null || info == null) yield break;
+        bool done = false;
+        review.LaunchReviewFlow(info, () => done = true);
+        while (!done) yield return null;
+    }
+}
+
+/// <summary>The achievements button of the menu.</summary>
+public class ShowAchHandler : Behaviour
+{
+    protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(() =>
+    {
+        Debug.Log("--- Show Achievements click");
+        AdManager.instance?.ShowAchievements();
+    });
+}
+
+/// <summary>The leaderboard button of the menu.</summary>
+public class ShowLBHandler : Behaviour
+{
+    protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(() =>
+    {
+        Debug.Log("--- Show Leaderboards click");
+        AdManager.instance?.ShowLeaderBoards();
+    });
+}

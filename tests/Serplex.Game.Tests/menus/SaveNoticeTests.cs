@@ -1,0 +1,61 @@
+using Microsoft.Data.Sqlite;
+using Serplex.Engine;
+using Serplex.Engine.Hosting;
+using Serplex.Game.Scenes;
+
+namespace Serplex.Game.Tests.Menus;
+
+public class SaveNoticeTests
+{
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    // The store works on its own thread: give it wall-clock time between frames.
+    private static void StepUntil(HeadlessHost host, Func<bool> done, string what)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, "not reached: " + what);
+            Thread.Sleep(20);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void The_menu_says_so_while_progress_cannot_be_saved_and_stops_once_it_can()
+    {
+        string dir = Directory.CreateTempSubdirectory("serplex-notice-").FullName;
+        string path = Path.Combine(dir, "prefs.sqlite");
+        try
+        {
+            using var store = new SqlitePrefsStore(path, _ => { });
+            var scenes = new SceneList().Add("Menu", MenuScene.Build).Add("GameScene", _ => { }).Add("UpgradePage", SkinPageView.BuildScene);
+            using var host = new HeadlessHost(scenes, new HostOptions { Prefs = store, BeforeFirstScene = _ => PlayerPrefs.SetString("HelpFirstTime", "true") });
+            host.StepSeconds(1.5);
+            bool Shown() => host.Find("SaveNoticeText")!.ActiveInHierarchy;
+            Assert.False(Shown());
+
+            // Another copy of the game holds the file's write lock.
+            using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString()))
+            {
+                other.Open();
+                Exec(other, "BEGIN EXCLUSIVE;");
+                StoreManager.AddCoins(50);
+                StepUntil(host, Shown, "notice shown");
+                Assert.Equal(SaveNotice.Message, host.Find("SaveNoticeText")!.GetComponent<Text>()!.Value);
+                Exec(other, "COMMIT;");
+            }
+            StepUntil(host, () => !Shown(), "notice hidden");
+            Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

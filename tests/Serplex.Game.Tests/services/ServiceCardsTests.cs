@@ -1,0 +1,257 @@
+using System.Globalization;
+using Serplex.Engine;
+using Serplex.Engine.Hosting;
+using Serplex.Engine.Platform;
+using Serplex.Game;
+using Serplex.Game.Scenes;
+using static Serplex.Game.Tests.Services.ServicesHost;
+
+namespace Serplex.Game.Tests.Services;
+
+/// <summary>The services as the player meets them: the real first scene, its cards, pointer and back key.</summary>
+public class ServiceCardsTests
+{
+    private static string MenuDoc(string picture) =>
+        $"<games><common mimg=\"{picture}\" linkto=\"https://c.test/\" MgLink=\"https://c.test/mg\" exitLink=\"https://c.test/exit\" /></games>";
+
+    /// <summary>Records whether anything after the overlays saw the back key.</summary>
+    private sealed class BackProbe : Behaviour
+    {
+        public int Seen;
+        protected override void Update() { if (Input.BackPressed) Seen++; }
+    }
+
+    /// <summary>The game's first scene with a stand-in menu; a later run unless <paramref name="firstRun"/>.</summary>
+    private static HeadlessHost FirstScene(ScriptedTransport? http = null, bool firstRun = false)
+    {
+        var scenes = new SceneList()
+            .Add(Serplex.Game.Scenes.FirstScene.Name, Serplex.Game.Scenes.FirstScene.Build)
+            .Add("Menu", _ => new GameObject("BackProbe").AddComponent<BackProbe>());
+        var prefs = new MemoryPrefsStore();
+        if (!firstRun) prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        var host = new HeadlessHost(scenes, new HostOptions
+        {
+            Http = http ?? new ScriptedTransport(),
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+            Prefs = prefs,
+        });
+        host.Step(2);
+        return host;
+    }
+
+    [Theory]
+    [InlineData(3.0, 3.0)]
+    [InlineData(null, AdManager.MenuWait)]
+    public void The_loading_overlay_fills_until_the_menu_opens_at_the_picture_or_after_eight_seconds(double? pictureAt, double menuAt)
+    {
+        var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture));
+        if (pictureAt is double at) http.Add(MenuPicture, 200, PngBytes, latency: at);
+        using var host = FirstScene(http);
+        var loading = host.Find("LoadingOverlay")!;
+        var fill = host.Find("LoadingFill")!.GetComponent<Image>()!;
+        host.StepSeconds(menuAt - 0.2);
+        Assert.Equal((Serplex.Game.Scenes.FirstScene.Name, true), (host.ActiveSceneName, loading.ActiveSelf));
+        Assert.InRange(fill.FillAmount, 0.2f, 0.95f);
+        host.StepSeconds(0.4);
+        Assert.Equal(("Menu", false), (host.ActiveSceneName, loading.ActiveSelf));
+    }
+
+    [Fact]
+    public void The_menu_picture_shows_a_second_after_the_menu_and_its_close_works_only_after_two_and_a_half_seconds()
+    {
+        var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture)).Add(MenuPicture, 200, PngBytes, latency: 1);
+        using var host = FirstScene(http);
+        host.RunUntil(() => host.ActiveSceneName == "Menu", 5, "menu opened");
+        var page = MenuAdPage.instance!;
+        host.StepSeconds(1.1);
+        Assert.True(page.IsShowing);
+        Assert.Equal(Ad.menuAdImg!.Key, page.MenuAdImg!.SpriteKey);
+        Assert.ThrowsAny<Exception>(() => host.Click("MenuAdCloseBtn"));
+        host.Input.Back();
+        host.Step();
+        Assert.True(page.IsShowing);
+        host.StepSeconds(3);
+        host.Click("MenuAdCloseBtn");
+        Assert.False(page.IsShowing);
+        Assert.Equal(0, host.World.FindObjectOfType<BackProbe>()!.Seen);
+    }
+
+    [Theory]
+    [InlineData(true, 0)]
+    [InlineData(false, 500)]
+    public void A_video_closed_on_its_card_pays_nothing_and_one_watched_to_the_end_pays(bool closeEarly, int coins)
+    {
+        using var host = FirstScene();
+        var ads = Ads(host);
+        ads.RewardedSeconds = 5f;
+        host.StepSeconds(2);
+        PlayerPrefs.SetInt(HomeScreen.RewardVideoKey, 4);
+        HomeScreen.instance!.ShowRewardedAd();
+        host.Step();
+        Assert.True(host.Find("AdCard")!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        host.StepSeconds(closeEarly ? 2 : 5.2);
+        if (closeEarly) host.Click("AdCloseBtn");
+        host.Step();
+        Assert.False(host.Find("AdCard")!.ActiveSelf);
+        Assert.Equal((coins, 1f), (Coins, Time.TimeScale));
+    }
+
+    [Fact]
+    public void The_back_key_closes_the_card_on_top_and_the_scene_never_sees_it()
+    {
+        using var host = FirstScene();
+        host.RunUntil(() => host.ActiveSceneName == "Menu", 10, "menu opened");
+        var probe = host.World.FindObjectOfType<BackProbe>()!;
+        host.StepSeconds(2);
+
+        Ad.ShowRatePopUp();
+        HomeScreen.instance!.Booltrue();
+        HomeScreen.instance.ShowInterstitial();
+        host.Step();
+        Assert.True(Ads(host).Current != null && RatePage.instance!.IsShowing);
+        host.Input.Back();
+        host.Step();
+        Assert.Equal((false, true), (Ads(host).Current != null, RatePage.instance.IsShowing));
+        host.Input.Back();
+        host.Step();
+        Assert.False(RatePage.instance.IsShowing);
+        Assert.Equal(0, probe.Seen);
+
+        // With nothing of the services open, the key goes on to the scene.
+        host.Input.Back();
+        host.Step();
+        Assert.Equal(1, probe.Seen);
+    }
+
+    [Fact]
+    public void Rating_five_then_two_stars_keeps_the_stars_and_offers_thanks_and_five_stars_rate_pays_later()
+    {
+        using var host = FirstScene();
+        Ad.RateCoins = 150;
+        Ad.RateDesc = "Rate us, please";
+        Ad.ShowRatePopUp();
+        host.StepSeconds(0.5);
+        var page = RatePage.instance!;
+        Assert.Equal("Rate us, please", page.Desc!.Value);
+        host.Click("RateStar5");
+        host.Click("RateStar2");
+        Assert.Equal([true, true, true, true, true], page.FillStars.Select(s => s.ActiveSelf));
+        Assert.Equal((false, true), (page.RateBtn!.ActiveSelf, page.ThankYouBtn!.ActiveSelf));
+
+        host.Click("RateStar5");
+        host.Click("RateBtn");
+        Assert.Equal(["market://details?id=" + Application.Identifier], host.OpenedUrls);
+        Assert.Equal(("true", false), (PlayerPrefs.GetString("IsRated", ""), page.IsShowing));
+        host.StepSeconds(1.9);
+        Assert.Equal(0, Coins);
+        host.StepSeconds(0.2);
+        Assert.Equal(150, Coins);
+    }
+
+    [Fact]
+    public void Follow_buttons_offer_the_next_unfollowed_channel_and_pay_once()
+    {
+        using var host = FirstScene();
+        PlayerPrefs.SetString("FacebookUsed", "true");
+        PlayerPrefs.SetString("TwitterUsed", "true");
+        Ad.ShowSocialBtns();
+        var c = SocialBtnsController.instance!;
+        Assert.Equal((false, true, false, false), (c.FacebookBtn!.ActiveSelf, c.YoutubeBtn!.ActiveSelf, c.TwitterBtn!.ActiveSelf, c.InstagramBtn!.ActiveSelf));
+        Assert.Equal(2, PlayerPrefs.GetInt(SocialBtnsController.TypeKey, 0));
+        host.StepSeconds(0.5);
+        host.Click("YoutubeBtn");
+        host.Click("InstagramBtn");
+        Assert.All(new[] { c.FacebookBtn, c.YoutubeBtn, c.TwitterBtn, c.InstagramBtn }, b => Assert.False(b.ActiveSelf));
+        host.StepSeconds(2.1);
+        Assert.Equal(c.YoutubeRewardCoins + c.InstagramRewardCoins, Coins);
+    }
+
+    [Fact]
+    public void Clicking_a_delivered_reminder_opens_it_and_pays_its_coins()
+    {
+        using var host = FirstScene();
+        var notes = (LocalNotificationService)host.World.Platform.Notifications;
+        NotificationController.instance!.initPushServiceWithDisID("app", "123456789012");
+        string past = DateTime.UtcNow.AddMinutes(-1).ToString(LocalNotificationService.SendAfterPattern, CultureInfo.InvariantCulture);
+        notes.PostNotification(
+            $"{{\"contents\":{{\"en\":\"Come back!\"}},\"include_player_ids\":[\"{notes.UserId}\"],\"send_after\":\"{past}\",\"data\":{{\"coins\":\"250\"}}}}",
+            _ => { }, e => throw new InvalidOperationException(e));
+        host.Step(2);
+        Assert.True(host.Find("NotificationCard")!.ActiveSelf);
+        Assert.Equal("Come back!", host.Find("NotificationText")!.GetComponent<Text>()!.Value);
+        host.Click("NotificationCard");
+        host.Step();
+        Assert.Equal(250, Coins);
+        Assert.Empty(notes.Tray);
+        Assert.False(host.Find("NotificationCard")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_exit_view_shows_its_address_and_one_of_the_other_games_and_its_buttons_work()
+    {
+        using var host = FirstScene();
+        Ad.ExitLink = "https://c.test/exit";
+        Ad.MgImgList.Add(new Picture(8, 4));
+        Ad.MgLinkToList.Add("market://details?id=com.serplex.arena");
+        LCMoreGames.instance!.CreateMGList(1);
+        WebViewController.instance!.BackPressedAction();
+        host.Step();
+        Assert.Equal("https://c.test/exit", host.Find("WebViewUrl")!.GetComponent<Text>()!.Value);
+        Assert.True(host.Find("MoreGamesEntry0")!.ActiveInHierarchy);
+        host.Click("MoreGamesEntry0");
+        host.Click("WebViewBrowserBtn");
+        Assert.Equal(["market://details?id=com.serplex.arena", "https://c.test/exit"], host.OpenedUrls);
+
+        host.Click("WebViewCloseBtn");
+        host.Step();
+        Assert.Equal((false, false), (host.Find("WebViewOverlay")!.ActiveSelf, WebViewController.instance.showExitView));
+        WebViewController.instance.BackPressedAction();
+        host.Step();
+        host.Click("WebViewExitBtn");
+        Assert.True(host.World.App.QuitRequested);
+    }
+
+    [Fact]
+    public void The_review_dialog_comes_on_the_second_start_and_takes_stars_from_the_pointer()
+    {
+        var prefs = new MemoryPrefsStore();
+        prefs.SetInt(MyReviewManager.LaunchingKey, 1);
+        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        var scenes = new SceneList().Add(Serplex.Game.Scenes.FirstScene.Name, Serplex.Game.Scenes.FirstScene.Build).Add("Menu", _ => { });
+        using var host = new HeadlessHost(scenes, new HostOptions { Prefs = prefs, Reachability = NetworkReachability.NotReachable });
+        host.Step(3);
+        var review = (ReviewDialog)host.World.Platform.Review;
+        Assert.True(host.Find("ReviewDialog")!.ActiveSelf);
+        host.Click("ReviewStar4");
+        host.Step();
+        Assert.Equal([4], review.Ratings);
+        Assert.False(host.Find("ReviewDialog")!.ActiveSelf);
+    }
+}
+
+public class FirstRunTests
+{
+    [Fact]
+    public void The_first_run_claims_the_gift_then_opens_the_real_menu_with_the_services_and_the_exit_view_on_the_back_key()
+    {
+        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        {
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+            Http = new ScriptedTransport(),
+            BeforeFirstScene = _ => PlayerPrefs.SetString("HelpFirstTime", "true"),
+        });
+        host.Step(2);
+        Assert.True(WelcomeGiftPage.instance!.IsShowing);
+        host.StepSeconds(1);
+        host.Click("ClaimBtn");
+        Assert.Equal(AdManager.instance!.WelcomeGiftReward, PlayerPrefs.GetInt("STORECOINS", 0));
+        host.RunUntil(() => host.ActiveSceneName == "Menu", AdManager.MenuWait + 1, "the menu");
+        host.StepSeconds(2);
+        host.Input.Back();
+        host.Step();
+        Assert.Equal(WebViewKind.Exit, ((WebViewActivity)host.World.Platform.WebView).Showing);
+        host.Step();
+        Assert.True(host.Find("WebViewOverlay")!.ActiveSelf);
+    }
+}
