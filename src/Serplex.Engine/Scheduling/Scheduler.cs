@@ -60,12 +60,6 @@ public sealed class Scheduler
 
     internal Scheduler(World world) => this.world = world;
 
-    /// <summary>Scheduled calls not yet finished or cancelled (for tools and tests).</summary>
-    public int Count
-    {
-        get { int n = 0; foreach (var e in entries) if (!e.Dead) n++; return n; }
-    }
-
     internal ScheduleHandle Invoke(Behaviour target, string name, float delay, float rate, bool unscaled = false)
     {
         var call = Bind(target.GetType(), name);
