@@ -92,9 +92,9 @@ public static class MatchHud
         gm.countDownTxt = UiKit.Label(resume, "ResumeCountDownTxt", "", Place.Center(0f, -30f), new Vector2(200f, 120f), Theme.HugeSize);
 
         // Minimap panel, bottom centre.
-        // Minimap: a red frame whose inside is the battle arena in its own proportions.
+        // Minimap: a red frame whose inside is the battle arena in its own proportions, above the banner strip.
         var mapSize = new Vector2(MapHeight * MatchTuning.RangeX / MatchTuning.BattleRangeZ, MapHeight);
-        var mapHolder = UiKit.Box(canvas, "MiniMapHolder", Place.Bottom(0f, 18f + MapHeight * 0.5f), mapSize + new Vector2(6f, 6f));
+        var mapHolder = UiKit.Box(canvas, "MiniMapHolder", Place.Bottom(0f, 56f + MapHeight * 0.5f), mapSize + new Vector2(6f, 6f));
         var frame = UiKit.Panel(mapHolder, "MiniMapEdge", Place.Center(), mapSize + new Vector2(6f, 6f), Color.FromHex("#E84118").WithAlpha(0.8f));
         frame.CornerRadius = 8f;
         frame.RaycastTarget = false;

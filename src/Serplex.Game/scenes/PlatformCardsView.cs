@@ -26,7 +26,7 @@ public static class PlatformCardsView
 
     private static void Banner(GameObject root, ServiceOverlays o)
     {
-        var strip = UiKit.Panel(root, "BannerStrip", Place.Bottom(0f, 24f), new Vector2(520f, 44f), Theme.Panel.WithAlpha(0.9f));
+        var strip = UiKit.Panel(root, "BannerStrip", Place.Bottom(0f, 24f), new Vector2(460f, 44f), Theme.Panel.WithAlpha(0.9f));
         strip.CornerRadius = 10f;
         strip.RaycastTarget = false;
         UiKit.Picture(strip.GameObject, "BannerIcon", "icon_video", Place.Left(30f), new Vector2(30f, 30f), Theme.Accent);
