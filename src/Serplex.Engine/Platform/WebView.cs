@@ -47,6 +47,17 @@ public sealed class WebViewActivity : IWebViewActivity
     public List<string> Calls { get; } = new();
     /// <summary>Toasts on screen now.</summary>
     public IEnumerable<string> Toasts => toasts.Where(t => t.Until > now).Select(t => t.Text);
+
+    /// <summary>The newest toast on screen now, or null (read every frame: no allocation).</summary>
+    public string? LatestToast
+    {
+        get
+        {
+            for (int i = toasts.Count - 1; i >= 0; i--)
+                if (toasts[i].Until > now) return toasts[i].Text;
+            return null;
+        }
+    }
     /// <summary>Every toast shown in this run.</summary>
     public List<string> ToastLog { get; } = new();
 

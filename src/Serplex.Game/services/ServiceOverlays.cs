@@ -40,6 +40,8 @@ public class ServiceOverlays : Behaviour
     private int promo;
     private WebViewKind shownWeb;
     private string? shownNoteId;
+    private string? shownToast;
+    private int shownSeconds = -1;
     private readonly HashSet<string> dismissedNotes = new(StringComparer.Ordinal);
 
     static ServiceOverlays() => EngineStatics.Register(() => instance = null);
@@ -82,7 +84,8 @@ public class ServiceOverlays : Behaviour
         Banner?.SetActive(card == null && P.Ads.IsBannerShowing);
         if (card == null) return;
         int left = (int)MathF.Ceiling(card.SecondsLeft);
-        if (AdCount != null) AdCount.Value = left.ToString(CultureInfo.InvariantCulture);
+        if (AdCount != null && left != shownSeconds) AdCount.Value = left.ToString(CultureInfo.InvariantCulture);
+        shownSeconds = left;
         if (AdRing != null) AdRing.FillAmount = card.Progress;
     }
 
@@ -95,8 +98,10 @@ public class ServiceOverlays : Behaviour
     private DeliveredNotification? TopNote()
     {
         if (P.Notifications is not LocalNotificationService local) return null;
-        foreach (var n in local.Tray)
-            if (!dismissedNotes.Contains(n.Id)) return n;
+        // By index: this runs every frame, and an interface enumerator would allocate.
+        var tray = local.Tray;
+        for (int i = 0; i < tray.Count; i++)
+            if (!dismissedNotes.Contains(tray[i].Id)) return tray[i];
         return null;
     }
 
@@ -158,11 +163,11 @@ public class ServiceOverlays : Behaviour
     // ------------------------------------------------------------------ toasts
     private void ShowToast()
     {
-        string? last = null;
-        if (P.WebView is WebViewActivity a)
-            foreach (var t in a.Toasts) last = t;
+        string? last = (P.WebView as WebViewActivity)?.LatestToast;
         ToastBox?.SetActive(last != null);
-        if (last != null && ToastText != null) ToastText.Value = Shorten(last);
+        if (last == null || ReferenceEquals(last, shownToast)) return;
+        shownToast = last;
+        if (ToastText != null) ToastText.Value = Shorten(last);
     }
 
     /// <summary>Longest toast shown whole; a longer one (a share link) keeps its start and its end.</summary>
