@@ -48,7 +48,6 @@ public sealed partial class Renderer
 
     public void Draw(World world)
     {
-        Raylib.ClearBackground(Background);
         int cameras = DrawWorld(world);
         int canvases = (Skip & Parts.Ui) != 0 ? 1 : DrawUi(world);
         if (cameras == 0 && canvases == 0) DrawArtSheet();
