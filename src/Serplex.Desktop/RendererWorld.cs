@@ -256,7 +256,7 @@ public sealed partial class Renderer
             case "glow":
                 // Light adds up: glows brighten what is under them.
                 SetBlend(BlendMode.Additive);
-                Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
+                Draw2D.Sprite(art.GlowSprite, c, size.X * Art.GlowReach, size.Y * Art.GlowReach, yaw, color);
                 return;
         }
         SetBlend(BlendMode.Alpha);
@@ -294,14 +294,16 @@ public sealed partial class Renderer
         var parts = p.Particles;
         if (parts.Length == 0) return;
         var tint = p.FinalColor;
-        var tex = art.Get(string.IsNullOrEmpty(p.SharedMaterial?.TextureKey) ? "glow" : p.SharedMaterial!.TextureKey);
+        string key = string.IsNullOrEmpty(p.SharedMaterial?.TextureKey) ? "glow" : p.SharedMaterial!.TextureKey;
+        var tex = art.Get(key);
+        float reach = key == "glow" ? Art.GlowReach : 1f;
         SetBlend(BlendMode.Additive);
         for (int i = 0; i < parts.Length; i++)
         {
             ref readonly var q = ref parts[i];
             var col = Draw2D.ToRl(q.Color * tint);
             if (col.A == 0) continue;
-            Draw2D.Sprite(tex, Flat(q.Position), q.Size, q.Size, 0f, col);
+            Draw2D.Sprite(tex, Flat(q.Position), q.Size * reach, q.Size * reach, 0f, col);
         }
     }
 
