@@ -28,6 +28,7 @@ public sealed partial class Renderer
                 if (clip.Width <= 0f || clip.Height <= 0f) continue;
                 Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
             }
+            if (item.Graphic is not Text) UiBlend(false);
             switch (item.Graphic)
             {
                 case Image img: DrawImage(img, item, clipped); break;
@@ -36,6 +37,7 @@ public sealed partial class Renderer
             }
             if (clipped) Raylib.EndScissorMode();
         }
+        UiBlend(false);
         return world.Ui.Canvases.Count;
     }
 
@@ -191,6 +193,17 @@ public sealed partial class Renderer
             pending = look;
             textCache.Prepare(txt, look, layoutPending, paintPending);
         }
+        textCache.EndFrame();
+    }
+
+    private bool premultiplied;
+
+    // Cached texts are laid over the window with premultiplied blending; a run of them shares it.
+    private void UiBlend(bool on)
+    {
+        if (on == premultiplied) return;
+        if (on) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); else Raylib.EndBlendMode();
+        premultiplied = on;
     }
 
     // The text being prepared, and the two steps the cache calls back (made once, so nothing is allocated a frame).
@@ -236,7 +249,8 @@ public sealed partial class Renderer
         var block = slot != null ? new Vector2(slot.BlockWidth, slot.BlockHeight) : Layout(look);
         float x = rect.X + (rect.Width - block.X) * k;
         float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - block.Y) * 0.5f, _ => rect.Y + rect.Height - block.Y };
-        if (slot != null) TextCache.Show(slot, new Vector2(x, y), alpha);
+        UiBlend(slot != null);
+        if (slot != null) textCache.Show(slot, new Vector2(x, y), alpha);
         else PaintLines(look, new Vector2(x, y), block.X, alpha);
     }
 
@@ -244,6 +258,7 @@ public sealed partial class Renderer
     // sideways so the caret stays inside the field's box.
     private void DrawField(InputField field, Text txt, in UiDrawItem item, bool clipped)
     {
+        UiBlend(false);
         var color = Draw2D.ToRl(item.Color);
         if (color.A == 0) return;
         float size = MathF.Max(4f, txt.FontSize * item.ScaleY);

@@ -6,9 +6,10 @@ using RlColor = Raylib_cs.Color;
 namespace Serplex.Desktop;
 
 /// <summary>
-/// Text drawn once, with its outline and bold copy, into a picture of its own, then shown as one quad
-/// a frame: outlined letters otherwise cost five to nine quads a glyph, every frame. Keyed by the text
-/// component; a text whose look changes too often to pay off is drawn directly.
+/// Text drawn once, with its outline and bold copy, into a place on one shared sheet, then shown as
+/// one quad a frame: outlined letters otherwise cost five to nine quads a glyph, every frame, and
+/// with one sheet the texts next to each other go out in one draw call. Keyed by the text component;
+/// a text whose look changes too often to pay off is drawn directly.
 /// </summary>
 internal sealed class TextCache : IDisposable
 {
@@ -33,7 +34,9 @@ internal sealed class TextCache : IDisposable
     public sealed class Slot
     {
         public Look Look;
-        public RenderTexture2D Target;
+        /// <summary>Its place on the sheet (top-left, y down) and how much room it has there.</summary>
+        public int X, Y, RoomWidth, RoomHeight;
+        public bool Placed;
         /// <summary>Size of the laid-out block of lines, and the margin around it in the picture.</summary>
         public float BlockWidth, BlockHeight;
         public int PadX, PadY, Width, Height;
@@ -49,8 +52,14 @@ internal sealed class TextCache : IDisposable
     public const int RendersPerFrame = 12;
     public const int MaxSlots = 256;
 
+    /// <summary>Size of the sheet all cached texts share.</summary>
+    public const int SheetWidth = 2048, SheetHeight = 1024;
+
     private readonly Dictionary<Text, Slot> slots = new(ReferenceEqualityComparer.Instance);
     private readonly List<Text> gone = new();
+    private readonly SheetSpace space = new(SheetWidth, SheetHeight);
+    private RenderTexture2D sheet;
+    private bool sheetOpen, sheetFull;
     private int frame, rendersThisFrame;
 
     public int Count => slots.Count;
@@ -60,6 +69,24 @@ internal sealed class TextCache : IDisposable
         frame++;
         rendersThisFrame = 0;
         if (frame % WindowFrames == 0) Sweep();
+        if (sheetFull)
+        {
+            // Places of texts that grew or went are not reused one by one; when the sheet runs out
+            // it starts over and the texts on screen are drawn again over the next frames.
+            sheetFull = false;
+            space.Clear();
+            foreach (var slot in slots.Values) { slot.Placed = false; slot.Ready = false; }
+        }
+    }
+
+    /// <summary>Ends the drawing of this frame's new pictures, if any were drawn.</summary>
+    public void EndFrame()
+    {
+        if (!sheetOpen) return;
+        Raylib.EndScissorMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        sheetOpen = false;
     }
 
     /// <summary>The ready picture of this text in this look, or null when it must be drawn directly.</summary>
@@ -83,26 +110,20 @@ internal sealed class TextCache : IDisposable
         int padX = (int)MathF.Ceiling(look.Outline + look.Size * 0.1f) + 2;
         int padY = (int)MathF.Ceiling(look.Outline + look.Size * 0.3f) + 2;
         int w = (int)MathF.Ceiling(block.X) + padX * 2, h = (int)MathF.Ceiling(block.Y) + padY * 2;
-        if (w > 4096 || h > 4096) return;
-        if (slot.Target.Id == 0 || slot.Target.Texture.Width < w || slot.Target.Texture.Height < h
-            || slot.Target.Texture.Width > w * 2 + 64 || slot.Target.Texture.Height > h * 2 + 64)
+        // A text too large to share the sheet is drawn directly.
+        if (w > SheetWidth || h > SheetHeight / 4) return;
+        if (!slot.Placed || w > slot.RoomWidth || h > slot.RoomHeight)
         {
-            if (slot.Target.Id != 0) Raylib.UnloadRenderTexture(slot.Target);
-            // Rounded up, so a text that grows a little keeps its picture.
-            slot.Target = Raylib.LoadRenderTexture((w + 31) & ~31, (h + 15) & ~15);
-            if (slot.Target.Id == 0) return;
+            // A little spare width, so a score that gains a digit keeps its place.
+            int rw = Math.Min(SheetWidth, w + w / 4 + 8);
+            if (!space.Take(rw, h, out int x, out int y)) { sheetFull = true; slot.Placed = false; return; }
+            slot.X = x; slot.Y = y; slot.RoomWidth = rw; slot.RoomHeight = h; slot.Placed = true;
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Raylib.BeginTextureMode(slot.Target);
+        if (!OpenSheet()) return;
+        Raylib.BeginScissorMode(slot.X, slot.Y, slot.RoomWidth, slot.RoomHeight);
         Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-        // Colour blends as usual but the picture keeps premultiplied colour and summed cover, so
-        // it can be laid over the window later exactly as the letters would have been.
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        paint(new Vector2(padX, padY), block.X);
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
+        paint(new Vector2(slot.X + padX, slot.Y + padY), block.X);
+        Rlgl.DrawRenderBatchActive();
         Filled(slot, look, block, padX, padY);
     }
 
@@ -144,19 +165,43 @@ internal sealed class TextCache : IDisposable
         slot.Ready = true;
     }
 
+    // Drawing of new pictures goes to the sheet until the frame's last one is done.
+    private bool OpenSheet()
+    {
+        if (sheetOpen) return true;
+        if (sheet.Id == 0)
+        {
+            sheet = Raylib.LoadRenderTexture(SheetWidth, SheetHeight);
+            if (sheet.Id == 0) return false;
+            Raylib.SetTextureWrap(sheet.Texture, TextureWrap.Clamp);
+            Raylib.BeginTextureMode(sheet);
+            Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+            Raylib.EndTextureMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(sheet);
+        // Colour blends as usual but the sheet keeps premultiplied colour and summed cover, so a
+        // picture can be laid over the window later exactly as the letters would have been.
+        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        sheetOpen = true;
+        return true;
+    }
+
     private const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
-    /// <summary>Shows a slot's picture with its block's top-left at <paramref name="at"/>, faded by <paramref name="alpha"/>.</summary>
-    public static void Show(Slot slot, Vector2 at, float alpha)
+    /// <summary>
+    /// Shows a slot's picture with its block's top-left at <paramref name="at"/>, faded by
+    /// <paramref name="alpha"/>. The caller has premultiplied blending on (<see cref="BlendMode.AlphaPremultiply"/>).
+    /// </summary>
+    public void Show(Slot slot, Vector2 at, float alpha)
     {
         byte a = (byte)(Math.Clamp(alpha, 0f, 1f) * 255f + 0.5f);
         if (a == 0) return;
         var dst = new Rectangle(MathF.Round(at.X) - slot.PadX, MathF.Round(at.Y) - slot.PadY, slot.Width, slot.Height);
         // Render targets are stored bottom-up.
-        var src = new Rectangle(0, slot.Target.Texture.Height - slot.Height, slot.Width, -slot.Height);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(slot.Target.Texture, src, dst, Vector2.Zero, 0f, new RlColor(a, a, a, a));
-        Raylib.EndBlendMode();
+        var src = new Rectangle(slot.X, SheetHeight - slot.Y - slot.Height, slot.Width, -slot.Height);
+        Raylib.DrawTexturePro(sheet.Texture, src, dst, Vector2.Zero, 0f, new RlColor(a, a, a, a));
     }
 
     // Pictures of texts not drawn for a while leave the card.
@@ -165,19 +210,50 @@ internal sealed class TextCache : IDisposable
         gone.Clear();
         foreach (var (owner, slot) in slots)
             if (frame - slot.LastUsed > KeepFrames) gone.Add(owner);
-        foreach (var owner in gone)
-        {
-            var t = slots[owner].Target;
-            if (t.Id != 0) Raylib.UnloadRenderTexture(t);
-            slots.Remove(owner);
-        }
+        foreach (var owner in gone) slots.Remove(owner);
         gone.Clear();
     }
 
     public void Dispose()
     {
-        foreach (var slot in slots.Values)
-            if (slot.Target.Id != 0) Raylib.UnloadRenderTexture(slot.Target);
+        if (sheet.Id != 0) Raylib.UnloadRenderTexture(sheet);
+        sheet = default;
         slots.Clear();
+        space.Clear();
+    }
+}
+
+/// <summary>Free room on a sheet, handed out in shelves: rows as tall as the first picture put in them.</summary>
+internal sealed class SheetSpace(int width, int height)
+{
+    private readonly List<(int Y, int Height, int Used)> shelves = new();
+    private int bottom;
+
+    public void Clear()
+    {
+        shelves.Clear();
+        bottom = 0;
+    }
+
+    /// <summary>A place for w x h pixels (top-left), or false when the sheet has no room left.</summary>
+    public bool Take(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        if (w <= 0 || h <= 0 || w > width || h > height) return false;
+        for (int i = 0; i < shelves.Count; i++)
+        {
+            var s = shelves[i];
+            // A shelf much taller than the picture would waste its height.
+            if (s.Height < h || s.Height > h + h / 2 + 4 || s.Used + w > width) continue;
+            x = s.Used;
+            y = s.Y;
+            shelves[i] = (s.Y, s.Height, s.Used + w);
+            return true;
+        }
+        if (bottom + h > height) return false;
+        shelves.Add((bottom, h, w));
+        y = bottom;
+        bottom += h;
+        return true;
     }
 }
