@@ -54,6 +54,7 @@ public sealed partial class Art : IDisposable
             int kind = i + 1;
             patterns[i] = Make(128, 128, (u, v) => PatternMask(kind, u, v), wrap: false);
         }
+        BodySheet = MakeBodySheet();
     }
 
     /// <summary>The overlay of a skin pattern (wrapping round for values past the last one).</summary>
@@ -86,6 +87,8 @@ public sealed partial class Art : IDisposable
         DisposePictures();
         if (HeadEyes.Id != 0) Raylib.UnloadTexture(HeadEyes);
         if (GlowSprite.Id != 0) Raylib.UnloadTexture(GlowSprite);
+        if (BodySheet.Id != 0) Raylib.UnloadTexture(BodySheet);
+        BodySheet = default;
         GlowSprite = default;
         for (int i = 0; i < patterns.Length; i++)
             if (patterns[i].Id != 0) { Raylib.UnloadTexture(patterns[i]); patterns[i] = default; }

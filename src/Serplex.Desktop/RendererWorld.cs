@@ -260,12 +260,20 @@ public sealed partial class Renderer
                 return;
         }
         SetBlend(BlendMode.Alpha);
-        Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
-        if (mat != null && mat.Pattern != 0 && key is "segment" or "head")
-            Draw2D.Sprite(art.Pattern(mat.Pattern), c, size.X, size.Y, yaw, Draw2D.Fade(Draw2D.ToRl(mat.SecondColor * s.Color), color.A / 255f));
         // Heads wear their skin's material, so they are known by their layer, not their picture.
-        if (key == "head" || s.DrawLayer == DrawLayer.Heads)
-            Draw2D.Sprite(art.HeadEyes, c, size.X, size.Y, yaw, new RlColor((byte)255, (byte)255, (byte)255, color.A));
+        bool eyes = key == "head" || s.DrawLayer == DrawLayer.Heads;
+        if (key is "segment" or "head" && art.BodySheet.Id != 0)
+        {
+            // Ball, pattern and eyes from one sheet: the snake stays in one draw call.
+            var sheet = art.BodySheet;
+            Draw2D.Sprite(sheet, Art.BodyCell(Art.BallCell), c, size.X, size.Y, yaw, color);
+            if (mat != null && mat.Pattern != 0)
+                Draw2D.Sprite(sheet, Art.BodyCell(Art.PatternCell(mat.Pattern)), c, size.X, size.Y, yaw, Draw2D.Fade(Draw2D.ToRl(mat.SecondColor * s.Color), color.A / 255f));
+            if (eyes) Draw2D.Sprite(sheet, Art.BodyCell(Art.EyesCell), c, size.X, size.Y, yaw, new RlColor((byte)255, (byte)255, (byte)255, color.A));
+            return;
+        }
+        Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
+        if (eyes) Draw2D.Sprite(art.HeadEyes, c, size.X, size.Y, yaw, new RlColor((byte)255, (byte)255, (byte)255, color.A));
     }
 
     // The floor covers most of the window and nothing shows through it: no blending, and one colour
