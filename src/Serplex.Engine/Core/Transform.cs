@@ -59,10 +59,13 @@ public class Transform : Component
     {
         if (renderersHere.First != null)
         {
-            renderersHere.First.MarkChanged();
+            // Renderers work their new box out now, while this transform is at hand, rather than
+            // reading it back in the visibility pass; UI boxes derive theirs there on every read.
+            bool settle = !pullWorld;
+            renderersHere.First.Moved(settle);
             var more = renderersHere.More;
             if (more != null)
-                for (int i = 0; i < more.Count; i++) more[i].MarkChanged();
+                for (int i = 0; i < more.Count; i++) more[i].Moved(settle);
         }
         if (collidersHere.First != null)
         {

@@ -112,6 +112,23 @@ public abstract class Renderer : Component, IColored
         }
     }
 
+    // Works the box out now for a renderer that will be placed this frame; nothing for one switched off.
+    internal void SettleBounds()
+    {
+        if (live) _ = Bounds;
+    }
+
+    // Told by its transform. The first move of a frame works the box out at once (a segment moves
+    // once a frame and its transform is in the cache now); a later one leaves it to the pass.
+    internal void Moved(bool settle)
+    {
+        var o = owner;
+        if (o == null) return;
+        bool first = !queued;
+        o.Changed(this);
+        if (first && settle && live) _ = Bounds;
+    }
+
     // For the visibility pass: a renderer on the grid that has not changed since it was placed keeps
     // the bounds it was placed with, so the walk up its parents can be skipped.
     internal Bounds PassBounds => queued || gridSlot < 0 ? Bounds : bounds;
