@@ -119,6 +119,7 @@ public class GameManagerSerplex : Behaviour
     {
         instance = this;
         Debug.Log("------ Gamemanager serplex Awake ------");
+        MakeNumberTexts();
 
         int c = PlayerPrefs.GetInt("playedCountForResume", 1);
         if (c > 2)
@@ -430,8 +431,18 @@ public class GameManagerSerplex : Behaviour
 
     private static Text? SizeText(GameObject row) => row.Transform.ChildCount > 0 ? row.Transform.GetChild(0).GameObject.GetComponent<Text>() : null;
 
-    // Sizes repeat from second to second; their texts are made once.
+    // Sizes and ranks shown on the board: every text up to the cap is made once, with the first match,
+    // so that the refresh each second never makes one while the game is on.
     private static readonly string?[] numberTexts = new string?[20000];
+    private static bool numberTextsMade;
+
+    internal static void MakeNumberTexts()
+    {
+        if (numberTextsMade) return;
+        for (int n = 0; n < numberTexts.Length; n++)
+            numberTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        numberTextsMade = true;
+    }
 
     internal static string NumberText(int n)
     {
