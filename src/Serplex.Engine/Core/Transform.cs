@@ -297,7 +297,14 @@ public class Transform : Component
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
+    /// <summary>Sets world position and rotation together, telling the subtree of the change once.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        // Both worked out against the parent as it stands; moving this transform does not move the parent.
+        Vector3 local = parent == null ? position : parent.InverseTransformPoint(position);
+        Quaternion turn = parent == null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation;
+        SetLocalPositionAndRotation(local, turn);
+    }
 
     /// <summary>Sets local position and local rotation together, telling the subtree of the change once.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
