@@ -198,11 +198,18 @@ public class Transform : Component
         for (int i = 0; i < children.Count; i++) children[i].SetPullWorld();
     }
 
+    // Nearly every read finds the cached values good: that test is inlined into the reader.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Refresh()
+    {
+        if (!pullWorld && !worldDirty && cachedParent == parent) return;
+        RefreshChain();
+    }
+
+    private void RefreshChain()
     {
         if (!pullWorld)
         {
-            if (!worldDirty && cachedParent == parent) return;
             if (parent == null)
             {
                 worldPosition = localPosition;
