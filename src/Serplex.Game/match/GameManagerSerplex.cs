@@ -436,11 +436,24 @@ public class GameManagerSerplex : Behaviour
     private static readonly string?[] numberTexts = new string?[20000];
     private static bool numberTextsMade;
 
+    // Digits written by hand and compiled at once: the general number formatting would still run
+    // unoptimised while the match loads, about 15 ms for the lot instead of about 2.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     internal static void MakeNumberTexts()
     {
         if (numberTextsMade) return;
+        Span<char> digits = stackalloc char[10];
         for (int n = 0; n < numberTexts.Length; n++)
-            numberTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        {
+            int len = 0;
+            int v = n;
+            do
+            {
+                digits[9 - len++] = (char)('0' + v % 10);
+                v /= 10;
+            } while (v > 0);
+            numberTexts[n] ??= new string(digits.Slice(10 - len, len));
+        }
         numberTextsMade = true;
     }
 
