@@ -28,6 +28,7 @@ public sealed class EngineTriggers : ITriggerSide
     private readonly TriggerWorkload w;
     private readonly HeadlessHost host;
     private readonly Transform[] transforms;
+    private readonly MovedSince moved;
     private readonly Action step;
 
     public string Name => "engine";
@@ -54,6 +55,7 @@ public sealed class EngineTriggers : ITriggerSide
             }
         });
         host = new HeadlessHost(scenes, new HostOptions { Seed = 1 });
+        moved = new MovedSince(w);
         ContactCounter.Enters = ContactCounter.Exits = 0;
         var m = typeof(PhysicsWorld).GetMethod("Step", BindingFlags.Instance | BindingFlags.NonPublic)
             ?? throw new InvalidOperationException("the trigger step is not where it was");
@@ -63,12 +65,7 @@ public sealed class EngineTriggers : ITriggerSide
     public void Step()
     {
         var x = w.X; var z = w.Z;
-        for (int i = 0; i < transforms.Length; i++)
-        {
-            var t = transforms[i];
-            var p = t.LocalPosition;
-            if (p.X != x[i] || p.Z != z[i]) t.LocalPosition = new Vector3(x[i], 0f, z[i]);
-        }
+        for (int i = moved.Next(0); i >= 0; i = moved.Next(i + 1)) transforms[i].LocalPosition = new Vector3(x[i], 0f, z[i]);
         step();
     }
 
@@ -97,6 +94,7 @@ public sealed class AetherTriggers : ITriggerSide
     private readonly TriggerWorkload w;
     private readonly AWorld world;
     private readonly Body[] bodies;
+    private readonly MovedSince moved;
     private readonly bool sensors;
     private long enters, exits;
 
@@ -120,6 +118,7 @@ public sealed class AetherTriggers : ITriggerSide
             f.CollidesWith = w.Moves[i] ? Category.Cat1 | Category.Cat2 : Category.Cat2;
             bodies[i] = b;
         }
+        moved = new MovedSince(w);
         world.ContactManager.BeginContact += c => { enters += Sides(c); return true; };
         world.ContactManager.EndContact += c => exits += Sides(c);
         if (!sensors) world.ContactManager.PreSolve += (Contact c, ref nkast.Aether.Physics2D.Collision.Manifold m) => c.Enabled = false;
@@ -131,11 +130,10 @@ public sealed class AetherTriggers : ITriggerSide
     public void Step()
     {
         var x = w.X; var z = w.Z;
-        for (int i = 0; i < bodies.Length; i++)
+        for (int i = moved.Next(0); i >= 0; i = moved.Next(i + 1))
         {
-            var b = bodies[i];
             var p = new AVector2(x[i] * Metres, z[i] * Metres);
-            if (b.Position != p) b.SetTransformIgnoreContacts(ref p, 0f);
+            bodies[i].SetTransformIgnoreContacts(ref p, 0f);
         }
         world.Step(0.02f);
     }
@@ -153,6 +151,30 @@ public sealed class AetherTriggers : ITriggerSide
     public long Enters => enters;
     public long Exits => exits;
     public void Dispose() { }
+}
+
+/// <summary>
+/// Finds the circles the workload moved since a side last copied them in, from a copy of the places
+/// it was given, so a side's step touches only the bodies that moved (as a game moves only those)
+/// rather than reading every one of them back.
+/// </summary>
+public sealed class MovedSince(TriggerWorkload w)
+{
+    private readonly float[] x = (float[])w.X.Clone(), z = (float[])w.Z.Clone();
+
+    /// <summary>The first circle from <paramref name="from"/> on that moved (its copy is brought up to date), or -1.</summary>
+    public int Next(int from)
+    {
+        var wx = w.X; var wz = w.Z;
+        for (int i = from; i < wx.Length; i++)
+        {
+            if (wx[i] == x[i] && wz[i] == z[i]) continue;
+            x[i] = wx[i];
+            z[i] = wz[i];
+            return i;
+        }
+        return -1;
+    }
 }
 
 /// <summary>The floor: every moving circle against every other circle, no broad phase at all.</summary>

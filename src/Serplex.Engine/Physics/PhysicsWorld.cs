@@ -25,20 +25,12 @@ public sealed class PhysicsWorld
     // listener sets are the ones noted in it.
     private int foundEnds, foundStamp, foundBodies;
 
-    // The still colliders, each in the cell of its centre (the grid wraps round; sharing a list only adds
-    // candidates); wider ones are tested against every mover. Each still one has a slot in flat arrays
-    // that hold its box and its neighbours in the cell, so a mover's look round touches no object until
-    // a box meets its own.
-    private const int GridSide = 256;
-    private readonly int[] cellFirst = NewCells();
-    // Besides the box: the circle (radius -1 for a box), and what a contact needs of its side, so that
-    // finding a pair with food or a segment reads no collider at all. Anything that changes these
-    // (a move, a switch, a generation, a registry place) sorts the collider again first; listener
-    // sets are checked against the component stamp.
-    private Collider?[] slotCollider = new Collider?[1024];
-    // One cache line per slot: the look round, a found pair and a re-sort each read one line, not one per array.
-    private Slot[] slots = new Slot[1024];
-    private int slotsUsed, freeSlot = -1;
+    // The still colliders, each in the cell of its centre; wider ones are tested against every mover.
+    // Each still one has a slot that holds its box, its circle (radius -1 for a box) and what a contact
+    // needs of its side, so that finding a pair with food or a segment reads no collider at all.
+    // Anything that changes these (a move, a switch, a generation, a registry place) sorts the collider
+    // again first; listener sets are checked against the component stamp.
+    private readonly StillGrid grid = new();
     private readonly List<Collider> wide = new();
     private readonly List<Collider> movers = new();
     private List<Collider> changed = new(), changedSpare = new();
@@ -49,17 +41,21 @@ public sealed class PhysicsWorld
     private float stillReach;
 
     // Sized for a full arena, so contacts of growing snakes do not reallocate them mid-match.
+    // Contacts are plain numbers (registry places, ids, generations): the colliders are looked up only
+    // when a callback goes out.
     private Contact[] previous = new Contact[4096], current = new Contact[4096];
-    private Contact[] found = new Contact[4096];   // this step's contacts in the order they were found
-    private int[] foundLow = new int[4096], foundHigh = new int[4096]; // slots of the earlier and later side
-    private int[] foundOrder = new int[4096], sortScratch = new int[4096];
-    private int[] slotCounts = new int[256];
+    private Found[] found = new Found[4096];   // this step's contacts in the order they were found
+    private ulong[] sortKeys = new ulong[4096], sortSpare = new ulong[4096];
+    private readonly int[] radixCounts = new int[6 << RadixBits];
+    private const int RadixBits = 11;
+    // Registry places before holes are closed -> after (or ~place among the gone ones).
+    private int[] remap = new int[256];
+    // Colliders taken out since the last step, kept until their last contacts have been ended.
+    private readonly List<Collider> gone = new();
+    private readonly List<int> goneAt = new();
     private int previousCount, currentCount;
-    private Contact[] exits = new Contact[1024];
+    private Exit[] exits = new Exit[1024];
     private int exitCount;
-    private int[] events = new int[4096];  // indices into the contacts kept for the next step
-    private bool[] eventIsEnter = new bool[4096];
-    private int eventCount;
     private bool stepping;
     private readonly List<Collider> overlapScratch = new();
 
@@ -87,7 +83,7 @@ public sealed class PhysicsWorld
         fresh.Add(c);
         // Grow the per-step arrays now, in the frame that made the collider (a snake growing), so a
         // later step never has to.
-        if (slotCounts.Length < colliders.Count + 1) slotCounts = new int[Grow(slotCounts.Length, colliders.Count + 1)];
+        if (remap.Length < colliders.Count + 1) remap = new int[Grow(remap.Length, colliders.Count + 1)];
         changed.EnsureCapacity(colliders.Count);
         changedSpare.EnsureCapacity(colliders.Count);
     }
@@ -114,6 +110,8 @@ public sealed class PhysicsWorld
         if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
         colliders[i] = null;
         c.RegistryIndex = -1;
+        gone.Add(c);
+        goneAt.Add(i);
         holes++;
         Unsort(c);
     }
@@ -154,25 +152,34 @@ public sealed class PhysicsWorld
     private void CloseHoles()
     {
         int w = 0;
+        var map = remap;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c == null) continue;
+            map[i] = w;
             c.RegistryIndex = w;
-            if (c.StillSlot >= 0) slots[c.StillSlot].Index = w;
+            if (c.StillSlot >= 0) grid.Slots[grid.SlotOf(c.StillSlot)].Index = w;
             colliders[w++] = c;
+        }
+        // The last step's contacts follow their sides to their new places; a side that is gone is
+        // reached through the gone list until its contacts have ended.
+        for (int g = 0; g < goneAt.Count; g++) map[goneAt[g]] = ~g;
+        for (int i = 0; i < previousCount; i++)
+        {
+            ref var p = ref previous[i];
+            p.A = map[p.A];
+            p.B = map[p.B];
         }
         colliders.RemoveRange(w, colliders.Count - w);
         holes = 0;
     }
 
+    private Collider? At(int index) => index >= 0 ? colliders[index] : gone[~index];
+
     // Bodies came or went (or the cells changed size): every collider is put in its place again.
     private void SortAll()
     {
-        Array.Fill(cellFirst, -1);
-        Array.Clear(slotCollider, 0, slotsUsed);
-        slotsUsed = 0;
-        freeSlot = -1;
         wide.Clear();
         movers.Clear();
         sortedBodyVersion = BodyVersion;
@@ -182,12 +189,23 @@ public sealed class PhysicsWorld
         stillReach = 0f;
         for (int i = 0; i < changed.Count; i++) changed[i].Queued = false;
         changed.Clear();
+        // The grid is sized to the ground the still ones cover now (anything beyond wraps round).
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i]!;
             c.GridSlot = c.MoverSlot = c.StillSlot = -1;
             c.Wide = false;
+            if (!c.TakesPart) continue;
+            c.Refresh();
+            if (c.Body != null) continue;
+            float cx = (c.S.MinX + c.S.MaxX) * 0.5f, cz = (c.S.MinZ + c.S.MaxZ) * 0.5f;
+            if (!float.IsFinite(cx) || !float.IsFinite(cz)) continue;
+            minX = MathF.Min(minX, cx); maxX = MathF.Max(maxX, cx);
+            minZ = MathF.Min(minZ, cz); maxZ = MathF.Max(maxZ, cz);
         }
+        float spanX = maxX >= minX ? (maxX - minX) / gridCellSize + 2f : 0f, spanZ = maxZ >= minZ ? (maxZ - minZ) / gridCellSize + 2f : 0f;
+        grid.Clear((int)MathF.Min(spanX, 1 << 20), (int)MathF.Min(spanZ, 1 << 20));
         for (int i = 0; i < colliders.Count; i++) Sort(colliders[i]!);
     }
 
@@ -235,20 +253,9 @@ public sealed class PhysicsWorld
         float half = MathF.Max(sh.MaxX - sh.MinX, sh.MaxZ - sh.MinZ) * 0.5f;
         if (half > stillReach) stillReach = half;
         float inv = 1f / cs;
-        int cell = CellIndex(Cell(cx, inv), Cell(cz, inv));
-        int k = c.StillSlot;
-        if (k < 0)
-        {
-            k = c.StillSlot = TakeSlot();
-            slotCollider[k] = c;
-            Link(k, cell);
-        }
-        else if (slots[k].Cell != cell)
-        {
-            Unlink(k);
-            Link(k, cell);
-        }
-        ref var slot = ref slots[k];
+        int cell = grid.CellIndex(Cell(cx, inv), Cell(cz, inv));
+        int k = grid.Place(ref c.StillSlot, cell);
+        ref var slot = ref grid.Slots[k];
         slot.MinX = sh.MinX; slot.MaxX = sh.MaxX; slot.MinZ = sh.MinZ; slot.MaxZ = sh.MaxZ;
         slot.Cx = sh.Cx; slot.Cz = sh.Cz; slot.R = sh.IsBox ? -1f : sh.R;
         slot.Index = c.RegistryIndex; slot.Id = c.Id; slot.Gen = c.Generation;
@@ -278,60 +285,12 @@ public sealed class PhysicsWorld
             c.Wide = false;
             c.GridSlot = -1;
         }
-        int k = c.StillSlot;
-        if (k >= 0)
+        if (c.StillSlot >= 0)
         {
-            Unlink(k);
-            slotCollider[k] = null;
-            slots[k].Next = freeSlot;
-            freeSlot = k;
+            grid.Remove(c.StillSlot);
             c.StillSlot = -1;
         }
     }
-
-    private static int[] NewCells()
-    {
-        var cells = new int[GridSide * GridSide];
-        Array.Fill(cells, -1);
-        return cells;
-    }
-
-    private int TakeSlot()
-    {
-        if (freeSlot >= 0)
-        {
-            int f = freeSlot;
-            freeSlot = slots[f].Next;
-            return f;
-        }
-        if (slotsUsed == slotCollider.Length)
-        {
-            int n = slotsUsed * 2;
-            Array.Resize(ref slotCollider, n);
-            Array.Resize(ref slots, n);
-        }
-        return slotsUsed++;
-    }
-
-    private void Link(int k, int cell)
-    {
-        int first = cellFirst[cell];
-        slots[k].Next = first;
-        slots[k].Prev = -1;
-        if (first >= 0) slots[first].Prev = k;
-        cellFirst[cell] = k;
-        slots[k].Cell = cell;
-    }
-
-    private void Unlink(int k)
-    {
-        int prev = slots[k].Prev, next = slots[k].Next;
-        if (prev >= 0) slots[prev].Next = next;
-        else cellFirst[slots[k].Cell] = next;
-        if (next >= 0) slots[next].Prev = prev;
-    }
-
-    private static int CellIndex(int gx, int gz) => (gx & (GridSide - 1)) | ((gz & (GridSide - 1)) * GridSide);
 
     private static int Cell(float v, float inv)
     {
@@ -351,23 +310,25 @@ public sealed class PhysicsWorld
         int tests = 0;
         float cs = gridCellSize, inv = 1f / cs;
         float reach = MathF.Min(stillReach, cs) + 0.5f;
+        grid.PackIfLoose();
+        int wMask = grid.WidthMask, hMask = grid.HeightMask, wShift = grid.WidthShift;
         for (int i = 0; i < movers.Count; i++)
         {
             var m = movers[i];
             ref readonly var sh = ref m.S;
             int x0 = Cell(sh.MinX - reach, inv), x1 = Cell(sh.MaxX + reach, inv);
             int z0 = Cell(sh.MinZ - reach, inv), z1 = Cell(sh.MaxZ + reach, inv);
-            if (x1 - x0 >= GridSide || x1 < x0) { x0 = 0; x1 = GridSide - 1; }
-            if (z1 - z0 >= GridSide || z1 < z0) { z0 = 0; z1 = GridSide - 1; }
-            float minX = sh.MinX, maxX = sh.MaxX, minZ = sh.MinZ, maxZ = sh.MaxZ;
+            if (x1 - x0 >= wMask || x1 < x0) { x0 = 0; x1 = wMask; }
+            if (z1 - z0 >= hMask || z1 < z0) { z0 = 0; z1 = hMask; }
+            var me = new MoverSide(m, ListenersOf(m));
+            int a = x0 & wMask, b = x1 & wMask;
             for (int gz = z0; gz <= z1; gz++)
-                for (int gx = x0; gx <= x1; gx++)
-                    for (int k = cellFirst[CellIndex(gx, gz)]; k >= 0;)
-                    {
-                        ref readonly var slot = ref slots[k];
-                        if (!(slot.MaxX < minX || slot.MinX > maxX || slot.MaxZ < minZ || slot.MinZ > maxZ)) tests += TryStill(m, k, slot);
-                        k = slot.Next;
-                    }
+            {
+                int row = (gz & hMask) << wShift;
+                // A run of cells that crosses the grid's edge wraps round to its start.
+                if (a <= b) tests += LookAlong(m, in me, row + a, row + b);
+                else tests += LookAlong(m, in me, row + a, row + wMask) + LookAlong(m, in me, row, row + b);
+            }
             for (int w = 0; w < wide.Count; w++) tests += TryPair(m, wide[w]);
         }
         tests += SweepMovers();
@@ -415,49 +376,77 @@ public sealed class PhysicsWorld
         return tests;
     }
 
-    // A mover against a still collider on the grid, read from its slot.
-    private int TryStill(Collider m, int k, in Slot slot)
+    // What a mover's contacts need of it, read once per step rather than once per pair.
+    private readonly struct MoverSide(Collider m, int listen)
     {
-        if (!m.IsTrigger && !slot.Trigger) return 0;
-        ref readonly var a = ref m.S;
-        float r = slot.R;
-        if (r < 0f || a.IsBox)
+        public readonly int Index = m.RegistryIndex, Id = m.Id, Gen = m.Generation, Listen = listen;
+        public readonly bool Trigger = m.IsTrigger;
+    }
+
+    // A mover against the still colliders of cells c0..c1 of one row: their packed slots are one run.
+    private int LookAlong(Collider m, in MoverSide me, int c0, int c1)
+    {
+        ref readonly var sh = ref m.S;
+        float minX = sh.MinX, maxX = sh.MaxX, minZ = sh.MinZ, maxZ = sh.MaxZ;
+        var slots = grid.Slots;
+        int tests = 0;
+        for (int k = grid.CellStart[c0], end = grid.CellStart[c1 + 1]; k < end; k++)
         {
-            var still = slotCollider[k]!;
-            if (!Shape.Overlap(a, still.S)) return 1;
+            ref readonly var slot = ref slots[k];
+            if (!(slot.MaxX < minX || slot.MinX > maxX || slot.MaxZ < minZ || slot.MinZ > maxZ)) tests += TryStill(m, in me, k);
         }
+        var loose = grid.CellLoose;
+        var links = grid.Links;
+        for (int c = c0; c <= c1; c++)
+            for (int k = loose[c]; k >= 0; k = links[k].Next)
+            {
+                ref readonly var slot = ref slots[k];
+                if (!(slot.MaxX < minX || slot.MinX > maxX || slot.MaxZ < minZ || slot.MinZ > maxZ)) tests += TryStill(m, in me, k);
+            }
+        return tests;
+    }
+
+    // A mover against a still collider on the grid, read from its slot.
+    private int TryStill(Collider m, in MoverSide me, int k)
+    {
+        ref var s = ref grid.Slots[k];
+        // A dead slot meets only a box of NaN.
+        if (s.Index < 0) return 0;
+        if (!me.Trigger && !s.Trigger) return 0;
+        ref readonly var a = ref m.S;
+        float r = s.R;
+        bool hit;
+        if (r < 0f || a.IsBox) hit = Shape.Overlap(a, colliders[s.Index]!.S);
         else
         {
-            float dx = a.Cx - slot.Cx, dz = a.Cz - slot.Cz, rr = a.R + r;
-            if (dx * dx + dz * dz > rr * rr) return 1;
+            float dx = a.Cx - s.Cx, dz = a.Cz - s.Cz, rr = a.R + r;
+            hit = !(dx * dx + dz * dz > rr * rr);
         }
-        ref var s = ref slots[k];
         if (s.Stamp != ComponentStamp)
         {
-            s.Listen = (byte)ListenersOf(slotCollider[k]!);
+            s.Listen = (byte)ListenersOf(colliders[s.Index]!);
             s.Stamp = ComponentStamp;
         }
-        int im = m.RegistryIndex, ik = s.Index;
-        var c = slotCollider[k]!;
-        if (im < ik) AddFound(m, c, im, ik, m.Id, s.Id, m.Generation, s.Gen, ListenersOf(m), s.Listen);
-        else AddFound(c, m, ik, im, s.Id, m.Id, s.Gen, m.Generation, s.Listen, ListenersOf(m));
+        // Written whether the shapes meet or not and kept only if they do: most candidates meet, and a
+        // branch on it would be guessed wrong too often. Which side is the earlier is settled in the sort.
+        if (currentCount == found.Length) GrowFound();
+        found[currentCount] = new Found(me.Index, s.Index, me.Id, s.Id, me.Gen, s.Gen, me.Listen, s.Listen);
+        currentCount += hit ? 1 : 0;
         return 1;
     }
 
-    private void AddFound(Collider a, Collider b, int ia, int ib, int idA, int idB, int genA, int genB, int listenA, int listenB)
+    private void AddFound(int ia, int ib, int idA, int idB, int genA, int genB, int listenA, int listenB)
     {
-        if (currentCount == found.Length)
-        {
-            int n = found.Length * 2;
-            Array.Resize(ref found, n);
-            Array.Resize(ref foundLow, n);
-            Array.Resize(ref foundHigh, n);
-            Array.Resize(ref foundOrder, n);
-            Array.Resize(ref sortScratch, n);
-        }
-        foundLow[currentCount] = ia;
-        foundHigh[currentCount] = ib;
-        found[currentCount++] = new Contact(a, b, idA, idB, genA, genB, listenA, listenB);
+        if (currentCount == found.Length) GrowFound();
+        found[currentCount++] = new Found(ia, ib, idA, idB, genA, genB, listenA, listenB);
+    }
+
+    private void GrowFound()
+    {
+        int n = found.Length * 2;
+        Array.Resize(ref found, n);
+        sortKeys = new ulong[n];
+        sortSpare = new ulong[n];
     }
 
     private int TryPair(Collider ca, Collider cb)
@@ -470,42 +459,71 @@ public sealed class PhysicsWorld
         // Registry places run in creation order, like ids.
         int ia = ca.RegistryIndex, ib = cb.RegistryIndex;
         if (ia > ib) { (ca, cb) = (cb, ca); (ia, ib) = (ib, ia); }
-        AddFound(ca, cb, ia, ib, ca.Id, cb.Id, ca.Generation, cb.Generation, ListenersOf(ca), ListenersOf(cb));
+        AddFound(ia, ib, ca.Id, cb.Id, ca.Generation, cb.Generation, ListenersOf(ca), ListenersOf(cb));
         return 1;
     }
 
     /// <summary>
-    /// Puts this step's contacts in creation order: two stable counting passes over the slots (later
-    /// side, then earlier side), so the cost follows the number of colliders, not a comparison sort.
+    /// Puts this step's contacts in creation order: a radix sort of the pairs' registry places (earlier
+    /// side, then later side) over the contacts found, so the cost follows the contacts, not the colliders.
     /// </summary>
     private void SortFound()
     {
         int n = currentCount;
-        if (slotCounts.Length < colliders.Count + 1) slotCounts = new int[Grow(slotCounts.Length, colliders.Count + 1)];
-        CountingPass(foundHigh, null, sortScratch, n);
-        CountingPass(foundLow, sortScratch, foundOrder, n);
-        if (current.Length < n) current = new Contact[found.Length];
-        for (int i = 0; i < n; i++) current[i] = found[foundOrder[i]];
-        Array.Clear(found, 0, n);
-    }
-
-    private void CountingPass(int[] slotOf, int[]? from, int[] into, int n)
-    {
-        var counts = slotCounts;
-        int slots = colliders.Count;
-        Array.Clear(counts, 0, slots + 1);
-        for (int i = 0; i < n; i++) counts[slotOf[i] + 1]++;
-        for (int s = 1; s <= slots; s++) counts[s] += counts[s - 1];
+        if (current.Length < found.Length) current = new Contact[found.Length];
+        int placeBits = BitsFor(colliders.Count), orderBits = BitsFor(n);
+        var keys = sortKeys;
+        if (2 * placeBits + orderBits > 64)
+        {
+            // Beyond a million colliders: compare the creation numbers instead.
+            for (int i = 0; i < n; i++) keys[i] = (ulong)found[i].Ordered().Key;
+            var order = sortSpare;
+            for (int i = 0; i < n; i++) order[i] = (ulong)i;
+            Array.Sort(keys, order, 0, n);
+            for (int i = 0; i < n; i++) current[i] = found[(int)order[i]].Ordered();
+            return;
+        }
+        int keyBits = 2 * placeBits, passes = (keyBits + RadixBits - 1) / RadixBits;
+        int digit = (keyBits + passes - 1) / passes, buckets = 1 << digit;
+        var counts = radixCounts;
+        Array.Clear(counts, 0, passes << digit);
+        ulong mask = (ulong)buckets - 1;
+        // The keys and every pass's counts in one read of the pairs.
         for (int i = 0; i < n; i++)
         {
-            int f = from == null ? i : from[i];
-            into[counts[slotOf[f]]++] = f;
+            ref readonly var f = ref found[i];
+            ulong key = ((ulong)Math.Min(f.A, f.B) << placeBits) | (uint)Math.Max(f.A, f.B);
+            keys[i] = (key << orderBits) | (uint)i;
+            for (int p = 0; p < passes; p++) counts[(p << digit) + (int)((key >> (p * digit)) & mask)]++;
         }
+        var from = keys;
+        var into = sortSpare;
+        for (int p = 0; p < passes; p++)
+        {
+            int shift = orderBits + p * digit, at = p << digit;
+            int sum = 0;
+            for (int d = 0; d < buckets; d++) { int c = counts[at + d]; counts[at + d] = sum; sum += c; }
+            for (int i = 0; i < n; i++)
+            {
+                ulong k = from[i];
+                into[counts[at + (int)((k >> shift) & mask)]++] = k;
+            }
+            (from, into) = (into, from);
+        }
+        ulong orderMask = (1UL << orderBits) - 1;
+        for (int i = 0; i < n; i++) current[i] = found[(int)(from[i] & orderMask)].Ordered();
+    }
+
+    private static int BitsFor(int count)
+    {
+        int b = 1;
+        while (b < 31 && (1 << b) < count) b++;
+        return b;
     }
 
     private void Diff()
     {
-        exitCount = eventCount = 0;
+        exitCount = 0;
         int i = 0, j = 0;
         while (i < previousCount || j < currentCount)
         {
@@ -515,7 +533,7 @@ public sealed class PhysicsWorld
             }
             else if (i >= previousCount || current[j].Key < previous[i].Key)
             {
-                AddEvent(j++, true);
+                current[j++].Begins = true;
             }
             else
             {
@@ -524,35 +542,34 @@ public sealed class PhysicsWorld
                 bool same = p.GenA == c.GenA && p.GenB == c.GenB;
                 if (same) { c.ToldA = p.ToldA; c.ToldB = p.ToldB; }
                 else AddExit(p);
-                AddEvent(j, !same);
+                c.Begins = !same;
                 i++; j++;
             }
         }
-        // Drop references held by the spare buffer so dead objects can go.
-        Array.Clear(previous, 0, previousCount);
+        // The gone colliders' last contacts now hold them in their exits.
+        gone.Clear();
+        goneAt.Clear();
     }
 
     private void AddExit(in Contact c)
     {
+        if (!c.ToldA && !c.ToldB) return;
         if (exitCount == exits.Length) Array.Resize(ref exits, exits.Length * 2);
-        exits[exitCount++] = c;
-    }
-
-    private void AddEvent(int index, bool enter)
-    {
-        if (eventCount == events.Length)
-        {
-            Array.Resize(ref events, events.Length * 2);
-            Array.Resize(ref eventIsEnter, events.Length);
-        }
-        events[eventCount] = index;
-        eventIsEnter[eventCount++] = enter;
+        exits[exitCount++] = new Exit(At(c.A)!, At(c.B)!, c.ToldA, c.ToldB);
     }
 
     private int ListenersOf(Collider c)
     {
         if (c.ReceiversStamp != ComponentStamp || c.ReceiversBody != c.Body) c.RefreshReceivers();
         return c.ReceiverUnion;
+    }
+
+    // Both sides still take part as they did when the contact was found (one taken out mid-step has left its place).
+    private bool Alive(in Contact c)
+    {
+        var a = colliders[c.A];
+        var b = colliders[c.B];
+        return a != null && b != null && a.TakesPart && b.TakesPart && a.Generation == c.GenA && b.Generation == c.GenB;
     }
 
     private bool Calm => ContactEnds == foundEnds && ComponentStamp == foundStamp && BodyVersion == foundBodies;
@@ -567,32 +584,35 @@ public sealed class PhysicsWorld
             if (c.ToldB) Send(c.B, c.A, TriggerKinds.Exit);
         }
         exitCount = 0;
-        for (int i = 0; i < eventCount; i++)
+        // Every contact kept for the next step begins or stays.
+        for (int i = 0; i < previousCount; i++)
         {
             // By reference: the told flags are kept for the contact's end.
-            ref var c = ref previous[events[i]];
-            int kind = eventIsEnter[i] ? TriggerKinds.Enter : TriggerKinds.Stay;
+            ref var c = ref previous[i];
+            int kind = c.Begins ? TriggerKinds.Enter : TriggerKinds.Stay;
             if (Calm)
             {
-                // Nothing was switched off or given new listeners since the pairs were found: the
-                // sides without a listener for this kind need not be looked at.
+                // A stay that neither side listens for is passed over without a look.
+                if (((c.ListenA | c.ListenB) & kind) == 0 && kind == TriggerKinds.Stay) continue;
+                // Nothing was switched off, taken out or given new listeners since the pairs were
+                // found: both sides are where they were, and those without a listener for this kind
+                // need not be looked at.
                 if (kind == TriggerKinds.Enter) c.ToldA = true;
-                if ((c.ListenA & kind) != 0) Send(c.A, c.B, kind);
+                if ((c.ListenA & kind) != 0) Send(colliders[c.A]!, colliders[c.B]!, kind);
                 bool calm = Calm;
-                if (!calm && !c.Alive) continue;
+                if (!calm && !Alive(c)) continue;
                 if (kind == TriggerKinds.Enter) c.ToldB = true;
-                if (!calm || (c.ListenB & kind) != 0) Send(c.B, c.A, kind);
+                if (!calm || (c.ListenB & kind) != 0) Send(colliders[c.B]!, colliders[c.A]!, kind);
                 continue;
             }
             // An earlier callback may have hidden or destroyed either side: a dead pair says nothing more.
-            if (!c.Alive) continue;
+            if (!Alive(c)) continue;
             if (kind == TriggerKinds.Enter) c.ToldA = true;
-            Send(c.A, c.B, kind);
-            if (!c.Alive) continue;
+            Send(colliders[c.A]!, colliders[c.B]!, kind);
+            if (!Alive(c)) continue;
             if (kind == TriggerKinds.Enter) c.ToldB = true;
-            Send(c.B, c.A, kind);
+            Send(colliders[c.B]!, colliders[c.A]!, kind);
         }
-        eventCount = 0;
     }
 
     /// <summary>Calls every live behaviour of self's object (and of its body's object) that listens for this kind, with the other collider.</summary>
@@ -672,37 +692,40 @@ public sealed class PhysicsWorld
         return n;
     }
 
-    private struct Slot
-    {
-        public float MinX, MaxX, MinZ, MaxZ, Cx, Cz, R;  // R is -1 for a box
-        public int Next, Prev;                        // neighbours in the cell, -1 at the ends
-        public int Cell;
-        // What a contact needs of this side: registry place, creation number, generation, listeners.
-        public int Index, Id, Gen, Stamp;
-        public byte Listen;
-        public bool Trigger;
-    }
-
     private struct Contact
     {
-        public readonly long Key;
-        public readonly Collider A, B;
-        public readonly int GenA, GenB;
+        public long Key;              // creation numbers of both sides: the order callbacks go out in
+        public int A, B;              // registry places (or ~place among the gone ones), earlier side first
+        public int GenA, GenB;
         // Trigger kinds each side listens for, as the pair was found.
-        public readonly byte ListenA, ListenB;
+        public byte ListenA, ListenB;
         // Which sides were told the contact began: only they hear it end.
         public bool ToldA, ToldB;
-
-        public Contact(Collider a, Collider b, int idA, int idB, int genA, int genB, int listenA, int listenB)
-        {
-            A = a; B = b;
-            GenA = genA; GenB = genB;
-            ListenA = (byte)listenA; ListenB = (byte)listenB;
-            Key = ((long)idA << 32) | (uint)idB;
-            ToldA = ToldB = false;
-        }
-
-        /// <summary>Both sides still take part as they did when the contact was found.</summary>
-        public readonly bool Alive => A.TakesPart && B.TakesPart && A.Generation == GenA && B.Generation == GenB;
+        public bool Begins;           // new this step (else it stays)
     }
+
+    // A pair as it was found, either side first.
+    private readonly struct Found(int a, int b, int idA, int idB, int genA, int genB, int listenA, int listenB)
+    {
+        public readonly int A = a, B = b, IdA = idA, IdB = idB, GenA = genA, GenB = genB;
+        public readonly byte ListenA = (byte)listenA, ListenB = (byte)listenB;
+
+        public Contact Ordered()
+        {
+            bool swap = A > B;
+            int idLow = swap ? IdB : IdA, idHigh = swap ? IdA : IdB;
+            return new Contact
+            {
+                Key = ((long)idLow << 32) | (uint)idHigh,
+                A = swap ? B : A,
+                B = swap ? A : B,
+                GenA = swap ? GenB : GenA,
+                GenB = swap ? GenA : GenB,
+                ListenA = swap ? ListenB : ListenA,
+                ListenB = swap ? ListenA : ListenB,
+            };
+        }
+    }
+
+    private readonly record struct Exit(Collider A, Collider B, bool ToldA, bool ToldB);
 }

@@ -322,6 +322,40 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Contacts_outlive_colliders_taken_out_around_them_and_food_hopping_between_cells()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        // A row of food under the head, a stray one far off that keeps jumping from cell to cell.
+        var food = Enumerable.Range(0, 12).Select(i => Sphere($"f{i}", i * 2f - 11f, 0, 1, moving: false)).ToList();
+        var stray = Sphere("stray", 500, 500, 1, moving: false);
+        Sphere("head", 0, 0, 12.5f, moving: true, log);
+        Step();
+        Assert.Equal(food.Select(f => "head+" + f.Name), log);
+
+        for (int round = 0; round < 4; round++)
+        {
+            log.Clear();
+            // Colliders made before and after the touching ones go, so every later one changes its place.
+            var gone = food.Where((_, i) => i % 4 == round).ToList();
+            foreach (var f in gone) host.World.DestroyNow(f.GameObject);
+            food.RemoveAll(gone.Contains);
+            for (int i = 0; i < 40; i++)
+            {
+                MoveTo(stray, 500 + i * 37 % 300, 500 - i * 53 % 300);
+                Step();
+                if (i == 0)
+                {
+                    // The ends come first, then the rest simply stay.
+                    Assert.Equal(gone.Select(f => "head-" + f.Name).Concat(food.Select(f => "head=" + f.Name)), log);
+                }
+            }
+            Assert.Equal(food.Count, host.World.Physics.ContactCount);
+        }
+        Assert.DoesNotContain(log, l => l.Contains('+'));
+    }
+
+    [Fact]
     public void Grid_finds_exactly_the_pairs_a_full_search_finds()
     {
         using var host = TestKit.EmptyHost();

@@ -1,0 +1,242 @@
+namespace Serplex.Engine;
+
+/// <summary>
+/// The still colliders of a world on a uniform grid over the ground plane (it wraps round: sharing a
+/// cell only adds candidates). Their slots are kept packed in cell order, so a mover's look round reads
+/// each row of cells as one run of memory instead of chasing a list per cell. A collider that changes
+/// cell leaves a dead slot behind and waits, loose, in a short list of its new cell until the slots are
+/// packed again (once the loose and dead ones make up a fair share of them).
+/// </summary>
+internal sealed class StillGrid
+{
+    // Width and Height are powers of two; a cell is (gx & WidthMask) + ((gz & HeightMask) << WidthShift).
+    internal int WidthShift = 4, WidthMask = 15, HeightMask = 15;
+    // Packed slots of cell c: [CellStart[c], CellStart[c + 1]); loose ones from CellLoose[c] along Links.
+    internal int[] CellStart = new int[16 * 16 + 1];
+    internal int[] CellLoose = NewCells(16 * 16);
+    internal Slot[] Slots = new Slot[1024];
+    internal SlotLink[] Links = new SlotLink[1024];
+    private Slot[] spareSlots = new Slot[1024];
+    private SlotLink[] spareLinks = new SlotLink[1024];
+    private int[] cursor = new int[16 * 16 + 1];
+    private int used, freeLoose = -1;
+    private int dead, loose, freeCount;   // dead packed slots, live loose ones, free loose ones
+    // A collider keeps a handle; packing moves its slot, not its handle.
+    private int[] handleSlot = new int[1024];
+    private int handlesUsed, freeHandle = -1;
+
+    /// <summary>Slots are packed up to here; loose and free ones follow.</summary>
+    internal int Packed { get; private set; }
+
+    /// <summary>Forgets every slot and sets the grid's size (rounded up to powers of two) for what is to come.</summary>
+    internal void Clear(int cellsX, int cellsZ)
+    {
+        int w = 16, h = 16;
+        // At most a quarter of a million cells: past that the wrap costs less than the empty cells.
+        while (w < cellsX && w < 1024) w *= 2;
+        while (h < cellsZ && h < 1024 && w * h * 2 <= 1 << 18) h *= 2;
+        WidthShift = System.Numerics.BitOperations.Log2((uint)w);
+        WidthMask = w - 1;
+        HeightMask = h - 1;
+        int cells = w * h;
+        if (CellLoose.Length != cells)
+        {
+            CellLoose = NewCells(cells);
+            CellStart = new int[cells + 1];
+            cursor = new int[cells + 1];
+        }
+        else
+        {
+            Array.Fill(CellLoose, -1);
+            Array.Clear(CellStart);
+        }
+        used = Packed = 0;
+        freeLoose = freeHandle = -1;
+        handlesUsed = dead = loose = 0;
+    }
+
+    internal int CellIndex(int gx, int gz) => (gx & WidthMask) | ((gz & HeightMask) << WidthShift);
+
+    internal int SlotOf(int handle) => handleSlot[handle];
+
+    /// <summary>
+    /// The slot of the collider with this handle (a new handle when it has none) in the given cell, ready for
+    /// its values to be written.
+    /// </summary>
+    internal int Place(ref int handle, int cell)
+    {
+        if (handle < 0)
+        {
+            handle = TakeHandle();
+            return handleSlot[handle] = TakeLoose(handle, cell);
+        }
+        int k = handleSlot[handle];
+        if (Links[k].Cell == cell) return k;
+        if (k < Packed)
+        {
+            Kill(k);
+            return handleSlot[handle] = TakeLoose(handle, cell);
+        }
+        Unlink(k);
+        Link(k, cell);
+        return k;
+    }
+
+    internal void Remove(int handle)
+    {
+        int k = handleSlot[handle];
+        if (k < Packed) Kill(k);
+        else
+        {
+            Unlink(k);
+            FreeLoose(k);
+        }
+        handleSlot[handle] = freeHandle;
+        freeHandle = handle;
+    }
+
+    /// <summary>Packs the slots in cell order again once the loose and dead ones are a fair share of them.</summary>
+    internal void PackIfLoose()
+    {
+        int live = used - dead - freeCount;
+        if (loose + dead <= live / 8 + 32) return;
+        Pack();
+    }
+
+    private void Pack()
+    {
+        int cells = CellLoose.Length;
+        var count = cursor;
+        Array.Clear(count);
+        var slots = Slots;
+        var links = Links;
+        for (int k = 0; k < used; k++)
+            if (links[k].Handle >= 0) count[links[k].Cell + 1]++;
+        var start = CellStart;
+        start[0] = 0;
+        for (int c = 0; c < cells; c++)
+        {
+            start[c + 1] = start[c] + count[c + 1];
+            count[c] = start[c];
+        }
+        var into = spareSlots;
+        var intoLinks = spareLinks;
+        for (int k = 0; k < used; k++)
+        {
+            int h = links[k].Handle;
+            if (h < 0) continue;
+            int d = count[links[k].Cell]++;
+            into[d] = slots[k];
+            intoLinks[d] = new SlotLink { Next = -1, Prev = -1, Cell = links[k].Cell, Handle = h };
+            handleSlot[h] = d;
+        }
+        (Slots, spareSlots) = (into, slots);
+        (Links, spareLinks) = (intoLinks, links);
+        Array.Fill(CellLoose, -1);
+        used = Packed = start[cells];
+        freeLoose = -1;
+        freeCount = dead = loose = 0;
+    }
+
+    private void Kill(int k)
+    {
+        ref var s = ref Slots[k];
+        // An empty box: no look round meets it; Index -1 marks it for one with a box of NaN.
+        s.MinX = s.MinZ = float.PositiveInfinity;
+        s.MaxX = s.MaxZ = float.NegativeInfinity;
+        s.Index = -1;
+        Links[k].Handle = -1;
+        dead++;
+    }
+
+    private int TakeLoose(int handle, int cell)
+    {
+        int k;
+        if (freeLoose >= 0)
+        {
+            k = freeLoose;
+            freeLoose = Links[k].Next;
+            freeCount--;
+        }
+        else
+        {
+            if (used == Slots.Length)
+            {
+                int n = used * 2;
+                Array.Resize(ref Slots, n);
+                Array.Resize(ref Links, n);
+                spareSlots = new Slot[n];
+                spareLinks = new SlotLink[n];
+            }
+            k = used++;
+        }
+        Links[k].Handle = handle;
+        Link(k, cell);
+        loose++;
+        return k;
+    }
+
+    private void FreeLoose(int k)
+    {
+        Slots[k].Index = -1;
+        Links[k].Handle = -1;
+        Links[k].Next = freeLoose;
+        freeLoose = k;
+        freeCount++;
+        loose--;
+    }
+
+    private int TakeHandle()
+    {
+        if (freeHandle >= 0)
+        {
+            int h = freeHandle;
+            freeHandle = handleSlot[h];
+            return h;
+        }
+        if (handlesUsed == handleSlot.Length) Array.Resize(ref handleSlot, handlesUsed * 2);
+        return handlesUsed++;
+    }
+
+    private void Link(int k, int cell)
+    {
+        int first = CellLoose[cell];
+        ref var l = ref Links[k];
+        l.Next = first;
+        l.Prev = -1;
+        l.Cell = cell;
+        if (first >= 0) Links[first].Prev = k;
+        CellLoose[cell] = k;
+    }
+
+    private void Unlink(int k)
+    {
+        ref var l = ref Links[k];
+        if (l.Prev >= 0) Links[l.Prev].Next = l.Next;
+        else CellLoose[l.Cell] = l.Next;
+        if (l.Next >= 0) Links[l.Next].Prev = l.Prev;
+    }
+
+    private static int[] NewCells(int n)
+    {
+        var cells = new int[n];
+        Array.Fill(cells, -1);
+        return cells;
+    }
+
+    /// <summary>What the look round reads of a still collider: its box and circle, and what a contact needs of its side.</summary>
+    internal struct Slot
+    {
+        public float MinX, MaxX, MinZ, MaxZ, Cx, Cz, R;  // R is -1 for a box
+        // Registry place (-1 for a dead slot), creation number, generation, listeners as of Stamp.
+        public int Index, Id, Gen, Stamp;
+        public byte Listen;
+        public bool Trigger;
+    }
+
+    /// <summary>Where a slot sits: its cell, the loose list it is on, the collider's handle (-1 when unused).</summary>
+    internal struct SlotLink
+    {
+        public int Next, Prev, Cell, Handle;
+    }
+}
