@@ -23,7 +23,7 @@ public sealed class DesktopHost : IDisposable
     private Renderer? renderer;
     private World? world;
     private bool windowOpen;
-    private bool jumpHeld, pointerHeld;
+    private bool jumpHeld, pauseHeld, pointerHeld;
     private Vector2 lastPointer = new(float.NaN);
     private readonly Action drawCallback;
     private bool captureThisFrame, screenshotSaved, drawing;
@@ -269,7 +269,7 @@ public sealed class DesktopHost : IDisposable
     {
         float h = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
         float v = Key(KeyboardKey.Up, KeyboardKey.W) - Key(KeyboardKey.Down, KeyboardKey.S);
-        bool padJump = false, padBack = false;
+        bool padJump = false, padBack = false, padPause = false;
         if (Raylib.IsGamepadAvailable(0))
         {
             float px = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
@@ -278,6 +278,7 @@ public sealed class DesktopHost : IDisposable
             if (v == 0f && MathF.Abs(py) > GamepadDeadZone) v = py;
             padJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
             padBack = Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft);
+            padPause = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
         }
         input.SetAxis("Horizontal", h);
         input.SetAxis("Vertical", v);
@@ -289,6 +290,14 @@ public sealed class DesktopHost : IDisposable
             jumpHeld = jump;
         }
         if (padBack) input.Back();
+        // P and a pad's Start pause a match; the game reads them as a button, so a focused text
+        // field still takes the P.
+        bool pause = Raylib.IsKeyDown(KeyboardKey.P) || padPause;
+        if (pause != pauseHeld)
+        {
+            if (pause) input.Press(Serplex.Game.PauseOnBackKey.PauseButton); else input.Release(Serplex.Game.PauseOnBackKey.PauseButton);
+            pauseHeld = pause;
+        }
 
         // Raylib keeps one queue of pressed keys and one of typed characters, but not their order
         // across the two; keys go first so a shortcut never lands after the letters typed with it.

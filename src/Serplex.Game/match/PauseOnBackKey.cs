@@ -3,7 +3,8 @@ using Serplex.Engine;
 namespace Serplex.Game;
 
 /// <summary>
-/// The match has no exit popup, so the device back key works the pause button: the first press
+/// The match has no exit popup, so the device back key (and the desktop's pause key, P or a pad's
+/// Start, which the host reports as the "Pause" button) works the pause button: the first press
 /// pauses, the next one answers "No" and plays on. It does nothing while neither is on screen
 /// (loading cover, result pages).
 /// </summary>
@@ -12,9 +13,12 @@ public class PauseOnBackKey : Behaviour
     public Button? pauseButton;
     public Button? resumeButton;
 
+    /// <summary>The hardware button the desktop host holds down for P and a pad's Start.</summary>
+    public const string PauseButton = "Pause";
+
     protected override void Update()
     {
-        if (!Input.BackPressed) return;
+        if (!Input.BackPressed && !Input.GetButtonDown(PauseButton)) return;
         if (Usable(resumeButton)) resumeButton!.OnClick.Invoke();
         else if (Usable(pauseButton)) pauseButton!.OnClick.Invoke();
     }

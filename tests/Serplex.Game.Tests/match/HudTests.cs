@@ -48,20 +48,27 @@ public class HudTests
         Assert.False(CrossPlatformInput.GetButton("Jump"));
     }
 
-    [Fact]
-    public void The_back_key_pauses_the_match_and_a_second_press_plays_on()
+    [Theory]
+    [InlineData("back")]
+    [InlineData("pause")]   // P or a pad's Start on the desktop
+    public void The_back_key_pauses_the_match_and_a_second_press_plays_on(string key)
     {
         using var host = MatchHost.Start("ai");
-        host.Input.Back();
-        host.Step();
+        void Press()
+        {
+            if (key == "back") { host.Input.Back(); host.Step(); return; }
+            host.Input.Press(PauseOnBackKey.PauseButton);
+            host.Step();
+            host.Input.Release(PauseOnBackKey.PauseButton);
+            host.Step();
+        }
+        Press();
         Assert.Equal(1f, Time.TimeScale);   // under the loading cover the key does nothing
         host.StepSeconds(1.1);
-        host.Input.Back();
-        host.Step();
+        Press();
         Assert.Equal(0f, Time.TimeScale);
         Assert.True(host.Find("PausePop")!.ActiveInHierarchy);
-        host.Input.Back();
-        host.Step();
+        Press();
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(host.Find("PausePop")!.ActiveInHierarchy);
     }
