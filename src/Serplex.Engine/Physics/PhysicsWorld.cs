@@ -206,6 +206,7 @@ public sealed class PhysicsWorld
     {
         wide.Clear();
         movers.Clear();
+        moversVersion++;
         sortedBodyVersion = BodyVersion;
         // Half the public cell: a head or a sensor then looks at a fraction of the food around it.
         gridCellSize = MathF.Max(CellSize * 0.5f, 1e-3f);
@@ -258,6 +259,7 @@ public sealed class PhysicsWorld
             Unsort(c);
             c.MoverSlot = movers.Count;
             movers.Add(c);
+            moversVersion++;
             return;
         }
         ref readonly var sh = ref c.S;
@@ -280,7 +282,6 @@ public sealed class PhysicsWorld
         int cell = grid.CellIndex(Cell(cx, inv), Cell(cz, inv));
         int k = grid.Place(ref c.StillSlot, cell);
         ref var slot = ref grid.Slots[k];
-        slot.MinX = sh.MinX; slot.MaxX = sh.MaxX; slot.MinZ = sh.MinZ; slot.MaxZ = sh.MaxZ;
         slot.Cx = sh.Cx; slot.Cz = sh.Cz; slot.R = sh.IsBox ? -1f : sh.R;
         slot.Index = c.RegistryIndex; slot.Id = c.Id; slot.Gen = c.Generation;
         slot.Trigger = c.IsTrigger;
@@ -297,6 +298,7 @@ public sealed class PhysicsWorld
             movers[c.MoverSlot] = m;
             m.MoverSlot = c.MoverSlot;
             movers.RemoveAt(last);
+            moversVersion++;
             c.MoverSlot = -1;
         }
         if (c.Wide)
@@ -343,6 +345,7 @@ public sealed class PhysicsWorld
             Array.Resize(ref nextMoverPlace, size);
         }
         int wMask = grid.WidthMask, hMask = grid.HeightMask, wShift = grid.WidthShift;
+        if (moverBoxes.Length < movers.Count) moverBoxes = new MoverBox[Grow(moverBoxes.Length, movers.Count)];
         for (int i = 0; i < movers.Count; i++)
         {
             var m = movers[i];
@@ -352,6 +355,7 @@ public sealed class PhysicsWorld
             if (x1 - x0 >= wMask || x1 < x0) { x0 = 0; x1 = wMask; }
             if (z1 - z0 >= hMask || z1 < z0) { z0 = 0; z1 = hMask; }
             var me = new MoverSide(m, ListenersOf(m));
+            moverBoxes[i] = new MoverBox(in sh, m.Body, in me);
             // The other sides of this mover's last contacts point at them while it looks round.
             int e0 = 0, e1 = 0;
             if (i < listedMovers && moverPlace[i] == me.Index) { e0 = moverStart[i]; e1 = moverStart[i + 1]; }
@@ -376,9 +380,16 @@ public sealed class PhysicsWorld
         LastStepPairTests = tests;
     }
 
-    // Movers' boxes sorted by their left edge, in plain arrays (no object is touched while sweeping).
+    // Movers' boxes and circles sorted by their left edge, in plain arrays: a pair that does not touch
+    // is passed over without touching either collider. The movers' own are noted in their look round.
+    private MoverBox[] moverBoxes = new MoverBox[256];
     private float[] sweepMinX = new float[256], sweepMaxX = new float[256], sweepMinZ = new float[256], sweepMaxZ = new float[256];
+    private float[] sweepCx = new float[256], sweepCz = new float[256], sweepR = new float[256];  // R is -1 for a box
+    private Rigidbody?[] sweepBody = new Rigidbody?[256];
+    private bool[] sweepTrigger = new bool[256];
     private int[] sweepOrder = new int[256];
+    // The order along X is kept from step to step while the movers stay the same ones.
+    private int moversVersion, sweptVersion = -1;
 
     private int SweepMovers()
     {
@@ -387,34 +398,94 @@ public sealed class PhysicsWorld
         {
             int size = Grow(sweepOrder.Length, n);
             sweepMinX = new float[size]; sweepMaxX = new float[size]; sweepMinZ = new float[size]; sweepMaxZ = new float[size];
+            sweepCx = new float[size]; sweepCz = new float[size]; sweepR = new float[size];
+            sweepBody = new Rigidbody?[size];
+            sweepTrigger = new bool[size];
             sweepOrder = new int[size];
+            sweptVersion = -1;
+        }
+        if (sweptVersion != moversVersion || !SortAlongX(n))
+        {
+            for (int i = 0; i < n; i++)
+            {
+                sweepMinX[i] = moverBoxes[i].MinX;
+                sweepOrder[i] = i;
+            }
+            // NaN edges sort to one end and meet nothing, as their boxes meet nothing.
+            Array.Sort(sweepMinX, sweepOrder, 0, n);
+            sweptVersion = moversVersion;
         }
         for (int i = 0; i < n; i++)
         {
-            sweepMinX[i] = movers[i].S.MinX;
-            sweepOrder[i] = i;
-        }
-        // NaN edges sort to one end and meet nothing, as their boxes meet nothing.
-        Array.Sort(sweepMinX, sweepOrder, 0, n);
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var sh = ref movers[sweepOrder[i]].S;
-            sweepMaxX[i] = sh.MaxX; sweepMinZ[i] = sh.MinZ; sweepMaxZ[i] = sh.MaxZ;
+            ref readonly var b = ref moverBoxes[sweepOrder[i]];
+            sweepMaxX[i] = b.MaxX; sweepMinZ[i] = b.MinZ; sweepMaxZ[i] = b.MaxZ;
+            sweepCx[i] = b.Cx; sweepCz[i] = b.Cz; sweepR[i] = b.R;
+            sweepBody[i] = b.Body;
+            sweepTrigger[i] = b.Side.Trigger;
         }
         int tests = 0;
         for (int i = 0; i < n; i++)
         {
             float maxX = sweepMaxX[i], minZ = sweepMinZ[i], maxZ = sweepMaxZ[i];
-            Collider? a = null;
+            float cx = sweepCx[i], cz = sweepCz[i], r = sweepR[i];
+            var body = sweepBody[i];
+            bool trigger = sweepTrigger[i];
             for (int j = i + 1; j < n && sweepMinX[j] <= maxX; j++)
             {
                 if (sweepMaxZ[j] < minZ || sweepMinZ[j] > maxZ) continue;
-                a ??= movers[sweepOrder[i]];
-                var b = movers[sweepOrder[j]];
-                if (b.Body != a.Body) tests += TryPair(a, b, true);
+                if (sweepBody[j] == body || (!trigger && !sweepTrigger[j])) continue;
+                float rj = sweepR[j];
+                if (r >= 0f && rj >= 0f)
+                {
+                    // Two circles, as Shape.Overlap tests them.
+                    float dx = cx - sweepCx[j], dz = cz - sweepCz[j], rr = r + rj;
+                    tests++;
+                    if (!(dx * dx + dz * dz <= rr * rr)) continue;
+                    ref readonly var a = ref moverBoxes[sweepOrder[i]].Side;
+                    ref readonly var b = ref moverBoxes[sweepOrder[j]].Side;
+                    AddFound(a.Index, b.Index, a.Id, b.Id, a.Gen, b.Gen, a.Listen, b.Listen);
+                    continue;
+                }
+                tests += TryPair(movers[sweepOrder[i]], movers[sweepOrder[j]], true);
             }
         }
         return tests;
+    }
+
+    /// <summary>
+    /// Brings the last step's order along X up to date by an insertion sort: movers creep, so few change
+    /// places. Gives up (false) once the shifts pass a few per mover, as after a jump of many at once.
+    /// </summary>
+    private bool SortAlongX(int n)
+    {
+        var keys = sweepMinX;
+        var order = sweepOrder;
+        int shifts = 0, most = 8 * n + 64;
+        for (int i = 0; i < n; i++)
+        {
+            int o = order[i];
+            float x = moverBoxes[o].MinX;
+            int j = i - 1;
+            // NaN before everything, as Array.Sort puts it.
+            while (j >= 0 && (x < keys[j] || (float.IsNaN(x) && !float.IsNaN(keys[j]))))
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+                if (++shifts > most) return false;
+            }
+            keys[j + 1] = x;
+            order[j + 1] = o;
+        }
+        return true;
+    }
+
+    // A mover as its look round saw it: what the sweep and a contact between two movers need of it.
+    private readonly struct MoverBox(in Shape s, Rigidbody? body, in MoverSide me)
+    {
+        public readonly float MinX = s.MinX, MaxX = s.MaxX, MinZ = s.MinZ, MaxZ = s.MaxZ, Cx = s.Cx, Cz = s.Cz, R = s.IsBox ? -1f : s.R;
+        public readonly Rigidbody? Body = body;
+        public readonly MoverSide Side = me;
     }
 
     // What a mover's contacts need of it, read once per step rather than once per pair.
@@ -434,7 +505,7 @@ public sealed class PhysicsWorld
         for (int k = grid.CellStart[c0], end = grid.CellStart[c1 + 1]; k < end; k++)
         {
             ref readonly var slot = ref slots[k];
-            if (!(slot.MaxX < minX || slot.MinX > maxX || slot.MaxZ < minZ || slot.MinZ > maxZ)) tests += TryStill(m, in me, k);
+            if (Meets(in slot, minX, maxX, minZ, maxZ)) tests += TryStill(m, in me, k);
         }
         var loose = grid.CellLoose;
         var links = grid.Links;
@@ -442,9 +513,23 @@ public sealed class PhysicsWorld
             for (int k = loose[c]; k >= 0; k = links[k].Next)
             {
                 ref readonly var slot = ref slots[k];
-                if (!(slot.MaxX < minX || slot.MinX > maxX || slot.MaxZ < minZ || slot.MinZ > maxZ)) tests += TryStill(m, in me, k);
+                if (Meets(in slot, minX, maxX, minZ, maxZ)) tests += TryStill(m, in me, k);
             }
         return tests;
+    }
+
+    // Whether a still collider's box meets the mover's. A circle's box is worked out from its centre and
+    // radius just as the collider's own is (the slot stays small); a box's is read from its collider.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool Meets(in StillGrid.Slot slot, float minX, float maxX, float minZ, float maxZ)
+    {
+        float r = slot.R, cx = slot.Cx, cz = slot.Cz;
+        if (r < 0f)
+        {
+            ref readonly var b = ref colliders[slot.Index]!.S;
+            return !(b.MaxX < minX || b.MinX > maxX || b.MaxZ < minZ || b.MinZ > maxZ);
+        }
+        return !(cx + r < minX | cx - r > maxX | cz + r < minZ | cz - r > maxZ);
     }
 
     // A mover against a still collider on the grid, read from its slot.

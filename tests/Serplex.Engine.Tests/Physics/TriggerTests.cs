@@ -397,6 +397,37 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Movers_passing_each_other_jumping_or_lost_at_NaN_meet_exactly_who_they_touch()
+    {
+        using var host = TestKit.EmptyHost();
+        var movers = Enumerable.Range(0, 24).Select(i => (Collider)Sphere($"m{i}", i * 1.5f, 0, 3, moving: true)).ToList();
+        foreach (var m in movers) m.GameObject.AddComponent(new Probe { Log = null! });
+        var rnd = new System.Random(3);
+        for (int step = 0; step < 40; step++)
+        {
+            for (int i = 0; i < movers.Count; i++)
+            {
+                var m = movers[i];
+                // Even ones walk right, odd ones left, through each other; now and then all jump at once.
+                float x = step % 13 == 12 ? (float)rnd.NextDouble() * 40f : m.Transform.Position.X + (i % 2 == 0 ? 1.5f : -1.5f);
+                MoveTo(m, x, i % 3);
+            }
+            if (step == 20) MoveTo(movers[5], float.NaN, 0);
+            if (step == 30) MoveTo(movers[5], 10, 0);
+            foreach (var m in movers) m.GetComponent<Probe>()!.Calls = 0;
+            Step();
+            foreach (var m in movers)
+            {
+                var probe = m.GetComponent<Probe>()!;
+                var expected = movers.Where(o => o != m && m.Intersects(o)).Select(o => o.Name).Order();
+                Assert.Equal(expected, probe.Touching.Select(o => o.Name).Order());
+                Assert.Equal(probe.Touching.Count, probe.Calls);
+                Assert.Equal(0, probe.Faults);
+            }
+        }
+    }
+
+    [Fact]
     public void Grid_finds_exactly_the_pairs_a_full_search_finds()
     {
         using var host = TestKit.EmptyHost();
