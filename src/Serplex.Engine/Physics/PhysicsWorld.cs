@@ -720,35 +720,31 @@ public sealed class PhysicsWorld
         }
         var prev = previous;
         var into = current;
-        int i = 0, j = 0, w = 0;
-        while (i < previousCount || j < n)
+        int i = 0, j = 0, w = 0, pc = previousCount;
+        while (true)
         {
-            if (j >= n || (i < previousCount && prev[i].Key < begun[j].Key))
+            // The old contacts before the next new one: kept if seen again, else ended.
+            long next = j < n ? begun[j].Key : long.MaxValue;
+            for (; i < pc && prev[i].Key < next; i++)
             {
-                if (!seen[i]) { AddExit(prev[i++]); continue; }
+                if (!seen[i]) { AddExit(prev[i]); continue; }
                 seen[i] = false;
                 prevToNew[i] = w;
-                into[w] = prev[i++];
-                into[w++].Begins = false;
+                ref var kept = ref into[w++];
+                kept = prev[i];
+                kept.Begins = false;
             }
-            else if (i >= previousCount || begun[j].Key < prev[i].Key)
+            if (j >= n) break;
+            ref var c = ref into[w];
+            c = begun[j];
+            c.Begins = true;
+            if (i < pc && prev[i].Key == c.Key)
             {
-                foundToNew[begunFound[j]] = w;
-                into[w] = begun[j++];
-                into[w++].Begins = true;
-            }
-            else
-            {
-                ref var p = ref prev[i];
-                ref var c = ref into[w];
-                c = begun[j];
-                bool same = p.GenA == c.GenA && p.GenB == c.GenB;
-                if (same) { c.ToldA = p.ToldA; c.ToldB = p.ToldB; }
+                ref var p = ref prev[i++];
+                if (p.GenA == c.GenA && p.GenB == c.GenB) { c.ToldA = p.ToldA; c.ToldB = p.ToldB; c.Begins = false; }
                 else AddExit(p);
-                c.Begins = !same;
-                foundToNew[begunFound[j]] = w;
-                i++; j++; w++;
             }
+            foundToNew[begunFound[j++]] = w++;
         }
         currentCount = w;
         foundCount = 0;
