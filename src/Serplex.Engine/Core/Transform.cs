@@ -59,10 +59,13 @@ public class Transform : Component
     {
         if (renderersHere.First != null)
         {
-            renderersHere.First.MarkChanged();
+            // Renderers work their new box out now, while this transform is at hand, rather than
+            // reading it back in the visibility pass; UI boxes derive theirs there on every read.
+            bool settle = !pullWorld;
+            renderersHere.First.Moved(settle);
             var more = renderersHere.More;
             if (more != null)
-                for (int i = 0; i < more.Count; i++) more[i].MarkChanged();
+                for (int i = 0; i < more.Count; i++) more[i].Moved(settle);
         }
         if (collidersHere.First != null)
         {
@@ -195,11 +198,18 @@ public class Transform : Component
         for (int i = 0; i < children.Count; i++) children[i].SetPullWorld();
     }
 
+    // Nearly every read finds the cached values good: that test is inlined into the reader.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private void Refresh()
+    {
+        if (!pullWorld && !worldDirty && cachedParent == parent) return;
+        RefreshChain();
+    }
+
+    private void RefreshChain()
     {
         if (!pullWorld)
         {
-            if (!worldDirty && cachedParent == parent) return;
             if (parent == null)
             {
                 worldPosition = localPosition;
@@ -294,7 +304,14 @@ public class Transform : Component
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
 
-    public void SetPositionAndRotation(Vector3 position, Quaternion rotation) { Position = position; Rotation = rotation; }
+    /// <summary>Sets world position and rotation together, telling the subtree of the change once.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        // Both worked out against the parent as it stands; moving this transform does not move the parent.
+        Vector3 local = parent == null ? position : parent.InverseTransformPoint(position);
+        Quaternion turn = parent == null ? rotation : Quaternion.Inverse(parent.Rotation) * rotation;
+        SetLocalPositionAndRotation(local, turn);
+    }
 
     /// <summary>Sets local position and local rotation together, telling the subtree of the change once.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)

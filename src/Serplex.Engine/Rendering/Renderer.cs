@@ -30,7 +30,15 @@ public abstract class Renderer : Component, IColored
     internal int layerBit;          // 1 << its object's layer, kept by the object
 
     // Whatever may move the bounds or switch the renderer on or off goes through here.
-    internal void MarkChanged() => owner?.Changed(this);
+    internal void MarkChanged()
+    {
+        boundsFresh = false;
+        owner?.Changed(this);
+    }
+
+    // True from a first move's box until the pass places the renderer, unless anything else changed it
+    // meanwhile: the pass then takes the box as it is, without asking the transform again.
+    internal bool boundsFresh;
 
     /// <summary>A disabled renderer is not drawn and becomes invisible at the next visibility pass.</summary>
     public bool Enabled
@@ -111,6 +119,31 @@ public abstract class Renderer : Component, IColored
             return bounds;
         }
     }
+
+    // Works the box out now for a renderer that will be placed this frame; nothing for one switched off.
+    internal void SettleBounds()
+    {
+        if (live) _ = Bounds;
+    }
+
+    // Told by its transform. The first move of a frame works the box out at once (a segment moves
+    // once a frame and its transform is in the cache now); a later one leaves it to the pass.
+    internal void Moved(bool settle)
+    {
+        var o = owner;
+        if (o == null) return;
+        bool first = !queued;
+        o.Changed(this);
+        if (first && settle && live)
+        {
+            _ = Bounds;
+            boundsFresh = true;
+        }
+        else boundsFresh = false;
+    }
+
+    // The box as last worked out, without asking the transform.
+    internal Bounds LastBounds => bounds;
 
     // For the visibility pass: a renderer on the grid that has not changed since it was placed keeps
     // the bounds it was placed with, so the walk up its parents can be skipped.

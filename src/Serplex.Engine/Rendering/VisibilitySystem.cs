@@ -288,10 +288,13 @@ public sealed class VisibilitySystem
                 Mark(r.registryIndex);
                 continue;
             }
-            Place(r);
+            bool fresh = r.boundsFresh;
+            r.boundsFresh = false;
+            Place(r, fresh ? r.LastBounds : r.Bounds);
             if (!Settled(r)) Mark(r.registryIndex);
-            // UI boxes work out their place anew on every read: look again every frame.
-            if (!r.Transform.ChainCacheable) Changed(r);
+            // UI boxes work out their place anew on every read: look again every frame. A box worked
+            // out on a move never belongs to one.
+            if (!fresh && !r.Transform.ChainCacheable) Changed(r);
         }
         list.Clear();
     }
@@ -316,9 +319,8 @@ public sealed class VisibilitySystem
         return mask == r.cameraMask && (mask != 0) == r.visible;
     }
 
-    private void Place(Renderer r)
+    private void Place(Renderer r, Bounds b)
     {
-        Bounds b = r.Bounds;
         Vector3 c = b.Center, e = b.Extents;
         bool big = !(e.X <= GridCellSize && e.Z <= GridCellSize) || !float.IsFinite(c.X) || !float.IsFinite(c.Z);
         if (big)

@@ -119,6 +119,7 @@ public class GameManagerSerplex : Behaviour
     {
         instance = this;
         Debug.Log("------ Gamemanager serplex Awake ------");
+        MakeNumberTexts();
 
         int c = PlayerPrefs.GetInt("playedCountForResume", 1);
         if (c > 2)
@@ -430,8 +431,31 @@ public class GameManagerSerplex : Behaviour
 
     private static Text? SizeText(GameObject row) => row.Transform.ChildCount > 0 ? row.Transform.GetChild(0).GameObject.GetComponent<Text>() : null;
 
-    // Sizes repeat from second to second; their texts are made once.
+    // Sizes and ranks shown on the board: every text up to the cap is made once, with the first match,
+    // so that the refresh each second never makes one while the game is on.
     private static readonly string?[] numberTexts = new string?[20000];
+    private static bool numberTextsMade;
+
+    // Digits written by hand and compiled at once: the general number formatting would still run
+    // unoptimised while the match loads, about 15 ms for the lot instead of about 2.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static void MakeNumberTexts()
+    {
+        if (numberTextsMade) return;
+        Span<char> digits = stackalloc char[10];
+        for (int n = 0; n < numberTexts.Length; n++)
+        {
+            int len = 0;
+            int v = n;
+            do
+            {
+                digits[9 - len++] = (char)('0' + v % 10);
+                v /= 10;
+            } while (v > 0);
+            numberTexts[n] ??= new string(digits.Slice(10 - len, len));
+        }
+        numberTextsMade = true;
+    }
 
     internal static string NumberText(int n)
     {

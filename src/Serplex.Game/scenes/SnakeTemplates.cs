@@ -133,16 +133,17 @@ public static class SnakeTemplates
 
     internal static GameObject BuildSegment(string name)
     {
+        // The sprite sits on the segment itself, sized rather than scaled: one object and one transform
+        // per segment for the mover, the visibility pass and the trigger step to walk.
         var root = new GameObject(name) { Tag = "Snake" };
-        var body = Child(root, "Body");
-        body.Transform.LocalScale = new Vector3(SegmentSize, 1f, SegmentSize);
-        Sprite(body, "segment", Color.White, DrawLayer.Bodies);
-        var tracker = body.AddComponent<SnakeVisibleCodeMover>();
+        var sprite = Sprite(root, "segment", Color.White, DrawLayer.Bodies);
+        sprite.Size = new Vector2(SegmentSize, SegmentSize);
+        var tracker = root.AddComponent<SnakeVisibleCodeMover>();
         var col = root.AddComponent<SphereCollider>();
         col.IsTrigger = true;
         col.Radius = SegmentSize * 0.45f;
         var piece = root.AddComponent<Piece>();
-        piece.snakeBody = body;
+        piece.snakeBody = root;
         piece.mySnakeVisible = tracker;
         // A new segment starts on the tail and drops nothing: the body moves no faster than the
         // head, so any gap left at the start never closes and each drop builds on the last.

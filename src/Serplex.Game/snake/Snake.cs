@@ -250,6 +250,9 @@ public class Snake : Behaviour
                 return;
             }
             seg = Instantiate(t, last.Position, Quaternion.Identity);
+            // Room for every segment made so far to wait in the free list: shrinking after a death
+            // then never grows it in the middle of play.
+            freePieces.EnsureCapacity(partsBefore);
         }
 
         if (isPlayer && points > 4000 && QualitySettings.GetQualityLevel() == 1) QualitySettings.SetQualityLevel(2);

@@ -31,39 +31,56 @@ public class SnakeHead : Behaviour
         var gm = GameManagerSerplex.instance;
         if (!isStartMovement || s == null || s.dieing || gm == null || !gm.isStartGamePlay) return;
 
-        Transform.Position += Transform.Forward * (s.speed * Time.DeltaTime * s.speedMultiplier);
+        var t = Transform;
+        Vector3 moved = t.Position + t.Forward * (s.speed * Time.DeltaTime * s.speedMultiplier);
         float r = s.referenceScale;
-        Transform.LocalScale = new Vector3(r, r, r);
+        var scale = new Vector3(r, r, r);
+        // The size changes only as the snake grows: a move then tells the head's parts once, not twice.
+        if (t.LocalScale != scale) t.LocalScale = scale;
 
-        if (s.isEnableMovement)
+        if (!s.isEnableMovement && !s.isCollideWithObstacle)
         {
-            if (IsPlayer) Rotate();
-            else IaRotate();
+            // The way back to the centre is read from the marker, which moves with the head: move first.
+            t.Position = moved;
+            RotateTowardsCenter();
+            return;
         }
-        else if (s.isCollideWithObstacle) RotateTowardsTail();
-        else RotateTowardsCenter();
+        Vector3 heading = s.isEnableMovement ? (IsPlayer ? StickHeading() : AiHeading()) : TailHeading();
+        if (heading == Vector3.Zero) t.Position = moved;
+        else t.SetPositionAndRotation(moved, Turned(heading));
     }
 
-    private void TurnToward(Vector3 heading)
+    private Quaternion Turned(Vector3 heading)
     {
         var s = snakeParameters!;
-        Transform.Rotation = Quat.Slerp(Transform.Rotation, Quat.LookRotation(heading, Vector3.UnitY), s.rotatingSpeed * Time.DeltaTime);
+        return Quat.Slerp(Transform.Rotation, Quat.LookRotation(heading, Vector3.UnitY), s.rotatingSpeed * Time.DeltaTime);
     }
 
-    public void Rotate()
+    private void TurnToward(Vector3 heading) => Transform.Rotation = Turned(heading);
+
+    private Vector3 StickHeading()
     {
         var stick = Virtualjoystick.mee;
         axis = stick == null ? Vector3.Zero : new Vector3(stick.Horizontal(), 0f, stick.Vertical());
-        if (axis != Vector3.Zero) TurnToward(axis);
+        return axis;
+    }
+
+    private Vector3 AiHeading() => aimodule?.direction ?? Vector3.Zero;
+
+    private Vector3 TailHeading() => new(dir.X, 0f, dir.Z);
+
+    public void Rotate()
+    {
+        if (StickHeading() != Vector3.Zero) TurnToward(axis);
     }
 
     public void IaRotate()
     {
-        var d = aimodule?.direction ?? Vector3.Zero;
+        var d = AiHeading();
         if (d != Vector3.Zero) TurnToward(d);
     }
 
-    public void RotateTowardsTail() => TurnToward(new Vector3(dir.X, 0f, dir.Z));
+    public void RotateTowardsTail() => TurnToward(TailHeading());
 
     public void RotateTowardsCenter()
     {

@@ -213,14 +213,21 @@ public class VisibilityTests
             for (int k = 0; k < 12; k++)
             {
                 var (sprite, _) = sprites[rng.Next(sprites.Count)];
-                switch (rng.Next(4))
+                switch (rng.Next(5))
                 {
                     case 0: sprite.Transform.Position += new Vector3(rng.NextSingle() * 30f - 15f, 0f, rng.NextSingle() * 30f - 15f); break;
                     case 1: sprite.GameObject.Layer = sprite.GameObject.Layer == 9 ? 0 : 9; break;
                     case 2: sprite.Enabled = !sprite.Enabled; break;
+                    case 3:
+                        // Moved twice in a frame: the box worked out on the first move must not stick.
+                        sprite.Transform.SetLocalPositionAndRotation(sprite.Transform.LocalPosition, Quat.Euler(0f, rng.NextSingle() * 360f, 0f));
+                        sprite.Transform.Position += new Vector3(rng.NextSingle() * 40f - 20f, 0f, rng.NextSingle() * 40f - 20f);
+                        break;
                     default: sprite.Transform.Rotation = Quat.Euler(0f, rng.NextSingle() * 360f, 0f); break;
                 }
             }
+            // The parent moving after its children did in the same frame.
+            if (frame % 29 == 14) holder.Transform.Position += new Vector3(0f, 0f, rng.NextSingle() * 40f - 20f);
             host.Step();
             var cams = new[] { main, second };
             foreach (var (sprite, watcher) in sprites)

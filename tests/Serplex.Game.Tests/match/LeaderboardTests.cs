@@ -76,6 +76,20 @@ public class LeaderboardTests
     }
 
     [Fact]
+    public void Sizes_of_every_length_read_as_their_digits_past_the_made_texts_too()
+    {
+        using var host = Board(out var gm);
+        // The board's texts up to 19,999 are made with the match; larger sizes are written when shown.
+        AddSnake(gm, "e", 123456);
+        AddSnake(gm, "d", 20000);
+        AddSnake(gm, "c", 19999);
+        AddSnake(gm, "b", 10250);
+        AddSnake(gm, "a", 0);
+        gm.setPlayersLB();
+        Assert.Equal(["e 123456", "d 20000", "c 19999", "b 10250", "a 0"], Enumerable.Range(0, 5).Select(r => Row(gm, r)).ToArray());
+    }
+
+    [Fact]
     public void Rank_six_shows_the_extra_row_and_rank_five_highlights_the_fifth_row()
     {
         using var host = Board(out var gm);
