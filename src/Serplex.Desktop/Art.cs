@@ -16,6 +16,7 @@ public sealed partial class Art : IDisposable
     private readonly Dictionary<string, Texture2D> textures = new(StringComparer.Ordinal);
     public Texture2D White { get; private set; }
     public Texture2D HeadEyes { get; private set; }
+    public Texture2D GlowSprite { get; private set; }
     private readonly Texture2D[] patterns = new Texture2D[PatternCount];
 
     /// <summary>Two-colour skin patterns laid over a body ball in the second colour: 1 band, 2 spot, 3 ring, 4 half.</summary>
@@ -32,10 +33,14 @@ public sealed partial class Art : IDisposable
         Add("segment", 128, 128, Segment);
         Add("head", 128, 128, Segment);
         HeadEyes = Make(128, 128, Eyes, wrap: false);
-        // A food's glow sprite is only 1.2 times its size: a soft light and the pellet's tight halo, on a small picture.
-        Add("glow", 32, 32, (u, v) => { float d = Dist(u, v); float a = (0.3f * MathF.Exp(-d * d * 2.6f) + 0.45f * MathF.Exp(-d * d * 6.5f)) * Smooth(1f, 0.75f, d); return new(1, 1, 1, a); });
+        // A food's glow sprite is only 1.2 times its size: a soft light and the pellet's tight halo, on a
+        // small picture. Glow sprites show it larger than it is, so their copy has no mipmaps; sparks
+        // show it smaller and keep them.
+        Add("glow", 32, 32, Glow);
+        GlowSprite = Make(32, 32, Glow, wrap: false, mipmaps: false);
         Add("food", 32, 32, Food);
-        Add("floor", 128, 220, Floor, wrap: true);
+        Add("floor", FloorWidth, FloorHeight, Floor, wrap: true);
+        LoadFloorSizes();
         Add("edge", 64, 64, Edge, wrap: true);
         Add("circle", 128, 128, (u, v) => new(1, 1, 1, Disc(u, v, 1f, 128)));
         Add("ring", 128, 128, (u, v) => { float d = Dist(u, v); return new(1, 1, 1, Band(d, 0.78f, 1f, 128)); });
@@ -49,6 +54,7 @@ public sealed partial class Art : IDisposable
             int kind = i + 1;
             patterns[i] = Make(128, 128, (u, v) => PatternMask(kind, u, v), wrap: false);
         }
+        BodySheet = MakeBodySheet();
     }
 
     /// <summary>The overlay of a skin pattern (wrapping round for values past the last one).</summary>
@@ -80,31 +86,45 @@ public sealed partial class Art : IDisposable
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         DisposePictures();
         if (HeadEyes.Id != 0) Raylib.UnloadTexture(HeadEyes);
+        if (GlowSprite.Id != 0) Raylib.UnloadTexture(GlowSprite);
+        if (BodySheet.Id != 0) Raylib.UnloadTexture(BodySheet);
+        BodySheet = default;
+        GlowSprite = default;
         for (int i = 0; i < patterns.Length; i++)
             if (patterns[i].Id != 0) { Raylib.UnloadTexture(patterns[i]); patterns[i] = default; }
+        DisposeFloorSizes();
         textures.Clear();
         HeadEyes = default;
         White = default;
     }
 
-    private void Add(string key, int w, int h, Func<float, float, Vector4> paint, bool wrap = false)
-        => textures[key] = Make(w, h, paint, wrap);
+    private void Add(string key, int w, int h, Func<float, float, Vector4> paint, bool wrap = false, bool mipmaps = true)
+        => textures[key] = Make(w, h, paint, wrap, mipmaps);
 
-    /// <summary>Paints w x h pixels; paint gets the pixel centre in -1..1 (y down) and returns RGBA 0..1.</summary>
-    private static unsafe Texture2D Make(int w, int h, Func<float, float, Vector4> paint, bool wrap)
+    /// <summary>
+    /// Paints w x h pixels; paint gets the pixel centre in -1..1 (y down) and returns RGBA 0..1. With
+    /// samples above 1 each pixel averages samples x samples points, like a mipmap level would.
+    /// </summary>
+    private static unsafe Texture2D Make(int w, int h, Func<float, float, Vector4> paint, bool wrap, bool mipmaps = true, int samples = 1)
     {
         var img = Raylib.GenImageColor(w, h, new RlColor(0, 0, 0, 0));
         var px = (RlColor*)img.Data;
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                float u = (x + 0.5f) / w * 2f - 1f, v = (y + 0.5f) / h * 2f - 1f;
-                var c = Vector4.Clamp(paint(u, v), Vector4.Zero, Vector4.One);
+                var sum = Vector4.Zero;
+                for (int j = 0; j < samples; j++)
+                    for (int i = 0; i < samples; i++)
+                    {
+                        float u = (x + (i + 0.5f) / samples) / w * 2f - 1f, v = (y + (j + 0.5f) / samples) / h * 2f - 1f;
+                        sum += Vector4.Clamp(paint(u, v), Vector4.Zero, Vector4.One);
+                    }
+                var c = sum / (samples * samples);
                 px[y * w + x] = new RlColor((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)(c.W * 255f + 0.5f));
             }
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.GenTextureMipmaps(ref tex);
+        if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, wrap ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
@@ -164,6 +184,20 @@ public sealed partial class Art : IDisposable
             c = col; // the two eyes never overlap
         }
         return c;
+    }
+
+    /// <summary>
+    /// Share of a glow sprite's width the glow picture covers: its last, faintest rim (under 2 % of
+    /// its light) is left out, which spares a fifth of the pixels every food glow costs.
+    /// </summary>
+    public const float GlowReach = 0.9f;
+
+    // A soft light and a tighter halo, fading out at the picture's edge (GlowReach of the sprite).
+    private static Vector4 Glow(float u, float v)
+    {
+        float d = Dist(u, v) * GlowReach;
+        float a = (0.3f * MathF.Exp(-d * d * 2.6f) + 0.45f * MathF.Exp(-d * d * 6.5f)) * Smooth(GlowReach, GlowReach - 0.22f, d);
+        return new(1, 1, 1, a);
     }
 
     /// <summary>The pellet's share of a food sprite's width; its glow sprite gives the halo around it.</summary>

@@ -340,6 +340,7 @@ public sealed class DesktopHost : IDisposable
         // GPU and sound resources go before the window does.
         world?.DisposeServices();
         audio.Dispose();
+        renderer?.Dispose();
         fonts.Dispose();
         art.Dispose();
         if (windowOpen) { Raylib.CloseWindow(); windowOpen = false; }

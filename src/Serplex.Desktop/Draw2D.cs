@@ -23,6 +23,10 @@ public static class Draw2D
         Raylib.DrawTexturePro(tex, src, new Rectangle(c.X, c.Y, w, l), new Vector2(w * 0.5f, l * 0.5f), deg, tint);
     }
 
+    /// <summary>As <see cref="Sprite(Texture2D, Vector2, float, float, float, RlColor)"/>, from a part of a sheet (src in its pixels).</summary>
+    public static void Sprite(Texture2D sheet, Rectangle src, Vector2 c, float w, float l, float deg, RlColor tint)
+        => Raylib.DrawTexturePro(sheet, src, new Rectangle(c.X, c.Y, w, l), new Vector2(w * 0.5f, l * 0.5f), deg, tint);
+
     /// <summary>A repeating picture: one tile covers tileW x tileL units (texture wrap must be repeat).</summary>
     public static void Tiled(Texture2D tex, Vector2 c, float w, float l, float deg, float tileW, float tileL, RlColor tint)
     {

@@ -9,12 +9,13 @@ namespace Serplex.Desktop;
 /// Draws a world each frame: the arena seen from straight above through every enabled camera, then
 /// the UI canvases on top. Sprites are gathered and sorted once per frame into reused arrays.
 /// </summary>
-public sealed partial class Renderer
+public sealed partial class Renderer : IDisposable
 {
     private static readonly RlColor Background = new(10, 12, 22, 255);
 
     private readonly Art art;
     private readonly Fonts fonts;
+    private readonly TextCache textCache = new();
 
     /// <summary>Parts of the picture that can be left out to measure what each one costs.</summary>
     [Flags]
@@ -34,7 +35,11 @@ public sealed partial class Renderer
         this.art = art;
         this.fonts = fonts;
         Skip = ParseParts(Environment.GetEnvironmentVariable(SkipVariable));
+        layoutPending = () => Layout(pending);
+        paintPending = (at, width) => PaintLines(pending, at, width, 1f);
     }
+
+    public void Dispose() => textCache.Dispose();
 
     /// <summary>Part names, any case, separated by commas; unknown names are ignored.</summary>
     public static Parts ParseParts(string? list)
@@ -48,9 +53,14 @@ public sealed partial class Renderer
 
     public void Draw(World world)
     {
-        Raylib.ClearBackground(Background);
+        bool ui = (Skip & Parts.Ui) == 0;
+        if (ui)
+        {
+            world.Ui.CollectDrawList(uiItems);
+            PrepareTexts();
+        }
         int cameras = DrawWorld(world);
-        int canvases = (Skip & Parts.Ui) != 0 ? 1 : DrawUi(world);
+        int canvases = ui ? DrawUi(world) : 1;
         if (cameras == 0 && canvases == 0) DrawArtSheet();
     }
 

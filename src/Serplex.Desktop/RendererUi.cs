@@ -17,7 +17,6 @@ public sealed partial class Renderer
 
     private partial int DrawUi(World world)
     {
-        world.Ui.CollectDrawList(uiItems);
         float sw = world.ScreenWidth, sh = world.ScreenHeight;
         foreach (var item in uiItems)
         {
@@ -29,6 +28,7 @@ public sealed partial class Renderer
                 if (clip.Width <= 0f || clip.Height <= 0f) continue;
                 Raylib.BeginScissorMode((int)clip.X, (int)clip.Y, (int)MathF.Ceiling(clip.Width), (int)MathF.Ceiling(clip.Height));
             }
+            if (item.Graphic is not Text) UiBlend(false);
             switch (item.Graphic)
             {
                 case Image img: DrawImage(img, item, clipped); break;
@@ -37,6 +37,7 @@ public sealed partial class Renderer
             }
             if (clipped) Raylib.EndScissorMode();
         }
+        UiBlend(false);
         return world.Ui.Canvases.Count;
     }
 
@@ -157,40 +158,107 @@ public sealed partial class Renderer
             }
     }
 
-    private void DrawText(Text txt, in UiDrawItem item)
+    // Everything a text's letters depend on; false when it shows nothing.
+    private bool LookOf(Text txt, in UiDrawItem item, out TextCache.Look look, out float alpha)
     {
+        look = default;
         var color = Draw2D.ToRl(item.Color);
         // A field's hint reads as a hint, not as typed text.
         if (txt.EditedBy is { } field && field.Placeholder == txt) color = Draw2D.Fade(color, 0.55f);
-        if (color.A == 0 || txt.Value.Length == 0) return;
-        float size = MathF.Max(4f, txt.FontSize * item.ScaleY);
-        var rect = item.ScreenRect;
-        string s = txt.Value;
-        LayoutLines(s, size, txt.Wrap ? rect.Width : float.MaxValue);
-        float lineH = size * Fonts.LineHeight;
-        float total = lines.Count * lineH;
-        int a = (int)txt.Alignment;
-        int row = a / 3, col = a % 3;
-        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - total) * 0.5f, _ => rect.Y + rect.Height - total };
-        var outline = Draw2D.ToRl(txt.OutlineColor);
-        outline.A = (byte)(outline.A * (color.A / 255f));
-        float ow = txt.OutlineWidth * item.ScaleY;
-        foreach (var (start, length, width) in lines)
+        alpha = color.A / 255f;
+        if (color.A == 0 || txt.Value.Length == 0) return false;
+        color.A = 255;
+        look = new TextCache.Look
         {
-            float x = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - width) * 0.5f, _ => rect.X + rect.Width - width };
-            var span = s.AsSpan(start, length);
-            var pos = new Vector2(x, y);
-            if (ow > 0f) fonts.DrawOutlined(span, pos, size, color, outline, ow);
+            Text = txt.Value,
+            Size = MathF.Max(4f, txt.FontSize * item.ScaleY),
+            WrapWidth = txt.Wrap ? item.ScreenRect.Width : float.MaxValue,
+            Outline = txt.OutlineWidth * item.ScaleY,
+            Column = (int)txt.Alignment % 3,
+            Color = color,
+            OutlineColor = Draw2D.ToRl(txt.OutlineColor),
+            Bold = txt.Bold,
+        };
+        return true;
+    }
+
+    // Pictures of this frame's texts are drawn before the arena, so the window's own drawing is not split.
+    private void PrepareTexts()
+    {
+        textCache.BeginFrame();
+        foreach (var item in uiItems)
+        {
+            if (item.Graphic is not Text txt || txt.EditedBy is { } f && f.TextComponent == txt) continue;
+            if (!LookOf(txt, item, out var look, out _)) continue;
+            pending = look;
+            textCache.Prepare(txt, look, layoutPending, paintPending);
+        }
+        textCache.EndFrame();
+    }
+
+    private bool premultiplied;
+
+    // Cached texts are laid over the window with premultiplied blending; a run of them shares it.
+    private void UiBlend(bool on)
+    {
+        if (on == premultiplied) return;
+        if (on) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply); else Raylib.EndBlendMode();
+        premultiplied = on;
+    }
+
+    // The text being prepared, and the two steps the cache calls back (made once, so nothing is allocated a frame).
+    private TextCache.Look pending;
+    private readonly Func<Vector2> layoutPending;
+    private readonly Action<Vector2, float> paintPending;
+
+    // Lays the look's lines out; the size of the block.
+    private Vector2 Layout(in TextCache.Look look)
+    {
+        LayoutLines(look.Text, look.Size, look.WrapWidth);
+        float w = 0f;
+        foreach (var l in lines) w = MathF.Max(w, l.Width);
+        return new Vector2(w, lines.Count * look.Size * Fonts.LineHeight);
+    }
+
+    // The laid-out lines with their block's top-left at `at`, the block `width` wide.
+    private void PaintLines(in TextCache.Look look, Vector2 at, float width, float alpha)
+    {
+        float size = look.Size, lineH = size * Fonts.LineHeight, k = look.Column * 0.5f;
+        var color = Draw2D.Fade(look.Color, alpha);
+        var outline = look.OutlineColor;
+        outline.A = (byte)(outline.A * alpha);
+        float y = at.Y;
+        foreach (var (start, length, w) in lines)
+        {
+            var span = look.Text.AsSpan(start, length);
+            var pos = new Vector2(at.X + (width - w) * k, y);
+            if (look.Outline > 0f) fonts.DrawOutlined(span, pos, size, color, outline, look.Outline);
             else fonts.Draw(span, pos, size, color);
-            if (txt.Bold) fonts.Draw(span, pos + new Vector2(MathF.Max(1f, size / 28f), 0f), size, color);
+            if (look.Bold) fonts.Draw(span, pos + new Vector2(MathF.Max(1f, size / 28f), 0f), size, color);
             y += lineH;
         }
+    }
+
+    private void DrawText(Text txt, in UiDrawItem item)
+    {
+        if (!LookOf(txt, item, out var look, out float alpha)) return;
+        var rect = item.ScreenRect;
+        int row = (int)txt.Alignment / 3;
+        float k = look.Column * 0.5f;
+        var slot = textCache.Find(txt, look);
+        var block = slot != null ? new Vector2(slot.BlockWidth, slot.BlockHeight) : Layout(look);
+        float x = rect.X + (rect.Width - block.X) * k;
+        float y = row switch { 0 => rect.Y, 1 => rect.Y + (rect.Height - block.Y) * 0.5f, _ => rect.Y + rect.Height - block.Y };
+        UiBlend(slot != null);
+        if (slot != null) textCache.Show(slot, new Vector2(x, y), alpha);
+        else PaintLines(look, new Vector2(x, y), block.X, alpha);
     }
 
     // One line of a text field: selection behind the letters, the caret on top, and the line slid
     // sideways so the caret stays inside the field's box.
     private void DrawField(InputField field, Text txt, in UiDrawItem item, bool clipped)
     {
+        UiBlend(false);
         var color = Draw2D.ToRl(item.Color);
         if (color.A == 0) return;
         float size = MathF.Max(4f, txt.FontSize * item.ScaleY);

@@ -29,12 +29,23 @@ public sealed partial class Renderer
     private EngineRenderer[] items = new EngineRenderer[256];
     private int itemCount;
     private BlendMode blend = BlendMode.Alpha;
+    // Screen pixels per world unit of the camera being drawn.
+    private float pixelsPerUnit = 1f;
 
     private partial int DrawWorld(World world)
     {
         var cameras = world.Visibility.ActiveCameras();
-        if (cameras.Count == 0) return 0;
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(Background);
+            return 0;
+        }
         Gather(world);
+        // A clear costs as much as drawing a picture over the whole window; skip it when the floor
+        // hides every pixel of it anyway.
+        bool covered = false;
+        for (int c = 0; c < cameras.Count && !covered; c++) covered = FillsWindow(cameras[c]) && FloorCovers(cameras[c]);
+        if (!covered) Raylib.ClearBackground(Background);
         for (int c = 0; c < cameras.Count; c++) DrawCamera(world, cameras[c]);
         Array.Clear(items, 0, itemCount); // hold no destroyed objects until the next frame
         return cameras.Count;
@@ -77,13 +88,12 @@ public sealed partial class Renderer
 
         int sx = (int)MathF.Round(px.X), sy = (int)MathF.Round(px.Y), sw = (int)MathF.Round(px.Width), sh = (int)MathF.Round(px.Height);
         Raylib.BeginScissorMode(sx, sy, sw, sh);
-        if (cam.ClearFlags == CameraClearFlags.SolidColor)
+        if (cam.ClearFlags == CameraClearFlags.SolidColor && !FloorCovers(cam))
         {
-            // A clear of the whole window costs nothing next to shading every pixel of it.
-            if (sx <= 0 && sy <= 0 && sx + sw >= Raylib.GetScreenWidth() && sy + sh >= Raylib.GetScreenHeight())
-                Raylib.ClearBackground(Draw2D.ToRl(cam.BackgroundColor));
+            if (FillsWindow(cam)) Raylib.ClearBackground(Draw2D.ToRl(cam.BackgroundColor));
             else Raylib.DrawRectangle(sx, sy, sw, sh, Draw2D.ToRl(cam.BackgroundColor));
         }
+        pixelsPerUnit = ppu;
 
         // World (x, z) is drawn at 2D (x, -z): screen-up is +Z before the camera's turn.
         var view = new Camera2D
@@ -124,6 +134,35 @@ public sealed partial class Renderer
         SetBlend(BlendMode.Alpha);
         if (inWorld) Raylib.EndMode2D();
         Raylib.EndScissorMode();
+    }
+
+    private static bool FillsWindow(Camera cam)
+    {
+        var px = cam.PixelRect;
+        return MathF.Round(px.X) <= 0 && MathF.Round(px.Y) <= 0
+            && MathF.Round(px.X + px.Width) >= Raylib.GetScreenWidth() && MathF.Round(px.Y + px.Height) >= Raylib.GetScreenHeight();
+    }
+
+    /// <summary>Whether an opaque, unturned floor this camera draws covers all the ground it sees.</summary>
+    private bool FloorCovers(Camera cam)
+    {
+        if ((Skip & Parts.Floor) != 0) return false;
+        var ground = cam.GroundRect();
+        int mask = cam.CullingMask;
+        for (int i = 0; i < itemCount; i++)
+        {
+            var r = items[i];
+            if (r.DrawLayer != DrawLayer.Floor) break; // the floor layer sorts first
+            if (r is not SpriteRenderer s || s.SharedMaterial?.TextureKey != "floor") continue;
+            if ((mask & (1 << (r.GameObject.Layer & 31))) == 0 || MathF.Abs(s.Yaw) > 0.01f) continue;
+            if (Draw2D.ToRl(s.FinalColor).A != 255) continue;
+            var at = s.Transform.Position;
+            var size = s.WorldSize;
+            if (at.X - size.X * 0.5f <= ground.X && at.X + size.X * 0.5f >= ground.XMax
+                && at.Z - size.Y * 0.5f <= ground.Y && at.Z + size.Y * 0.5f >= ground.YMax)
+                return true;
+        }
+        return false;
     }
 
     /// <summary>How far inside the view's edge an arrow beyond it is drawn, in arrow lengths.</summary>
@@ -198,12 +237,8 @@ public sealed partial class Renderer
                 {
                     // About two dozen cells across the arena's short side, whatever its size.
                     float tile = Math.Clamp(MathF.Min(size.X, size.Y) / Art.FloorCellsAcross, Art.MinFloorTile, Art.MaxFloorTile);
-                    SetBlend(BlendMode.Alpha);
-                    // The floor covers most of the window and nothing shows through it: no blending.
-                    bool opaque = color.A == 255;
-                    if (opaque) { Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); }
-                    Draw2D.Tiled(tex, c, size.X, size.Y, yaw, tile * tex.Width / tex.Height, tile, color);
-                    if (opaque) { Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); }
+                    float tileW = tile * Art.FloorWidth / Art.FloorHeight;
+                    DrawFloor(art.FloorPicture(tileW * pixelsPerUnit), c, size, yaw, tileW, tile, color);
                     return;
                 }
             case "edge":
@@ -221,16 +256,45 @@ public sealed partial class Renderer
             case "glow":
                 // Light adds up: glows brighten what is under them.
                 SetBlend(BlendMode.Additive);
-                Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
+                Draw2D.Sprite(art.GlowSprite, c, size.X * Art.GlowReach, size.Y * Art.GlowReach, yaw, color);
                 return;
         }
         SetBlend(BlendMode.Alpha);
-        Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
-        if (mat != null && mat.Pattern != 0 && key is "segment" or "head")
-            Draw2D.Sprite(art.Pattern(mat.Pattern), c, size.X, size.Y, yaw, Draw2D.Fade(Draw2D.ToRl(mat.SecondColor * s.Color), color.A / 255f));
         // Heads wear their skin's material, so they are known by their layer, not their picture.
-        if (key == "head" || s.DrawLayer == DrawLayer.Heads)
-            Draw2D.Sprite(art.HeadEyes, c, size.X, size.Y, yaw, new RlColor((byte)255, (byte)255, (byte)255, color.A));
+        bool eyes = key == "head" || s.DrawLayer == DrawLayer.Heads;
+        if (key is "segment" or "head" && art.BodySheet.Id != 0)
+        {
+            // Ball, pattern and eyes from one sheet: the snake stays in one draw call.
+            var sheet = art.BodySheet;
+            Draw2D.Sprite(sheet, Art.BodyCell(Art.BallCell), c, size.X, size.Y, yaw, color);
+            if (mat != null && mat.Pattern != 0)
+                Draw2D.Sprite(sheet, Art.BodyCell(Art.PatternCell(mat.Pattern)), c, size.X, size.Y, yaw, Draw2D.Fade(Draw2D.ToRl(mat.SecondColor * s.Color), color.A / 255f));
+            if (eyes) Draw2D.Sprite(sheet, Art.BodyCell(Art.EyesCell), c, size.X, size.Y, yaw, new RlColor((byte)255, (byte)255, (byte)255, color.A));
+            return;
+        }
+        Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
+        if (eyes) Draw2D.Sprite(art.HeadEyes, c, size.X, size.Y, yaw, new RlColor((byte)255, (byte)255, (byte)255, color.A));
+    }
+
+    // The floor covers most of the window and nothing shows through it: no blending, and one colour
+    // for the whole picture through the lean shader.
+    private void DrawFloor(Texture2D tex, Vector2 c, Vector2 size, float yaw, float tileW, float tileL, RlColor color)
+    {
+        SetBlend(BlendMode.Alpha);
+        bool opaque = color.A == 255;
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.DisableColorBlend();
+        if (art.TintShader is Shader shader)
+        {
+            Raylib.BeginShaderMode(shader);
+            var tint = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+            Raylib.SetShaderValue(shader, art.TintLocation, tint, ShaderUniformDataType.Vec4);
+            Draw2D.Tiled(tex, c, size.X, size.Y, yaw, tileW, tileL, RlColor.White);
+            Raylib.EndShaderMode();
+        }
+        else Draw2D.Tiled(tex, c, size.X, size.Y, yaw, tileW, tileL, color);
+        Rlgl.DrawRenderBatchActive();
+        if (opaque) Rlgl.EnableColorBlend();
     }
 
     private void DrawParticles(ParticleBurst p)
@@ -238,14 +302,16 @@ public sealed partial class Renderer
         var parts = p.Particles;
         if (parts.Length == 0) return;
         var tint = p.FinalColor;
-        var tex = art.Get(string.IsNullOrEmpty(p.SharedMaterial?.TextureKey) ? "glow" : p.SharedMaterial!.TextureKey);
+        string key = string.IsNullOrEmpty(p.SharedMaterial?.TextureKey) ? "glow" : p.SharedMaterial!.TextureKey;
+        var tex = art.Get(key);
+        float reach = key == "glow" ? Art.GlowReach : 1f;
         SetBlend(BlendMode.Additive);
         for (int i = 0; i < parts.Length; i++)
         {
             ref readonly var q = ref parts[i];
             var col = Draw2D.ToRl(q.Color * tint);
             if (col.A == 0) continue;
-            Draw2D.Sprite(tex, Flat(q.Position), q.Size, q.Size, 0f, col);
+            Draw2D.Sprite(tex, Flat(q.Position), q.Size * reach, q.Size * reach, 0f, col);
         }
     }
 
