@@ -44,7 +44,20 @@ public sealed class PhysicsWorld
     // Contacts are plain numbers (registry places, ids, generations): the colliders are looked up only
     // when a callback goes out.
     private Contact[] previous = new Contact[4096], current = new Contact[4096];
-    private Found[] found = new Found[4096];   // this step's contacts in the order they were found
+    // This step's new contacts (those not kept from the last step) as found, then in order.
+    private Found[] found = new Found[4096];
+    private Contact[] begun = new Contact[4096];
+    private int foundCount;
+    // Each mover's contacts with still colliders as its last look round found them, one run per mover:
+    // while it looks round again, a mark on each other side's registry place tells a lasting contact
+    // from a new one, so only the new ones are sorted and merged into the kept ones.
+    private MoverEntry[] entries = new MoverEntry[4096], nextEntries = new MoverEntry[4096];
+    private int[] moverStart = new int[257], nextMoverStart = new int[257];
+    private int[] moverPlace = new int[256], nextMoverPlace = new int[256];
+    private int listedMovers, entryCount;
+    private int[] mark = NewMarks(256);
+    private bool[] seen = new bool[4096];
+    private int[] prevToNew = new int[4096], foundToNew = new int[4096], begunFound = new int[4096];
     private ulong[] sortKeys = new ulong[4096], sortSpare = new ulong[4096];
     private readonly int[] radixCounts = new int[6 << RadixBits];
     private const int RadixBits = 11;
@@ -83,7 +96,12 @@ public sealed class PhysicsWorld
         fresh.Add(c);
         // Grow the per-step arrays now, in the frame that made the collider (a snake growing), so a
         // later step never has to.
-        if (remap.Length < colliders.Count + 1) remap = new int[Grow(remap.Length, colliders.Count + 1)];
+        if (remap.Length < colliders.Count + 1)
+        {
+            int n = Grow(remap.Length, colliders.Count + 1);
+            remap = new int[n];
+            mark = NewMarks(n);
+        }
         changed.EnsureCapacity(colliders.Count);
         changedSpare.EnsureCapacity(colliders.Count);
     }
@@ -140,7 +158,7 @@ public sealed class PhysicsWorld
             FindPairs();
             foundEnds = ContactEnds; foundStamp = ComponentStamp; foundBodies = BodyVersion;
             SortFound();
-            Diff();
+            Merge();
             (previous, current) = (current, previous);
             previousCount = currentCount;
             currentCount = 0;
@@ -171,6 +189,12 @@ public sealed class PhysicsWorld
             p.A = map[p.A];
             p.B = map[p.B];
         }
+        for (int i = 0; i < listedMovers; i++) moverPlace[i] = map[moverPlace[i]];
+        for (int e = 0, end = moverStart[listedMovers]; e < end; e++)
+        {
+            ref var x = ref entries[e];
+            if (x.Other >= 0) x.Other = map[x.Other];
+        }
         colliders.RemoveRange(w, colliders.Count - w);
         holes = 0;
     }
@@ -182,6 +206,7 @@ public sealed class PhysicsWorld
     {
         wide.Clear();
         movers.Clear();
+        moversVersion++;
         sortedBodyVersion = BodyVersion;
         // Half the public cell: a head or a sensor then looks at a fraction of the food around it.
         gridCellSize = MathF.Max(CellSize * 0.5f, 1e-3f);
@@ -234,6 +259,7 @@ public sealed class PhysicsWorld
             Unsort(c);
             c.MoverSlot = movers.Count;
             movers.Add(c);
+            moversVersion++;
             return;
         }
         ref readonly var sh = ref c.S;
@@ -256,7 +282,6 @@ public sealed class PhysicsWorld
         int cell = grid.CellIndex(Cell(cx, inv), Cell(cz, inv));
         int k = grid.Place(ref c.StillSlot, cell);
         ref var slot = ref grid.Slots[k];
-        slot.MinX = sh.MinX; slot.MaxX = sh.MaxX; slot.MinZ = sh.MinZ; slot.MaxZ = sh.MaxZ;
         slot.Cx = sh.Cx; slot.Cz = sh.Cz; slot.R = sh.IsBox ? -1f : sh.R;
         slot.Index = c.RegistryIndex; slot.Id = c.Id; slot.Gen = c.Generation;
         slot.Trigger = c.IsTrigger;
@@ -273,6 +298,7 @@ public sealed class PhysicsWorld
             movers[c.MoverSlot] = m;
             m.MoverSlot = c.MoverSlot;
             movers.RemoveAt(last);
+            moversVersion++;
             c.MoverSlot = -1;
         }
         if (c.Wide)
@@ -311,7 +337,15 @@ public sealed class PhysicsWorld
         float cs = gridCellSize, inv = 1f / cs;
         float reach = MathF.Min(stillReach, cs) + 0.5f;
         grid.PackIfLoose();
+        entryCount = 0;
+        if (nextMoverStart.Length < movers.Count + 1)
+        {
+            int size = Grow(nextMoverStart.Length, movers.Count + 1);
+            Array.Resize(ref nextMoverStart, size);
+            Array.Resize(ref nextMoverPlace, size);
+        }
         int wMask = grid.WidthMask, hMask = grid.HeightMask, wShift = grid.WidthShift;
+        if (moverBoxes.Length < movers.Count) moverBoxes = new MoverBox[Grow(moverBoxes.Length, movers.Count)];
         for (int i = 0; i < movers.Count; i++)
         {
             var m = movers[i];
@@ -321,6 +355,14 @@ public sealed class PhysicsWorld
             if (x1 - x0 >= wMask || x1 < x0) { x0 = 0; x1 = wMask; }
             if (z1 - z0 >= hMask || z1 < z0) { z0 = 0; z1 = hMask; }
             var me = new MoverSide(m, ListenersOf(m));
+            moverBoxes[i] = new MoverBox(in sh, m.Body, in me);
+            // The other sides of this mover's last contacts point at them while it looks round.
+            int e0 = 0, e1 = 0;
+            if (i < listedMovers && moverPlace[i] == me.Index) { e0 = moverStart[i]; e1 = moverStart[i + 1]; }
+            for (int e = e0; e < e1; e++)
+                if (entries[e].Other >= 0) mark[entries[e].Other] = e;
+            nextMoverStart[i] = entryCount;
+            nextMoverPlace[i] = me.Index;
             int a = x0 & wMask, b = x1 & wMask;
             for (int gz = z0; gz <= z1; gz++)
             {
@@ -329,15 +371,25 @@ public sealed class PhysicsWorld
                 if (a <= b) tests += LookAlong(m, in me, row + a, row + b);
                 else tests += LookAlong(m, in me, row + a, row + wMask) + LookAlong(m, in me, row, row + b);
             }
-            for (int w = 0; w < wide.Count; w++) tests += TryPair(m, wide[w]);
+            for (int w = 0; w < wide.Count; w++) tests += TryPair(m, wide[w], false);
+            for (int e = e0; e < e1; e++)
+                if (entries[e].Other >= 0) mark[entries[e].Other] = -1;
         }
+        nextMoverStart[movers.Count] = entryCount;
         tests += SweepMovers();
         LastStepPairTests = tests;
     }
 
-    // Movers' boxes sorted by their left edge, in plain arrays (no object is touched while sweeping).
+    // Movers' boxes and circles sorted by their left edge, in plain arrays: a pair that does not touch
+    // is passed over without touching either collider. The movers' own are noted in their look round.
+    private MoverBox[] moverBoxes = new MoverBox[256];
     private float[] sweepMinX = new float[256], sweepMaxX = new float[256], sweepMinZ = new float[256], sweepMaxZ = new float[256];
+    private float[] sweepCx = new float[256], sweepCz = new float[256], sweepR = new float[256];  // R is -1 for a box
+    private Rigidbody?[] sweepBody = new Rigidbody?[256];
+    private bool[] sweepTrigger = new bool[256];
     private int[] sweepOrder = new int[256];
+    // The order along X is kept from step to step while the movers stay the same ones.
+    private int moversVersion, sweptVersion = -1;
 
     private int SweepMovers()
     {
@@ -346,34 +398,94 @@ public sealed class PhysicsWorld
         {
             int size = Grow(sweepOrder.Length, n);
             sweepMinX = new float[size]; sweepMaxX = new float[size]; sweepMinZ = new float[size]; sweepMaxZ = new float[size];
+            sweepCx = new float[size]; sweepCz = new float[size]; sweepR = new float[size];
+            sweepBody = new Rigidbody?[size];
+            sweepTrigger = new bool[size];
             sweepOrder = new int[size];
+            sweptVersion = -1;
+        }
+        if (sweptVersion != moversVersion || !SortAlongX(n))
+        {
+            for (int i = 0; i < n; i++)
+            {
+                sweepMinX[i] = moverBoxes[i].MinX;
+                sweepOrder[i] = i;
+            }
+            // NaN edges sort to one end and meet nothing, as their boxes meet nothing.
+            Array.Sort(sweepMinX, sweepOrder, 0, n);
+            sweptVersion = moversVersion;
         }
         for (int i = 0; i < n; i++)
         {
-            sweepMinX[i] = movers[i].S.MinX;
-            sweepOrder[i] = i;
-        }
-        // NaN edges sort to one end and meet nothing, as their boxes meet nothing.
-        Array.Sort(sweepMinX, sweepOrder, 0, n);
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var sh = ref movers[sweepOrder[i]].S;
-            sweepMaxX[i] = sh.MaxX; sweepMinZ[i] = sh.MinZ; sweepMaxZ[i] = sh.MaxZ;
+            ref readonly var b = ref moverBoxes[sweepOrder[i]];
+            sweepMaxX[i] = b.MaxX; sweepMinZ[i] = b.MinZ; sweepMaxZ[i] = b.MaxZ;
+            sweepCx[i] = b.Cx; sweepCz[i] = b.Cz; sweepR[i] = b.R;
+            sweepBody[i] = b.Body;
+            sweepTrigger[i] = b.Side.Trigger;
         }
         int tests = 0;
         for (int i = 0; i < n; i++)
         {
             float maxX = sweepMaxX[i], minZ = sweepMinZ[i], maxZ = sweepMaxZ[i];
-            Collider? a = null;
+            float cx = sweepCx[i], cz = sweepCz[i], r = sweepR[i];
+            var body = sweepBody[i];
+            bool trigger = sweepTrigger[i];
             for (int j = i + 1; j < n && sweepMinX[j] <= maxX; j++)
             {
                 if (sweepMaxZ[j] < minZ || sweepMinZ[j] > maxZ) continue;
-                a ??= movers[sweepOrder[i]];
-                var b = movers[sweepOrder[j]];
-                if (b.Body != a.Body) tests += TryPair(a, b);
+                if (sweepBody[j] == body || (!trigger && !sweepTrigger[j])) continue;
+                float rj = sweepR[j];
+                if (r >= 0f && rj >= 0f)
+                {
+                    // Two circles, as Shape.Overlap tests them.
+                    float dx = cx - sweepCx[j], dz = cz - sweepCz[j], rr = r + rj;
+                    tests++;
+                    if (!(dx * dx + dz * dz <= rr * rr)) continue;
+                    ref readonly var a = ref moverBoxes[sweepOrder[i]].Side;
+                    ref readonly var b = ref moverBoxes[sweepOrder[j]].Side;
+                    AddFound(a.Index, b.Index, a.Id, b.Id, a.Gen, b.Gen, a.Listen, b.Listen);
+                    continue;
+                }
+                tests += TryPair(movers[sweepOrder[i]], movers[sweepOrder[j]], true);
             }
         }
         return tests;
+    }
+
+    /// <summary>
+    /// Brings the last step's order along X up to date by an insertion sort: movers creep, so few change
+    /// places. Gives up (false) once the shifts pass a few per mover, as after a jump of many at once.
+    /// </summary>
+    private bool SortAlongX(int n)
+    {
+        var keys = sweepMinX;
+        var order = sweepOrder;
+        int shifts = 0, most = 8 * n + 64;
+        for (int i = 0; i < n; i++)
+        {
+            int o = order[i];
+            float x = moverBoxes[o].MinX;
+            int j = i - 1;
+            // NaN before everything, as Array.Sort puts it.
+            while (j >= 0 && (x < keys[j] || (float.IsNaN(x) && !float.IsNaN(keys[j]))))
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+                if (++shifts > most) return false;
+            }
+            keys[j + 1] = x;
+            order[j + 1] = o;
+        }
+        return true;
+    }
+
+    // A mover as its look round saw it: what the sweep and a contact between two movers need of it.
+    private readonly struct MoverBox(in Shape s, Rigidbody? body, in MoverSide me)
+    {
+        public readonly float MinX = s.MinX, MaxX = s.MaxX, MinZ = s.MinZ, MaxZ = s.MaxZ, Cx = s.Cx, Cz = s.Cz, R = s.IsBox ? -1f : s.R;
+        public readonly Rigidbody? Body = body;
+        public readonly MoverSide Side = me;
     }
 
     // What a mover's contacts need of it, read once per step rather than once per pair.
@@ -393,7 +505,7 @@ public sealed class PhysicsWorld
         for (int k = grid.CellStart[c0], end = grid.CellStart[c1 + 1]; k < end; k++)
         {
             ref readonly var slot = ref slots[k];
-            if (!(slot.MaxX < minX || slot.MinX > maxX || slot.MaxZ < minZ || slot.MinZ > maxZ)) tests += TryStill(m, in me, k);
+            if (Meets(in slot, minX, maxX, minZ, maxZ)) tests += TryStill(m, in me, k);
         }
         var loose = grid.CellLoose;
         var links = grid.Links;
@@ -401,9 +513,23 @@ public sealed class PhysicsWorld
             for (int k = loose[c]; k >= 0; k = links[k].Next)
             {
                 ref readonly var slot = ref slots[k];
-                if (!(slot.MaxX < minX || slot.MinX > maxX || slot.MaxZ < minZ || slot.MinZ > maxZ)) tests += TryStill(m, in me, k);
+                if (Meets(in slot, minX, maxX, minZ, maxZ)) tests += TryStill(m, in me, k);
             }
         return tests;
+    }
+
+    // Whether a still collider's box meets the mover's. A circle's box is worked out from its centre and
+    // radius just as the collider's own is (the slot stays small); a box's is read from its collider.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private bool Meets(in StillGrid.Slot slot, float minX, float maxX, float minZ, float maxZ)
+    {
+        float r = slot.R, cx = slot.Cx, cz = slot.Cz;
+        if (r < 0f)
+        {
+            ref readonly var b = ref colliders[slot.Index]!.S;
+            return !(b.MaxX < minX || b.MinX > maxX || b.MaxZ < minZ || b.MinZ > maxZ);
+        }
+        return !(cx + r < minX | cx - r > maxX | cz + r < minZ | cz - r > maxZ);
     }
 
     // A mover against a still collider on the grid, read from its slot.
@@ -422,34 +548,77 @@ public sealed class PhysicsWorld
             float dx = a.Cx - s.Cx, dz = a.Cz - s.Cz, rr = a.R + r;
             hit = !(dx * dx + dz * dz > rr * rr);
         }
+        if (!hit) return 1;
         if (s.Stamp != ComponentStamp)
         {
             s.Listen = (byte)ListenersOf(colliders[s.Index]!);
             s.Stamp = ComponentStamp;
         }
-        // Written whether the shapes meet or not and kept only if they do: most candidates meet, and a
-        // branch on it would be guessed wrong too often. Which side is the earlier is settled in the sort.
-        if (currentCount == found.Length) GrowFound();
-        found[currentCount] = new Found(me.Index, s.Index, me.Id, s.Id, me.Gen, s.Gen, me.Listen, s.Listen);
-        currentCount += hit ? 1 : 0;
+        int at = Lasts(mark[s.Index], me.Index < s.Index, me.Gen, s.Gen, me.Listen, s.Listen);
+        if (at < 0) at = ~AddFound(me.Index, s.Index, me.Id, s.Id, me.Gen, s.Gen, me.Listen, s.Listen);
+        AddEntry(s.Index, at, me.Listen, s.Listen);
         return 1;
     }
 
-    private void AddFound(int ia, int ib, int idA, int idB, int genA, int genB, int listenA, int listenB)
+    // This step's contact of the mover looking round: the last step's contact it lasts as, or ~ its place among the new ones.
+    private void AddEntry(int other, int contact, int listenMover, int listenOther)
     {
-        if (currentCount == found.Length) GrowFound();
-        found[currentCount++] = new Found(ia, ib, idA, idB, genA, genB, listenA, listenB);
+        if (entryCount == nextEntries.Length) Array.Resize(ref nextEntries, entryCount * 2);
+        nextEntries[entryCount++] = new MoverEntry
+        {
+            Other = other,
+            Contact = contact,
+            ListenMover = (byte)listenMover,
+            ListenOther = (byte)listenOther,
+        };
+    }
+
+    /// <summary>
+    /// Whether the last step's contact at <paramref name="at"/> (-1 for none) is this pair as it was, with
+    /// neither side having left since: it is then kept where it is, with the listeners as they are now.
+    /// </summary>
+    private int Lasts(int entry, bool moverFirst, int genMover, int genOther, int listenMover, int listenOther)
+    {
+        if (entry < 0) return -1;
+        // Read from the run the mover marked from just before, not from the contact itself.
+        ref readonly var x = ref entries[entry];
+        int at = x.Contact;
+        // Generations change only as a collider leaves, which is counted.
+        if (ContactEnds != foundEnds)
+        {
+            ref readonly var p = ref previous[at];
+            if ((moverFirst ? p.GenA : p.GenB) != genMover || (moverFirst ? p.GenB : p.GenA) != genOther) return -1;
+        }
+        seen[at] = true;
+        if (x.ListenMover != listenMover || x.ListenOther != listenOther)
+        {
+            ref var p = ref previous[at];
+            p.ListenA = (byte)(moverFirst ? listenMover : listenOther);
+            p.ListenB = (byte)(moverFirst ? listenOther : listenMover);
+        }
+        return at;
+    }
+
+    private int AddFound(int ia, int ib, int idA, int idB, int genA, int genB, int listenA, int listenB)
+    {
+        if (foundCount == found.Length) GrowFound();
+        found[foundCount] = new Found(ia, ib, idA, idB, genA, genB, listenA, listenB);
+        return foundCount++;
     }
 
     private void GrowFound()
     {
         int n = found.Length * 2;
         Array.Resize(ref found, n);
+        begun = new Contact[n];
+        foundToNew = new int[n];
+        begunFound = new int[n];
         sortKeys = new ulong[n];
         sortSpare = new ulong[n];
     }
 
-    private int TryPair(Collider ca, Collider cb)
+    // A mover against a wide still collider (it finds the pair), or two movers (the earlier one does).
+    private int TryPair(Collider ca, Collider cb, bool movers)
     {
         ref readonly var a = ref ca.S;
         ref readonly var b = ref cb.S;
@@ -458,19 +627,22 @@ public sealed class PhysicsWorld
         if (!Shape.Overlap(a, b)) return 1;
         // Registry places run in creation order, like ids.
         int ia = ca.RegistryIndex, ib = cb.RegistryIndex;
-        if (ia > ib) { (ca, cb) = (cb, ca); (ia, ib) = (ib, ia); }
-        AddFound(ia, ib, ca.Id, cb.Id, ca.Generation, cb.Generation, ListenersOf(ca), ListenersOf(cb));
+        int listenA = ListenersOf(ca), listenB = ListenersOf(cb);
+        // Two movers' contact is sorted with the new ones and told apart from a lasting one in the merge.
+        int at = movers ? -1 : Lasts(mark[ib], ia < ib, ca.Generation, cb.Generation, listenA, listenB);
+        if (at < 0) at = ~AddFound(ia, ib, ca.Id, cb.Id, ca.Generation, cb.Generation, listenA, listenB);
+        if (!movers) AddEntry(ib, at, listenA, listenB);
         return 1;
     }
 
     /// <summary>
-    /// Puts this step's contacts in creation order: a radix sort of the pairs' registry places (earlier
-    /// side, then later side) over the contacts found, so the cost follows the contacts, not the colliders.
+    /// Puts this step's new contacts in creation order: a radix sort of the pairs' registry places (earlier
+    /// side, then later side) over the contacts found, so the cost follows the new contacts, not the colliders.
     /// </summary>
     private void SortFound()
     {
-        int n = currentCount;
-        if (current.Length < found.Length) current = new Contact[found.Length];
+        int n = foundCount;
+        var current = begun;
         int placeBits = BitsFor(colliders.Count), orderBits = BitsFor(n);
         var keys = sortKeys;
         if (2 * placeBits + orderBits > 64)
@@ -480,7 +652,11 @@ public sealed class PhysicsWorld
             var order = sortSpare;
             for (int i = 0; i < n; i++) order[i] = (ulong)i;
             Array.Sort(keys, order, 0, n);
-            for (int i = 0; i < n; i++) current[i] = found[(int)order[i]].Ordered();
+            for (int i = 0; i < n; i++)
+            {
+                begunFound[i] = (int)order[i];
+                current[i] = found[(int)order[i]].Ordered();
+            }
             return;
         }
         int keyBits = 2 * placeBits, passes = (keyBits + RadixBits - 1) / RadixBits;
@@ -511,7 +687,12 @@ public sealed class PhysicsWorld
             (from, into) = (into, from);
         }
         ulong orderMask = (1UL << orderBits) - 1;
-        for (int i = 0; i < n; i++) current[i] = found[(int)(from[i] & orderMask)].Ordered();
+        for (int i = 0; i < n; i++)
+        {
+            int f = (int)(from[i] & orderMask);
+            begunFound[i] = f;
+            current[i] = found[f].Ordered();
+        }
     }
 
     private static int BitsFor(int count)
@@ -521,31 +702,63 @@ public sealed class PhysicsWorld
         return b;
     }
 
-    private void Diff()
+    /// <summary>
+    /// This step's contacts in order: the last step's that were seen again, merged with the new ones; the
+    /// last step's that were not seen end. A new contact of the same pair as an unseen old one (one the
+    /// look round could not mark, such as two movers') still lasts if neither side left since.
+    /// </summary>
+    private void Merge()
     {
         exitCount = 0;
-        int i = 0, j = 0;
-        while (i < previousCount || j < currentCount)
+        int n = foundCount, need = previousCount + n;
+        if (current.Length < need)
         {
-            if (j >= currentCount || (i < previousCount && previous[i].Key < current[j].Key))
-            {
-                AddExit(previous[i++]);
-            }
-            else if (i >= previousCount || current[j].Key < previous[i].Key)
-            {
-                current[j++].Begins = true;
-            }
-            else
-            {
-                ref var p = ref previous[i];
-                ref var c = ref current[j];
-                bool same = p.GenA == c.GenA && p.GenB == c.GenB;
-                if (same) { c.ToldA = p.ToldA; c.ToldB = p.ToldB; }
-                else AddExit(p);
-                c.Begins = !same;
-                i++; j++;
-            }
+            int size = Grow(current.Length, need);
+            current = new Contact[size];
+            Array.Resize(ref seen, size);
+            prevToNew = new int[size];
         }
+        var prev = previous;
+        var into = current;
+        int i = 0, j = 0, w = 0, pc = previousCount;
+        while (true)
+        {
+            // The old contacts before the next new one: kept if seen again, else ended.
+            long next = j < n ? begun[j].Key : long.MaxValue;
+            for (; i < pc && prev[i].Key < next; i++)
+            {
+                if (!seen[i]) { AddExit(prev[i]); continue; }
+                seen[i] = false;
+                prevToNew[i] = w;
+                ref var kept = ref into[w++];
+                kept = prev[i];
+                kept.Begins = false;
+            }
+            if (j >= n) break;
+            ref var c = ref into[w];
+            c = begun[j];
+            c.Begins = true;
+            if (i < pc && prev[i].Key == c.Key)
+            {
+                ref var p = ref prev[i++];
+                if (p.GenA == c.GenA && p.GenB == c.GenB) { c.ToldA = p.ToldA; c.ToldB = p.ToldB; c.Begins = false; }
+                else AddExit(p);
+            }
+            foundToNew[begunFound[j++]] = w++;
+        }
+        currentCount = w;
+        foundCount = 0;
+        // The movers' runs now point at this step's contacts, ready for the next look round.
+        var list = nextEntries;
+        for (int e = 0; e < entryCount; e++)
+        {
+            ref int at = ref list[e].Contact;
+            at = at >= 0 ? prevToNew[at] : foundToNew[~at];
+        }
+        (entries, nextEntries) = (nextEntries, entries);
+        (moverStart, nextMoverStart) = (nextMoverStart, moverStart);
+        (moverPlace, nextMoverPlace) = (nextMoverPlace, moverPlace);
+        listedMovers = movers.Count;
         // The gone colliders' last contacts now hold them in their exits.
         gone.Clear();
         goneAt.Clear();
@@ -685,6 +898,13 @@ public sealed class PhysicsWorld
         arr[count++] = v;
     }
 
+    private static int[] NewMarks(int n)
+    {
+        var m = new int[n];
+        Array.Fill(m, -1);
+        return m;
+    }
+
     private static int Grow(int have, int need)
     {
         int n = Math.Max(have, 16);
@@ -702,6 +922,15 @@ public sealed class PhysicsWorld
         // Which sides were told the contact began: only they hear it end.
         public bool ToldA, ToldB;
         public bool Begins;           // new this step (else it stays)
+    }
+
+    // A contact in its finder's list: the next one of that list and the other side's registry place.
+    // A mover's contact as its look round found it: the other side's registry place, the contact (its
+    // place in the step's list), the listeners as noted then.
+    private struct MoverEntry
+    {
+        public int Other, Contact;
+        public byte ListenMover, ListenOther;
     }
 
     // A pair as it was found, either side first.

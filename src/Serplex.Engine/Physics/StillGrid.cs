@@ -141,9 +141,9 @@ internal sealed class StillGrid
     private void Kill(int k)
     {
         ref var s = ref Slots[k];
-        // An empty box: no look round meets it; Index -1 marks it for one with a box of NaN.
-        s.MinX = s.MinZ = float.PositiveInfinity;
-        s.MaxX = s.MaxZ = float.NegativeInfinity;
+        // A point out at infinity: no look round meets it; Index -1 marks it for one with a box of NaN.
+        s.Cx = s.Cz = float.PositiveInfinity;
+        s.R = 0f;
         s.Index = -1;
         Links[k].Handle = -1;
         dead++;
@@ -224,10 +224,10 @@ internal sealed class StillGrid
         return cells;
     }
 
-    /// <summary>What the look round reads of a still collider: its box and circle, and what a contact needs of its side.</summary>
+    /// <summary>What the look round reads of a still collider: its circle, and what a contact needs of its side.</summary>
     internal struct Slot
     {
-        public float MinX, MaxX, MinZ, MaxZ, Cx, Cz, R;  // R is -1 for a box
+        public float Cx, Cz, R;  // R is -1 for a box (its outline is read from the collider)
         // Registry place (-1 for a dead slot), creation number, generation, listeners as of Stamp.
         public int Index, Id, Gen, Stamp;
         public byte Listen;

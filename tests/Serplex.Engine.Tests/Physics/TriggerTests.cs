@@ -356,6 +356,78 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Lasting_contacts_stay_while_movers_and_food_around_them_come_and_go()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        // Two heads over a row of food and over each other, among movers that will go.
+        var x0 = Sphere("x0", 0, 0, 3, moving: true);
+        var f = Enumerable.Range(0, 4).Select(i => Sphere($"f{i}", i * 2.5f - 3.75f, 0, 1, moving: false)).ToArray();
+        var h1 = Sphere("h1", -1.25f, 0, 3, moving: true, log);
+        var x2 = Sphere("x2", 1.25f, 0, 3, moving: true);
+        var h3 = Sphere("h3", 1.25f, 0, 3, moving: true, log);
+        Step();
+
+        void StepAndCheck(string[] begins, Collider[] touch1, Collider[] touch3)
+        {
+            log.Clear();
+            foreach (var h in new[] { h1, h3 }) h.GetComponent<Probe>()!.Calls = 0;
+            Step();
+            Assert.Equal(begins, log.Where(l => l.Contains('+')));
+            foreach (var (h, touch) in new[] { (h1, touch1), (h3, touch3) })
+            {
+                var probe = h.GetComponent<Probe>()!;
+                Assert.Equal(touch.Select(c => c.Name).Order(), probe.Touching.Select(c => c.Name).Order());
+                Assert.Equal(touch.Length, probe.Calls);
+                Assert.Equal(0, probe.Faults);
+            }
+        }
+
+        // A mover made before them goes: every later collider changes its place, the movers are listed anew.
+        host.World.DestroyNow(x0.GameObject);
+        StepAndCheck([], [f[0], f[1], f[2], h3, x2], [f[1], f[2], f[3], h1, x2]);
+        var y = Sphere("y", -3.75f, 0, 1, moving: true);
+        StepAndCheck(["h1+y"], [f[0], f[1], f[2], h3, x2, y], [f[1], f[2], f[3], h1, x2]);
+        // Food taken out and back between steps begins anew; the other contacts simply stay.
+        f[1].Enabled = false;
+        f[1].Enabled = true;
+        host.World.DestroyNow(x2.GameObject);
+        StepAndCheck(["h1+f1", "h3+f1"], [f[0], f[1], f[2], h3, y], [f[1], f[2], f[3], h1]);
+        StepAndCheck([], [f[0], f[1], f[2], h3, y], [f[1], f[2], f[3], h1]);
+    }
+
+    [Fact]
+    public void Movers_passing_each_other_jumping_or_lost_at_NaN_meet_exactly_who_they_touch()
+    {
+        using var host = TestKit.EmptyHost();
+        var movers = Enumerable.Range(0, 24).Select(i => (Collider)Sphere($"m{i}", i * 1.5f, 0, 3, moving: true)).ToList();
+        foreach (var m in movers) m.GameObject.AddComponent(new Probe { Log = null! });
+        var rnd = new System.Random(3);
+        for (int step = 0; step < 40; step++)
+        {
+            for (int i = 0; i < movers.Count; i++)
+            {
+                var m = movers[i];
+                // Even ones walk right, odd ones left, through each other; now and then all jump at once.
+                float x = step % 13 == 12 ? (float)rnd.NextDouble() * 40f : m.Transform.Position.X + (i % 2 == 0 ? 1.5f : -1.5f);
+                MoveTo(m, x, i % 3);
+            }
+            if (step == 20) MoveTo(movers[5], float.NaN, 0);
+            if (step == 30) MoveTo(movers[5], 10, 0);
+            foreach (var m in movers) m.GetComponent<Probe>()!.Calls = 0;
+            Step();
+            foreach (var m in movers)
+            {
+                var probe = m.GetComponent<Probe>()!;
+                var expected = movers.Where(o => o != m && m.Intersects(o)).Select(o => o.Name).Order();
+                Assert.Equal(expected, probe.Touching.Select(o => o.Name).Order());
+                Assert.Equal(probe.Touching.Count, probe.Calls);
+                Assert.Equal(0, probe.Faults);
+            }
+        }
+    }
+
+    [Fact]
     public void Grid_finds_exactly_the_pairs_a_full_search_finds()
     {
         using var host = TestKit.EmptyHost();
