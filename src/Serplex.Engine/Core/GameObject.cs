@@ -76,8 +76,7 @@ public sealed class GameObject
         if (c.IsAttached) throw new InvalidOperationException("component already attached");
         c.Attach(this);
         components.Add(c);
-        // Trigger listeners are settled again only after a component was added somewhere.
-        World.Physics.ComponentStamp++;
+        World.Physics.ComponentAdded(c);
         c.OnAttached();
         if (activeInHierarchy)
         {

@@ -19,7 +19,7 @@ public sealed class PhysicsWorld
     private int holes;
     private int nextId;
     internal int BodyVersion;
-    internal int ComponentStamp;    // bumped whenever a component is added to any object
+    internal int ComponentStamp;    // bumped whenever a trigger listener is added to any object
     internal int ContactEnds;       // bumped whenever a collider stops taking part
     // Counters as the pairs were found: while none has moved, every contact found is alive and its
     // listener sets are the ones noted in it.
@@ -143,6 +143,13 @@ public sealed class PhysicsWorld
     }
 
     internal void BodiesChanged() => BodyVersion++;
+
+    // Trigger listeners are settled again only after a behaviour that hears trigger callbacks was added
+    // somewhere: a new segment's sprite or a body leaves every collider's listeners as they were.
+    internal void ComponentAdded(Component c)
+    {
+        if (c is Behaviour { info.HasTrigger: true }) ComponentStamp++;
+    }
 
     // ------------------------------------------------------------------ step
     /// <summary>One fixed step: find contacts, then dispatch enter / stay / exit. Called by the world inside each fixed step.</summary>

@@ -149,11 +149,18 @@ public class TriggerTests
         var food = Sphere("food", 0, 0, 1, moving: false);
         var head = Sphere("head", 0.5f, 0, 1, moving: true);
         Step();
+        // A component that hears no trigger calls leaves the listeners as they were; the one after it counts.
+        food.GameObject.AddComponent(new Deaf());
+        Step();
         food.GameObject.AddComponent(new Probe { Log = log, Label = "late" });
         Step();
         MoveTo(head, 10, 0);
         Step();
         Assert.Equal(["late=head", "late-head"], log);
+    }
+
+    private sealed class Deaf : Behaviour
+    {
     }
 
     [Fact]
