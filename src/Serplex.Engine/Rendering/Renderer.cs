@@ -120,12 +120,6 @@ public abstract class Renderer : Component, IColored
         }
     }
 
-    // Works the box out now for a renderer that will be placed this frame; nothing for one switched off.
-    internal void SettleBounds()
-    {
-        if (live) _ = Bounds;
-    }
-
     // Told by its transform. The first move of a frame works the box out at once (a segment moves
     // once a frame and its transform is in the cache now); a later one leaves it to the pass.
     internal void Moved(bool settle)
