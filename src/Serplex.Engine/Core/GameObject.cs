@@ -19,12 +19,21 @@ public sealed class GameObject
         get => tag;
         set
         {
+            if (tag == value) return;
             tag = value;
+            TagNumber = TagBits.Of(value);
             // Components answer for their object's tag without a trip to it (contact callbacks ask it of every contact).
-            for (int i = 0; i < components.Count; i++) components[i].tag = value;
+            for (int i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                c.tag = value;
+                // Stay listeners may hear this object differently now.
+                if (c is Collider col) col.TagChanged();
+            }
         }
     }
     private string tag = "Untagged";
+    internal int TagNumber = TagBits.Of("Untagged");
     public World World { get; }
     public Transform Transform { get; }
 

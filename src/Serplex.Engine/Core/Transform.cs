@@ -126,6 +126,12 @@ public class Transform : Component
 
     public Transform? Parent => parent;
     public Transform Root { get { var t = this; while (t.parent != null) t = t.parent; return t; } }
+
+    // A number for each transform, so a contact can tell whether two colliders share a top object
+    // without holding on to either.
+    private static int serials;
+    internal readonly int Serial = Interlocked.Increment(ref serials);
+    internal int RootSerial { get { var t = this; while (t.parent != null) t = t.parent; return t.Serial; } }
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
     public int GetSiblingIndex() => parent == null ? 0 : parent.children.IndexOf(this);
@@ -361,6 +367,8 @@ public class Transform : Component
             LocalScale = new Vector3(ps.X != 0 ? ws.X / ps.X : ws.X, ps.Y != 0 ? ws.Y / ps.Y : ws.Y, ps.Z != 0 ? ws.Z / ps.Z : ws.Z);
         }
         Version++;
+        // Stay listeners that leave out their own snake may hear the colliders below differently now.
+        GameObject.World.Physics.HierarchyChanged();
         GameObject.OnHierarchyActiveMaybeChanged(wasActive);
     }
 

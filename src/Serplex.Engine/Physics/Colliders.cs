@@ -44,6 +44,11 @@ public abstract class Collider : Component
     internal Behaviour[] Receivers = [];
     internal byte[] ReceiverKinds = [];
     internal int ReceiverUnion;
+    // What the stay listeners hear, as tag bits: those that take their own top object's colliders
+    // too, and those that leave them out; per receiver, its own bits (everything when unnarrowed).
+    internal ulong StayAnyRoot = TagBits.Everything, StayOtherRoots;
+    internal ulong[] ReceiverStayTags = [];
+    internal bool[] ReceiverOtherRootsOnly = [];
     internal int ReceiversStamp = -1;
     internal Rigidbody? ReceiversBody;
     private int receiversFor = -1, receiversForBody = -1;
@@ -203,7 +208,31 @@ public abstract class Collider : Component
         Receivers = list.Count == 0 ? [] : list.ToArray();
         ReceiverKinds = kinds.Count == 0 ? [] : kinds.ToArray();
         ReceiverUnion = union;
+        var stayTags = new ulong[list.Count];
+        var otherRoots = new bool[list.Count];
+        ulong anyRoot = 0, otherRoot = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            (stayTags[i], otherRoots[i]) = TagBits.StayOf(list[i].GetType());
+            if ((kinds[i] & TriggerKinds.Stay) == 0) continue;
+            if (otherRoots[i]) otherRoot |= stayTags[i];
+            else anyRoot |= stayTags[i];
+        }
+        ReceiverStayTags = stayTags;
+        ReceiverOtherRootsOnly = otherRoots;
+        StayAnyRoot = anyRoot;
+        StayOtherRoots = otherRoot;
         list.Clear();
+    }
+
+    /// <summary>The kinds this side hears of a contact with a collider of that tag number, under the same top object or not.</summary>
+    internal int Hears(int listen, int otherTag, bool sameRoot) => TriggerKinds.Heard(listen, StayAnyRoot, StayOtherRoots, otherTag, sameRoot);
+
+    // The slot on the still grid holds the tag: put it there again, and let listeners look again this step.
+    internal void TagChanged()
+    {
+        Owner?.HierarchyChanged();
+        MarkChanged();
     }
 
     private static void AddReceivers(GameObject g, List<Behaviour> list, List<byte> kinds, ref int union)
@@ -357,6 +386,18 @@ internal struct Shape
 internal static class TriggerKinds
 {
     public const int Enter = 1, Stay = 2, Exit = 4;
+
+    /// <summary>
+    /// The kinds one side hears of a contact with a collider of the other tag number: a stay only when one
+    /// of its stay listeners takes that tag (from its own top object too, or only from others).
+    /// </summary>
+    public static int Heard(int listen, ulong anyRoot, ulong otherRoots, int otherTag, bool sameRoot)
+    {
+        if ((listen & Stay) == 0) return listen;
+        ulong bit = 1UL << otherTag;
+        if ((anyRoot & bit) != 0 || (!sameRoot && (otherRoots & bit) != 0)) return listen;
+        return listen & ~Stay;
+    }
     private static readonly Dictionary<Type, int> cache = new();
 
     public static int Of(Type t)

@@ -23,7 +23,9 @@ public sealed class PhysicsWorld
     internal int ContactEnds;       // bumped whenever a collider stops taking part
     // Counters as the pairs were found: while none has moved, every contact found is alive and its
     // listener sets are the ones noted in it.
-    private int foundEnds, foundStamp, foundBodies;
+    private int foundEnds, foundStamp, foundBodies, foundHierarchy;
+    // Bumped whenever a tag or a parent changes: a narrowed stay listener may hear a contact differently.
+    private int hierarchyVersion;
 
     // The still colliders, each in the cell of its centre; wider ones are tested against every mover.
     // Each still one has a slot that holds its box, its circle (radius -1 for a box) and what a contact
@@ -144,6 +146,8 @@ public sealed class PhysicsWorld
 
     internal void BodiesChanged() => BodyVersion++;
 
+    internal void HierarchyChanged() => hierarchyVersion++;
+
     // Trigger listeners are settled again only after a behaviour that hears trigger callbacks was added
     // somewhere: a new segment's sprite or a body leaves every collider's listeners as they were.
     internal void ComponentAdded(Component c)
@@ -163,7 +167,7 @@ public sealed class PhysicsWorld
             if (sortedBodyVersion != BodyVersion || cellSizeUsed != CellSize) SortAll();
             else ApplyChanges();
             FindPairs();
-            foundEnds = ContactEnds; foundStamp = ComponentStamp; foundBodies = BodyVersion;
+            foundEnds = ContactEnds; foundStamp = ComponentStamp; foundBodies = BodyVersion; foundHierarchy = hierarchyVersion;
             SortFound();
             Merge();
             (previous, current) = (current, previous);
@@ -294,6 +298,8 @@ public sealed class PhysicsWorld
         slot.Trigger = c.IsTrigger;
         slot.Stamp = ComponentStamp;
         slot.Listen = (byte)ListenersOf(c);
+        slot.Tag = (byte)c.GameObject.TagNumber;
+        grid.Links[k].Root = c.Transform.RootSerial;
     }
 
     private void Unsort(Collider c)
@@ -450,7 +456,8 @@ public sealed class PhysicsWorld
                     if (!(dx * dx + dz * dz <= rr * rr)) continue;
                     ref readonly var a = ref moverBoxes[sweepOrder[i]].Side;
                     ref readonly var b = ref moverBoxes[sweepOrder[j]].Side;
-                    AddFound(a.Index, b.Index, a.Id, b.Id, a.Gen, b.Gen, a.Listen, b.Listen);
+                    bool sameRoot = a.Root == b.Root;
+                    AddFound(a.Index, b.Index, a.Id, b.Id, a.Gen, b.Gen, a.Hears(b.Tag, sameRoot), b.Hears(a.Tag, sameRoot));
                     continue;
                 }
                 tests += TryPair(movers[sweepOrder[i]], movers[sweepOrder[j]], true);
@@ -499,7 +506,11 @@ public sealed class PhysicsWorld
     private readonly struct MoverSide(Collider m, int listen)
     {
         public readonly int Index = m.RegistryIndex, Id = m.Id, Gen = m.Generation, Listen = listen;
+        public readonly int Tag = m.GameObject.TagNumber, Root = m.Transform.RootSerial;
+        public readonly ulong AnyRoot = m.StayAnyRoot, OtherRoots = m.StayOtherRoots;
         public readonly bool Trigger = m.IsTrigger;
+
+        public int Hears(int otherTag, bool sameRoot) => TriggerKinds.Heard(Listen, AnyRoot, OtherRoots, otherTag, sameRoot);
     }
 
     // A mover against the still colliders of cells c0..c1 of one row: their packed slots are one run.
@@ -561,9 +572,17 @@ public sealed class PhysicsWorld
             s.Listen = (byte)ListenersOf(colliders[s.Index]!);
             s.Stamp = ComponentStamp;
         }
-        int at = Lasts(mark[s.Index], me.Index < s.Index, me.Gen, s.Gen, me.Listen, s.Listen);
-        if (at < 0) at = ~AddFound(me.Index, s.Index, me.Id, s.Id, me.Gen, s.Gen, me.Listen, s.Listen);
-        AddEntry(s.Index, at, me.Listen, s.Listen);
+        // What each side hears of the other: most of a sensor's stays (food, its own body) nobody takes.
+        int listenMe = me.Listen, listenStill = s.Listen;
+        if ((listenMe & TriggerKinds.Stay) != 0)
+        {
+            ulong bit = 1UL << s.Tag;
+            if ((me.AnyRoot & bit) == 0 && ((me.OtherRoots & bit) == 0 || grid.Links[k].Root == me.Root)) listenMe &= ~TriggerKinds.Stay;
+        }
+        if ((listenStill & TriggerKinds.Stay) != 0) listenStill = colliders[s.Index]!.Hears(listenStill, me.Tag, grid.Links[k].Root == me.Root);
+        int at = Lasts(mark[s.Index], me.Index < s.Index, me.Gen, s.Gen, listenMe, listenStill);
+        if (at < 0) at = ~AddFound(me.Index, s.Index, me.Id, s.Id, me.Gen, s.Gen, listenMe, listenStill);
+        AddEntry(s.Index, at, listenMe, listenStill);
         return 1;
     }
 
@@ -635,6 +654,12 @@ public sealed class PhysicsWorld
         // Registry places run in creation order, like ids.
         int ia = ca.RegistryIndex, ib = cb.RegistryIndex;
         int listenA = ListenersOf(ca), listenB = ListenersOf(cb);
+        if (((listenA | listenB) & TriggerKinds.Stay) != 0)
+        {
+            bool sameRoot = ca.Transform.RootSerial == cb.Transform.RootSerial;
+            listenA = ca.Hears(listenA, cb.GameObject.TagNumber, sameRoot);
+            listenB = cb.Hears(listenB, ca.GameObject.TagNumber, sameRoot);
+        }
         // Two movers' contact is sorted with the new ones and told apart from a lasting one in the merge.
         int at = movers ? -1 : Lasts(mark[ib], ia < ib, ca.Generation, cb.Generation, listenA, listenB);
         if (at < 0) at = ~AddFound(ia, ib, ca.Id, cb.Id, ca.Generation, cb.Generation, listenA, listenB);
@@ -792,7 +817,7 @@ public sealed class PhysicsWorld
         return a != null && b != null && a.TakesPart && b.TakesPart && a.Generation == c.GenA && b.Generation == c.GenB;
     }
 
-    private bool Calm => ContactEnds == foundEnds && ComponentStamp == foundStamp && BodyVersion == foundBodies;
+    private bool ListenersAsFound => ComponentStamp == foundStamp && BodyVersion == foundBodies && hierarchyVersion == foundHierarchy;
 
     private void Dispatch()
     {
@@ -810,28 +835,19 @@ public sealed class PhysicsWorld
             // By reference: the told flags are kept for the contact's end.
             ref var c = ref previous[i];
             int kind = c.Begins ? TriggerKinds.Enter : TriggerKinds.Stay;
-            if (Calm)
-            {
-                // A stay that neither side listens for is passed over without a look.
-                if (((c.ListenA | c.ListenB) & kind) == 0 && kind == TriggerKinds.Stay) continue;
-                // Nothing was switched off, taken out or given new listeners since the pairs were
-                // found: both sides are where they were, and those without a listener for this kind
-                // need not be looked at.
-                if (kind == TriggerKinds.Enter) c.ToldA = true;
-                if ((c.ListenA & kind) != 0) Send(colliders[c.A]!, colliders[c.B]!, kind);
-                bool calm = Calm;
-                if (!calm && !Alive(c)) continue;
-                if (kind == TriggerKinds.Enter) c.ToldB = true;
-                if (!calm || (c.ListenB & kind) != 0) Send(colliders[c.B]!, colliders[c.A]!, kind);
-                continue;
-            }
+            // While nobody was given new listeners, bodies, tags or parents since the pairs were found,
+            // the contact's notes say which side hears it: a stay neither side takes is passed over
+            // without a look at either.
+            bool noted = ListenersAsFound;
+            if (noted && kind == TriggerKinds.Stay && ((c.ListenA | c.ListenB) & kind) == 0) continue;
             // An earlier callback may have hidden or destroyed either side: a dead pair says nothing more.
-            if (!Alive(c)) continue;
+            // While nothing was switched off or taken out, both sides are where they were.
+            if (ContactEnds != foundEnds && !Alive(c)) continue;
             if (kind == TriggerKinds.Enter) c.ToldA = true;
-            Send(colliders[c.A]!, colliders[c.B]!, kind);
-            if (!Alive(c)) continue;
+            if (!noted || (c.ListenA & kind) != 0) Send(colliders[c.A]!, colliders[c.B]!, kind);
+            if (ContactEnds != foundEnds && !Alive(c)) continue;
             if (kind == TriggerKinds.Enter) c.ToldB = true;
-            Send(colliders[c.B]!, colliders[c.A]!, kind);
+            if (!ListenersAsFound || (c.ListenB & kind) != 0) Send(colliders[c.B]!, colliders[c.A]!, kind);
         }
     }
 
@@ -843,9 +859,22 @@ public sealed class PhysicsWorld
         // The arrays are replaced, never changed, so a callback adding components cannot disturb this loop.
         var list = self.Receivers;
         var kinds = self.ReceiverKinds;
+        var stayTags = self.ReceiverStayTags;
+        var otherRootsOnly = self.ReceiverOtherRootsOnly;
+        int sameRoot = -1;
         for (int i = 0; i < list.Length; i++)
         {
             if ((kinds[i] & kind) == 0) continue;
+            if (kind == TriggerKinds.Stay && stayTags[i] != TagBits.Everything)
+            {
+                // A narrowed stay: only the tags it names, and only from another top object if it says so.
+                if ((stayTags[i] & (1UL << other.GameObject.TagNumber)) == 0) continue;
+                if (otherRootsOnly[i])
+                {
+                    if (sameRoot < 0) sameRoot = self.Transform.RootSerial == other.Transform.RootSerial ? 1 : 0;
+                    if (sameRoot == 1) continue;
+                }
+            }
             var b = list[i];
             if (!b.onEnableCalled || b.destroyed) continue;
             if (kind == TriggerKinds.Stay) world.Dispatch(b, "OnTriggerStay", CallStay, other);

@@ -127,7 +127,7 @@ internal sealed class StillGrid
             if (h < 0) continue;
             int d = count[links[k].Cell]++;
             into[d] = slots[k];
-            intoLinks[d] = new SlotLink { Next = -1, Prev = -1, Cell = links[k].Cell, Handle = h };
+            intoLinks[d] = new SlotLink { Next = -1, Prev = -1, Cell = links[k].Cell, Handle = h, Root = links[k].Root };
             handleSlot[h] = d;
         }
         (Slots, spareSlots) = (into, slots);
@@ -230,7 +230,7 @@ internal sealed class StillGrid
         public float Cx, Cz, R;  // R is -1 for a box (its outline is read from the collider)
         // Registry place (-1 for a dead slot), creation number, generation, listeners as of Stamp.
         public int Index, Id, Gen, Stamp;
-        public byte Listen;
+        public byte Listen, Tag;  // Tag: the object's tag number
         public bool Trigger;
     }
 
@@ -238,5 +238,7 @@ internal sealed class StillGrid
     internal struct SlotLink
     {
         public int Next, Prev, Cell, Handle;
+        // The serial of the collider's top object, read only for a stay listener that leaves its own out.
+        public int Root;
     }
 }

@@ -191,6 +191,7 @@ public class AIDummy : Behaviour
         }
     }
 
+    [HearsStayOf("Snake", OtherRootsOnly = true)]
     protected override void OnTriggerStay(Collider other)
     {
         if (!other.CompareTag("Snake")) return;

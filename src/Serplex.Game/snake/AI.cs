@@ -90,6 +90,8 @@ public class AI : Behaviour
         }
     }
 
+    // Steers away from other snakes only: food and its own body are left out before the call.
+    [HearsStayOf("Snake", "SnakeHead", OtherRootsOnly = true)]
     protected override void OnTriggerStay(Collider other)
     {
         string tag = other.Tag;

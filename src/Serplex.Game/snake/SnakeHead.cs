@@ -117,6 +117,7 @@ public class SnakeHead : Behaviour
         }
     }
 
+    [HearsStayOf("EndPath")]
     protected override void OnTriggerStay(Collider other)
     {
         var s = snakeParameters;

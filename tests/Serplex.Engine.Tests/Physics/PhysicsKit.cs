@@ -8,6 +8,7 @@ internal sealed class Probe : Behaviour
     public List<string> Log = null!;
     public string Label = "";
     public Action<Collider>? OnEnter;
+    public Action<Collider>? OnStay;
     public readonly HashSet<Collider> Touching = new();
     /// <summary>Enter and stay calls so far: one per contact per step.</summary>
     public int Calls;
@@ -26,6 +27,7 @@ internal sealed class Probe : Behaviour
     {
         Log?.Add($"{Label}={other.Name}");
         Calls++;
+        OnStay?.Invoke(other);
     }
 
     protected override void OnTriggerExit(Collider other)
