@@ -16,12 +16,14 @@ public abstract class Component
     public string Tag { get => IsAttached ? tag : GameObject.Tag; set => GameObject.Tag = value; }
     public bool CompareTag(string tag) => Tag == tag;
     internal string tag = "Untagged";   // its object's tag, kept by the object
+    internal int tagNumber = TagBits.Of("Untagged");
 
     internal void Attach(GameObject go)
     {
         gameObject = go;
         transform = go.Transform;
         tag = go.Tag;
+        tagNumber = go.TagNumber;
     }
     internal bool IsAttached => gameObject != null;
 

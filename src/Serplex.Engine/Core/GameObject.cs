@@ -27,6 +27,7 @@ public sealed class GameObject
             {
                 var c = components[i];
                 c.tag = value;
+                c.tagNumber = TagNumber;
                 // Stay listeners may hear this object differently now.
                 if (c is Collider col) col.TagChanged();
             }

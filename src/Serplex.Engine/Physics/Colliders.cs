@@ -31,6 +31,8 @@ public abstract class Collider : Component
 
     internal Rigidbody? Body;
     internal Shape S;
+    // The serial of the top object, worked out again only when the parents change.
+    internal int RootSerial;
 
     // Place in the owner's sorting: waiting to be sorted again, place among the wide ones, slot on the
     // still grid, place among the movers.
@@ -160,6 +162,7 @@ public abstract class Collider : Component
         bool sameChain = cachedBodyVersion == bodyVersion && t0 == t && t1 == p1 && t2 == p2 && (p2 == null || p2.parent == null);
         if (!sameChain)
         {
+            RootSerial = t.RootSerial;
             Body = null;
             for (var p = t; p != null; p = p.parent)
             {

@@ -298,8 +298,8 @@ public sealed class PhysicsWorld
         slot.Trigger = c.IsTrigger;
         slot.Stamp = ComponentStamp;
         slot.Listen = (byte)ListenersOf(c);
-        slot.Tag = (byte)c.GameObject.TagNumber;
-        grid.Links[k].Root = c.Transform.RootSerial;
+        slot.Tag = (byte)c.tagNumber;
+        grid.Links[k].Root = c.RootSerial;
     }
 
     private void Unsort(Collider c)
@@ -506,7 +506,7 @@ public sealed class PhysicsWorld
     private readonly struct MoverSide(Collider m, int listen)
     {
         public readonly int Index = m.RegistryIndex, Id = m.Id, Gen = m.Generation, Listen = listen;
-        public readonly int Tag = m.GameObject.TagNumber, Root = m.Transform.RootSerial;
+        public readonly int Tag = m.tagNumber, Root = m.RootSerial;
         public readonly ulong AnyRoot = m.StayAnyRoot, OtherRoots = m.StayOtherRoots;
         public readonly bool Trigger = m.IsTrigger;
 
