@@ -29,13 +29,13 @@ public static class MatchBench
             "stress16" => 16,
             _ => throw new ArgumentException($"unknown match workload {workload}"),
         };
-        using var host = Start(workload == "battle" ? "battle" : "ai", seed);
-        if (scale > 1) Crowd(host, scale);
-        if (workload == "battle")
+        using (var warm = Prepare(workload, scale, seed))
         {
-            // Timed once the whole field is in.
-            host.RunUntil(() => Population.computerSnakesSpawned >= 49, 120, "all 49 battle snakes spawned");
+            var warmPilot = new Pilot((uint)seed);
+            JitSettle.Warm(() => { if (GameManagerSerplex.instance is { } g) g.IwontDie = true; warmPilot.Steer(warm); warm.Step(); }, warmup);
         }
+        using var host = Prepare(workload, scale, seed);
+
 
         var pilot = new Pilot((uint)seed);
         var longest = new Dictionary<Snake, int>();
@@ -71,6 +71,19 @@ public static class MatchBench
         return new MatchFigure(workload, frames, computer, food.Count(x => !x.isDestroyable),
             ticks.Average() * us, ticks[Math.Min(frames - 1, (int)(frames * 0.99))] * us,
             counted > 0 ? (double)bytes / counted : 0, allocating, growth);
+    }
+
+    // The workload's match, ready for its first timed (or warm-up) frame.
+    private static HeadlessHost Prepare(string workload, int scale, int seed)
+    {
+        var host = Start(workload == "battle" ? "battle" : "ai", seed);
+        if (scale > 1) Crowd(host, scale);
+        if (workload == "battle")
+        {
+            // Timed once the whole field is in.
+            host.RunUntil(() => Population.computerSnakesSpawned >= 49, 120, "all 49 battle snakes spawned");
+        }
+        return host;
     }
 
     /// <summary>A fresh host with "GameScene" loaded in the given mode; its snakes and food are made at the next step.</summary>

@@ -55,15 +55,14 @@ public static class TriggerBench
 
     public static TriggerFigure Time(string side, int scale, int warmup, int steps)
     {
-        var w = new TriggerWorkload(scale);
-        using ITriggerSide s = side switch
+        // Every side is timed once the runtime has finished compiling it.
         {
-            "engine" => new EngineTriggers(w),
-            "aether-sensors" => new AetherTriggers(w, sensors: true),
-            "aether-solid-presolve" => new AetherTriggers(w, sensors: false),
-            "naive" => new NaiveTriggers(w),
-            _ => throw new ArgumentException($"unknown trigger side {side}"),
-        };
+            var ww = new TriggerWorkload(scale);
+            using var ws = Side(side, ww);
+            JitSettle.Warm(() => { ww.Advance(); ws.Step(); }, warmup);
+        }
+        var w = new TriggerWorkload(scale);
+        using ITriggerSide s = Side(side, w);
         for (int i = 0; i < warmup; i++) { w.Advance(); s.Step(); }
         long ticks = 0, bytes = 0, contacts = 0, tests = 0;
         for (int i = 0; i < steps; i++)
@@ -79,4 +78,13 @@ public static class TriggerBench
         }
         return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
     }
+
+    private static ITriggerSide Side(string side, TriggerWorkload w) => side switch
+    {
+        "engine" => new EngineTriggers(w),
+        "aether-sensors" => new AetherTriggers(w, sensors: true),
+        "aether-solid-presolve" => new AetherTriggers(w, sensors: false),
+        "naive" => new NaiveTriggers(w),
+        _ => throw new ArgumentException($"unknown trigger side {side}"),
+    };
 }
