@@ -122,18 +122,22 @@ public abstract class Renderer : Component, IColored
 
     // Told by its transform. The first move of a frame works the box out at once (a segment moves
     // once a frame and its transform is in the cache now); a later one leaves it to the pass.
+    // A move that keeps the box in its grid cell is not queued at all: the pass learns nothing from it
+    // that the cell's own marking does not already tell it.
     internal void Moved(bool settle)
     {
         var o = owner;
         if (o == null) return;
-        bool first = !queued;
-        o.Changed(this);
-        if (first && settle && live)
+        if (!queued && settle && live)
         {
             _ = Bounds;
+            if (o.KeepsCell(this)) return;
+            o.Changed(this);
             boundsFresh = true;
+            return;
         }
-        else boundsFresh = false;
+        o.Changed(this);
+        boundsFresh = false;
     }
 
     // The box as last worked out, without asking the transform.

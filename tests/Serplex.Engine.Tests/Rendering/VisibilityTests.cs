@@ -213,8 +213,12 @@ public class VisibilityTests
             for (int k = 0; k < 12; k++)
             {
                 var (sprite, _) = sprites[rng.Next(sprites.Count)];
-                switch (rng.Next(5))
+                switch (rng.Next(7))
                 {
+                    // Drifts that mostly keep a sprite in its grid cell, near the views' edges too.
+                    case 5: sprite.Transform.Position += new Vector3(rng.NextSingle() * 3f - 1.5f, 0f, rng.NextSingle() * 3f - 1.5f); break;
+                    // Grown past a grid cell or shrunk back by its scale, which reaches it as a move.
+                    case 6: sprite.Transform.LocalScale = Vector3.One * (rng.Next(3) == 0 ? 12f : 1f); break;
                     case 0: sprite.Transform.Position += new Vector3(rng.NextSingle() * 30f - 15f, 0f, rng.NextSingle() * 30f - 15f); break;
                     case 1: sprite.GameObject.Layer = sprite.GameObject.Layer == 9 ? 0 : 9; break;
                     case 2: sprite.Enabled = !sprite.Enabled; break;
