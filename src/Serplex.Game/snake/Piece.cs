@@ -49,7 +49,8 @@ public class Piece : Behaviour
         if (i <= s) scale = new Vector3(r - snake.scaleAdjustOffset * (s - i), r, r + v);
         else if (i < n - s) scale = new Vector3(r * increaseScaleValue, r, r * increaseScaleValue + v);
         else scale = new Vector3(r - (float)(i + s - n) / s, r, r + v);
-        Transform.LocalScale = scale;
+        // Most segments keep their scale as the snake grows; setting it anyway would re-place each one.
+        if (Transform.LocalScale != scale) Transform.LocalScale = scale;
     }
 
     /// <summary>Alternating stripes: even segments take the skin's first material, odd ones its second.</summary>

@@ -21,6 +21,9 @@ public class Snake : Behaviour
     public Template? snakeFirstPiecePrefab;
     public SnakeHead? SnakeHead;
     public List<Transform> snakePieces = new();
+    // Each part's segment behaviour beside snakePieces (none for the head): a rescale of the whole body
+    // then reaches each segment without searching its object's components.
+    private readonly List<Piece?> pieceOfPart = new();
     public int MaterialIndex;
     public AI? aiModule;
     public static Snake? player;
@@ -85,6 +88,8 @@ public class Snake : Behaviour
         Transform head = SnakeHead != null ? SnakeHead.Transform : Transform;
         snakePieces.Clear();
         snakePieces.Add(head);
+        pieceOfPart.Clear();
+        pieceOfPart.Add(null);
         cacheCountPieces = 1;
 
         var gm = GameManagerSerplex.instance;
@@ -264,11 +269,12 @@ public class Snake : Behaviour
         scalablePiecesCount = partsBefore / 5 + 3;
         scaleAdjustOffset = 0.35f / scalablePiecesCount;
 
+        var piece = seg.GetComponent<Piece>();
         snakePieces.Add(seg.Transform);
+        pieceOfPart.Add(piece);
         int index = snakePieces.Count - 1;
         seg.Name = PieceName(index);
 
-        var piece = seg.GetComponent<Piece>();
         piece?.InitializePiece(index, this);
 
         cacheCountPieces = snakePieces.Count;
@@ -300,8 +306,11 @@ public class Snake : Behaviour
 
     private void ScaleAllPieces()
     {
-        for (int i = 1; i < snakePieces.Count; i++) snakePieces[i].GameObject.GetComponent<Piece>()?.scalePiece();
+        for (int i = 1; i < snakePieces.Count; i++) PieceAt(i)?.scalePiece();
     }
+
+    private Piece? PieceAt(int i)
+        => pieceOfPart.Count == snakePieces.Count ? pieceOfPart[i] : snakePieces[i].GameObject.GetComponent<Piece>();
 
     private SnakeVisibleCodeMover? HeadTracker() => SnakeHead?.snakeHeadObj?.GetComponent<SnakeVisibleCodeMover>();
 
@@ -454,7 +463,7 @@ public class Snake : Behaviour
         {
             myVisiblePointsMover.Add(false);
             var seg = snakePieces[i];
-            var piece = seg.GameObject.GetComponent<Piece>();
+            var piece = PieceAt(i);
             if (moveToHead) seg.Position = headWorld;
             if (piece == null) continue;
             piece.scalePiece();
@@ -479,6 +488,7 @@ public class Snake : Behaviour
         int last = snakePieces.Count - 1;
         Transform seg = snakePieces[last];
         snakePieces.RemoveAt(last);
+        if (pieceOfPart.Count == last + 1) pieceOfPart.RemoveAt(last);
         freePieces.Add(seg.GameObject);
         cacheCountPieces = snakePieces.Count;
         seg.SetParent(null);

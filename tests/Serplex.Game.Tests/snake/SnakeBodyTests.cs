@@ -215,6 +215,24 @@ public class SnakeBodyTests
     }
 
     [Fact]
+    public void A_body_that_shrank_and_grew_back_tapers_like_one_that_only_grew()
+    {
+        using var arena = new SnakeArena();
+        var grown = arena.MakeSnake(Vector3.Zero, extraPoints: 250);
+        arena.Grow(grown);
+        var regrown = arena.MakeSnake(new Vector3(200, 0, 0), extraPoints: 375);
+        arena.Grow(regrown);
+        regrown.addPointsOnFoodForPlayer(-250);
+        Assert.Equal(14, regrown.snakePieces.Count - 1);
+        regrown.addPointsOnFoodForPlayer(125);
+        arena.Grow(regrown);
+
+        Assert.Equal(grown.snakePieces.Count, regrown.snakePieces.Count);
+        for (int i = 1; i < grown.snakePieces.Count; i++)
+            Assert.Equal(grown.snakePieces[i].LocalScale, regrown.snakePieces[i].LocalScale);
+    }
+
+    [Fact]
     public void Shrinking_parks_segments_hidden_and_reuses_them_first_in_first_out()
     {
         using var arena = new SnakeArena();
