@@ -116,6 +116,7 @@ public abstract class Renderer : Component, IColored
                 bounds = ComputeBounds();
                 boundsKey = key;
             }
+            boxStale = false;
             return bounds;
         }
     }
@@ -123,15 +124,27 @@ public abstract class Renderer : Component, IColored
     // Told by its transform. The first move of a frame works the box out at once (a segment moves
     // once a frame and its transform is in the cache now); a later one leaves it to the pass.
     // A move that keeps the box in its grid cell is not queued at all: the pass learns nothing from it
-    // that the cell's own marking does not already tell it.
+    // that the cell's own marking does not already tell it. A sprite knows its cell and an upper bound of
+    // its size from its place and scale alone, so its box is left for whoever asks (few do).
     internal void Moved(bool settle)
     {
         var o = owner;
         if (o == null) return;
         if (!queued && settle && live)
         {
-            _ = Bounds;
-            if (o.KeepsCell(this)) return;
+            bool known = TryReach(out Vector3 centre, out float reach);
+            if (!known)
+            {
+                var b = Bounds;
+                centre = b.Center;
+                reach = MathF.Max(b.Extents.X, b.Extents.Z);
+            }
+            if (o.KeepsCell(this, centre, reach))
+            {
+                if (known) boxStale = true;
+                return;
+            }
+            if (known) _ = Bounds;
             o.Changed(this);
             boundsFresh = true;
             return;
@@ -140,12 +153,23 @@ public abstract class Renderer : Component, IColored
         boundsFresh = false;
     }
 
+    // Moved within its cell since its box was last worked out: the box is read anew when asked for.
+    internal bool boxStale;
+
+    /// <summary>The box's centre and a bound of its larger half extent, when both come cheaper than the box.</summary>
+    private protected virtual bool TryReach(out Vector3 centre, out float reach)
+    {
+        centre = default;
+        reach = 0f;
+        return false;
+    }
+
     // The box as last worked out, without asking the transform.
     internal Bounds LastBounds => bounds;
 
     // For the visibility pass: a renderer on the grid that has not changed since it was placed keeps
     // the bounds it was placed with, so the walk up its parents can be skipped.
-    internal Bounds PassBounds => queued || gridSlot < 0 ? Bounds : bounds;
+    internal Bounds PassBounds => queued || gridSlot < 0 || boxStale ? Bounds : bounds;
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && IsAttached && GameObject.ActiveInHierarchy;
@@ -243,6 +267,15 @@ public sealed class SpriteRenderer : Renderer
         }
     }
 
+    // The box is centred on the object and no half of it is wider than half the width plus half the length.
+    private protected override bool TryReach(out Vector3 centre, out float reach)
+    {
+        centre = Transform.Position;
+        var ws = WorldSize;
+        reach = (ws.X + ws.Y) * 0.5f * 1.0001f;
+        return true;
+    }
+
     protected override Bounds ComputeBounds()
     {
         var p = Transform.Position;
@@ -278,8 +311,21 @@ public sealed class TextLabel3D : Renderer
     public string Text
     {
         get => text;
-        set { text = value ?? ""; InvalidateBounds(); }
+        set
+        {
+            text = value ?? "";
+            // Lines and the longest one are counted once here, not on every move of the label.
+            lines = 1; longest = 0;
+            int run = 0;
+            foreach (char ch in text)
+            {
+                if (ch == '\n') { lines++; run = 0; continue; }
+                if (++run > longest) longest = run;
+            }
+            InvalidateBounds();
+        }
     }
+    private int lines = 1, longest;
 
     /// <summary>Height of one line in world units, before the object's scale.</summary>
     public float FontSize
@@ -306,12 +352,6 @@ public sealed class TextLabel3D : Renderer
     protected override Bounds ComputeBounds()
     {
         // Rough box: the host measures the real glyphs; visibility only needs a fair size.
-        int lines = 1, longest = 0, run = 0;
-        foreach (char ch in text)
-        {
-            if (ch == '\n') { lines++; run = 0; continue; }
-            if (++run > longest) longest = run;
-        }
         float h = WorldFontSize;
         float w = longest * h * 0.6f;
         float tall = h * (1 + (lines - 1) * LineSpacing);

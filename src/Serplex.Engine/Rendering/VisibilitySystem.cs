@@ -319,16 +319,15 @@ public sealed class VisibilitySystem
         return mask == r.cameraMask && (mask != 0) == r.visible;
     }
 
-    // Whether a renderer that just worked its box out still lies small in the cell it was placed in.
-    // Such a renderer needs no look of its own: a cell a view may have reached or left is marked whole,
-    // and one wholly inside or out of reach keeps its renderers' state. During the pass every change is
-    // looked at, as callbacks may move what the walk has already passed.
-    internal bool KeepsCell(Renderer r)
+    // Whether a renderer that just moved, its box centred at c with no half extent above reach, still
+    // lies small in the cell it was placed in. Such a renderer needs no look of its own: a cell a view
+    // may have reached or left is marked whole, and one wholly inside or out of reach keeps its
+    // renderers' state. During the pass every change is looked at, as callbacks may move what the walk
+    // has already passed.
+    internal bool KeepsCell(Renderer r, Vector3 c, float reach)
     {
         if (inPass || r.big || r.gridSlot < 0) return false;
-        Bounds b = r.LastBounds;
-        Vector3 c = b.Center, e = b.Extents;
-        if (!(e.X <= GridCellSize && e.Z <= GridCellSize) || !float.IsFinite(c.X) || !float.IsFinite(c.Z)) return false;
+        if (!(reach <= GridCellSize) || !float.IsFinite(c.X) || !float.IsFinite(c.Z)) return false;
         return CellIndex(GridCellOf(c.X), GridCellOf(c.Z)) == r.gridSlot;
     }
 

@@ -292,6 +292,25 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void A_label_box_follows_its_text_and_its_place()
+    {
+        using var host = TestKit.EmptyHost();
+        var go = new GameObject("label");
+        var label = go.AddComponent<TextLabel3D>();
+        label.FontSize = 2f;
+        label.Text = "ab\nabcd";
+        Assert.Equal(4.8f, label.Bounds.Size.X, 4);   // the longest line, 0.6 of the height a letter
+        Assert.Equal(4f, label.Bounds.Size.Z, 4);     // two lines
+        go.Transform.Position = new Vector3(3f, 0f, 1f);
+        label.Text = "abc";
+        Assert.Equal(new Vector3(3f, 0f, 1f), label.Bounds.Center);
+        Assert.Equal(3.6f, label.Bounds.Size.X, 4);
+        Assert.Equal(2f, label.Bounds.Size.Z, 4);
+        label.Text = null!;
+        Assert.Equal(2f, label.Bounds.Size.X, 4);     // never narrower than a line is high
+    }
+
+    [Fact]
     public void Sprite_bounds_follow_scale_and_heading_and_draw_list_is_ordered()
     {
         using var host = TestKit.EmptyHost();
