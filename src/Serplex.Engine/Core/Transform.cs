@@ -26,7 +26,7 @@ public class Transform : Component
 
     internal void RemoveChild(Transform t)
     {
-        children.Remove(t);
+        children.RemoveNewest(t);
         SyncChildren();
     }
 
@@ -429,5 +429,24 @@ internal struct Watchers<T> where T : class
             return true;
         }
         return More != null && More.Remove(item);
+    }
+}
+
+internal static class ListRemoval
+{
+    /// <summary>
+    /// Removes the item, searching from the end: what leaves a list of roots or children has mostly just
+    /// come (a new segment taken under its snake, a snake's last segment dropped), while thousands of
+    /// food and parked segments sit before it. The rest keep their order.
+    /// </summary>
+    public static bool RemoveNewest<T>(this List<T> list, T item) where T : class
+    {
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 }

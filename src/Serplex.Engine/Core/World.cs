@@ -169,7 +169,7 @@ public sealed partial class World
     }
 
     internal void AddRoot(GameObject go) => roots.Add(go);
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go) => roots.RemoveNewest(go);
 
     /// <summary>Objects at the top of the scene, in creation order.</summary>
     public IReadOnlyList<GameObject> Roots => roots;
@@ -374,7 +374,7 @@ public sealed partial class World
         if (go.ActiveInHierarchy) DeactivateTree(go);
         DestroyRecursive(go);
         var p = go.Transform.parent;
-        if (p != null) p.RemoveChild(go.Transform); else roots.Remove(go);
+        if (p != null) p.RemoveChild(go.Transform); else roots.RemoveNewest(go);
         go.Transform.DropParent();
     }
 

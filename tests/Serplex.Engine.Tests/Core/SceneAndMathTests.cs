@@ -163,6 +163,31 @@ public class SceneAndMathTests
     }
 
     [Fact]
+    public void Roots_and_children_keep_their_order_as_objects_come_and_go()
+    {
+        using var host = TestKit.EmptyHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var c = new GameObject("c");
+        var d = new GameObject("d");
+        b.Transform.SetParent(a.Transform);
+        d.Transform.SetParent(a.Transform);
+        c.Transform.SetParent(a.Transform);
+        Assert.Equal(new[] { a }, host.World.Roots);
+        Assert.Equal(new[] { b.Transform, d.Transform, c.Transform }, Enumerable.Range(0, 3).Select(a.Transform.GetChild));
+
+        d.Transform.SetParent(null);
+        b.Transform.SetParent(null);
+        Assert.Equal(new[] { a, d, b }, host.World.Roots);
+        Assert.Equal(c.Transform, a.Transform.GetChild(0));
+        Assert.Equal(1, a.Transform.ChildCount);
+
+        host.World.Destroy(d);
+        host.Step();
+        Assert.Equal(new[] { a, b }, host.World.Roots);
+    }
+
+    [Fact]
     public void Child_world_position_follows_parent_rotation_and_scale()
     {
         using var host = TestKit.EmptyHost();
