@@ -36,6 +36,11 @@ public sealed class PhysicsWorld
     private readonly List<Collider> wide = new();
     private readonly List<Collider> movers = new();
     private List<Collider> changed = new(), changedSpare = new();
+    // Handles of plain circles on the grid that only moved since the last step: they take their new
+    // place from their transforms, without their colliders being read.
+    private List<int> moved = new(), movedSpare = new();
+    // Bumped as each step takes the changes in, so a collider's note of a move needs no clearing.
+    private int changeRound;
     private int sortedBodyVersion = -1;
     private float gridCellSize = 1f, cellSizeUsed = -1f;
     // Widest half-size of a still collider on the grid since the last full sort: a mover need look only
@@ -106,6 +111,8 @@ public sealed class PhysicsWorld
         }
         changed.EnsureCapacity(colliders.Count);
         changedSpare.EnsureCapacity(colliders.Count);
+        moved.EnsureCapacity(colliders.Count);
+        movedSpare.EnsureCapacity(colliders.Count);
     }
 
     // Colliders made since the last built tree; their listener lists are settled when the tree is done,
@@ -134,6 +141,16 @@ public sealed class PhysicsWorld
         goneAt.Add(i);
         holes++;
         Unsort(c);
+    }
+
+    // A collider's transform or a parent moved.
+    internal void Moved(Collider c)
+    {
+        if (c.Queued || c.MovedAt == changeRound) return;
+        c.MovedAt = changeRound;
+        int h = c.StillSlot;
+        if (h >= 0 && grid.Handles[h].Transform != null) moved.Add(h);
+        else Changed(c);
     }
 
     // Whatever may move a collider, reshape it or switch it goes through here.
@@ -225,6 +242,8 @@ public sealed class PhysicsWorld
         stillReach = 0f;
         for (int i = 0; i < changed.Count; i++) changed[i].Queued = false;
         changed.Clear();
+        moved.Clear();
+        changeRound++;
         // The grid is sized to the ground the still ones cover now (anything beyond wraps round).
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < colliders.Count; i++)
@@ -247,6 +266,8 @@ public sealed class PhysicsWorld
 
     private void ApplyChanges()
     {
+        changeRound++;
+        ApplyMoves();
         var list = changed;
         (changed, changedSpare) = (changedSpare, changed);
         for (int i = 0; i < list.Count; i++)
@@ -254,6 +275,49 @@ public sealed class PhysicsWorld
             var c = list[i];
             c.Queued = false;
             if (c.RegistryIndex >= 0) Sort(c);
+        }
+        list.Clear();
+    }
+
+    /// <summary>
+    /// The plain circles that only moved take their new place from their transforms' world place, as
+    /// <see cref="SphereCollider"/> works it out; one whose parent changed is sorted in full. Their
+    /// colliders' own shapes are worked out again when next read.
+    /// </summary>
+    private void ApplyMoves()
+    {
+        var list = moved;
+        (moved, movedSpare) = (movedSpare, moved);
+        float cs = gridCellSize, inv = 1f / cs;
+        for (int i = 0; i < list.Count; i++)
+        {
+            int h = list[i];
+            // Read afresh: sorting one in full may have grown the handles.
+            ref var at = ref grid.Handles[h];
+            var t = at.Transform;
+            // Taken off the grid since (its handle may have gone to another, which this leaves as it is).
+            if (t == null) continue;
+            var p = t.parent;
+            if (p != at.Parent || (p != null && p.parent != null) || !t.ChainCacheable)
+            {
+                Sort(colliders[grid.Slots[at.Slot].Index]!);
+                continue;
+            }
+            var pos = t.Position;
+            float r = at.Radius * Collider.MaxAbs(t.LossyScale);
+            float minX = pos.X - r, maxX = pos.X + r, minZ = pos.Z - r, maxZ = pos.Z + r;
+            float cx = (minX + maxX) * 0.5f, cz = (minZ + maxZ) * 0.5f;
+            if (!(maxX - minX <= cs * 2f && maxZ - minZ <= cs * 2f) || !float.IsFinite(cx) || !float.IsFinite(cz))
+            {
+                Sort(colliders[grid.Slots[at.Slot].Index]!);
+                continue;
+            }
+            float half = MathF.Max(maxX - minX, maxZ - minZ) * 0.5f;
+            if (half > stillReach) stillReach = half;
+            int cell = grid.CellIndex(Cell(cx, inv), Cell(cz, inv));
+            int k = at.Cell == cell ? at.Slot : grid.MoveTo(h, cell);
+            ref var slot = ref grid.Slots[k];
+            slot.Cx = pos.X; slot.Cz = pos.Z; slot.R = r;
         }
         list.Clear();
     }
@@ -300,6 +364,14 @@ public sealed class PhysicsWorld
         slot.Listen = (byte)ListenersOf(c);
         slot.Tag = (byte)c.tagNumber;
         grid.Links[k].Root = c.RootSerial;
+        // A plain circle under at most one parent can follow its transform from here on.
+        ref var h = ref grid.Handles[c.StillSlot];
+        var t = c.Transform;
+        float radius = c.PlainRadius;
+        bool plain = radius >= 0f && t.ChainCacheable && (t.parent == null || t.parent.parent == null);
+        h.Transform = plain ? t : null;
+        h.Parent = t.parent;
+        h.Radius = radius;
     }
 
     private void Unsort(Collider c)
@@ -560,7 +632,9 @@ public sealed class PhysicsWorld
         ref readonly var a = ref m.S;
         float r = s.R;
         bool hit;
-        if (r < 0f || a.IsBox) hit = Shape.Overlap(a, colliders[s.Index]!.S);
+        if (r < 0f) hit = Shape.Overlap(a, colliders[s.Index]!.S);
+        // A moved circle's own shape may be worked out only when read: the slot holds its circle.
+        else if (a.IsBox) hit = a.MeetsCircle(s.Cx, s.Cz, r);
         else
         {
             float dx = a.Cx - s.Cx, dz = a.Cz - s.Cz, rr = a.R + r;
