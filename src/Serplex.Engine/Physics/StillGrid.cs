@@ -120,7 +120,9 @@ internal sealed class StillGrid
     internal void PackIfLoose()
     {
         int live = used - dead - freeCount;
-        if (loose + dead <= live / 8 + 32) return;
+        // A pack of the AI match's 3,300 slots costs about what a step's look round does; a loose or dead
+        // slot costs it little more than a packed one, so packing waits for a third.
+        if (loose + dead <= live / 3 + 32) return;
         Pack();
     }
 
