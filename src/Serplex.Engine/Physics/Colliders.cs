@@ -38,6 +38,8 @@ public abstract class Collider : Component
     // still grid, place among the movers.
     internal bool Queued, Wide;
     internal int GridSlot = -1, StillSlot = -1, MoverSlot = -1;
+    // The layer list of the owner it sits on (-1 for none).
+    internal int IndexedLayer = -1;
 
     // Its transform (or a parent) moved: a plain circle on the grid then only takes its new place.
     internal void MarkChanged() => Owner?.Moved(this);
@@ -236,6 +238,8 @@ public abstract class Collider : Component
     internal int Hears(int listen, int otherTag, bool sameRoot) => TriggerKinds.Heard(listen, StayAnyRoot, StayOtherRoots, otherTag, sameRoot);
 
     // The slot on the still grid holds the tag: put it there again, and let listeners look again this step.
+    internal void LayerChanged() => Owner?.LayerChanged(this);
+
     internal void TagChanged()
     {
         Owner?.HierarchyChanged();

@@ -78,6 +78,7 @@ public sealed class PhysicsWorld
     private int exitCount;
     private bool stepping;
     private readonly List<Collider> overlapScratch = new();
+    private readonly LayerIndex layers = new();
 
     private static readonly Action<Behaviour, Collider> CallEnter = static (b, c) => b.OnTriggerEnter(c);
     private static readonly Action<Behaviour, Collider> CallStay = static (b, c) => b.OnTriggerStay(c);
@@ -100,6 +101,7 @@ public sealed class PhysicsWorld
         c.Id = nextId++;
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
+        layers.Add(c, c.GameObject.Layer);
         fresh.Add(c);
         // Grow the per-step arrays now, in the frame that made the collider (a snake growing), so a
         // later step never has to.
@@ -137,6 +139,7 @@ public sealed class PhysicsWorld
         if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
         colliders[i] = null;
         c.RegistryIndex = -1;
+        layers.Remove(c);
         gone.Add(c);
         goneAt.Add(i);
         holes++;
@@ -164,6 +167,8 @@ public sealed class PhysicsWorld
     internal void BodiesChanged() => BodyVersion++;
 
     internal void HierarchyChanged() => hierarchyVersion++;
+
+    internal void LayerChanged(Collider c) => layers.Move(c, c.GameObject.Layer);
 
     // Trigger listeners are settled again only after a behaviour that hears trigger callbacks was added
     // somewhere: a new segment's sprite or a body leaves every collider's listeners as they were.
@@ -968,6 +973,12 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         int n = 0;
         float r = MathF.Max(radius, 0f);
+        if (OneLayer(layerMask) is { } only)
+        {
+            for (int i = 0; i < only.Count && n < results.Length; i++)
+                if (Hits(only[i], center, r, layerMask)) results[n++] = only[i];
+            return n;
+        }
         for (int i = 0; i < colliders.Count && n < results.Length; i++)
         {
             var c = colliders[i];
@@ -981,15 +992,32 @@ public sealed class PhysicsWorld
     {
         overlapScratch.Clear();
         float r = MathF.Max(radius, 0f);
-        for (int i = 0; i < colliders.Count; i++)
+        if (OneLayer(layerMask) is { } only)
         {
-            var c = colliders[i];
-            if (c != null && Hits(c, center, r, layerMask)) overlapScratch.Add(c);
+            for (int i = 0; i < only.Count; i++)
+                if (Hits(only[i], center, r, layerMask)) overlapScratch.Add(only[i]);
+        }
+        else
+        {
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c != null && Hits(c, center, r, layerMask)) overlapScratch.Add(c);
+            }
         }
         var result = overlapScratch.ToArray();
         overlapScratch.Clear();
         return result;
     }
+
+    // The colliders of the one layer a mask names (an empty list for a layer nobody is on), or null for any other mask.
+    private List<Collider>? OneLayer(int layerMask)
+    {
+        if (layerMask == 0 || (layerMask & (layerMask - 1)) != 0) return null;
+        return layers.Of(System.Numerics.BitOperations.TrailingZeroCount(layerMask)) ?? noColliders;
+    }
+
+    private static readonly List<Collider> noColliders = new();
 
     private static bool Hits(Collider c, Vector3 p, float r, int layerMask)
     {
