@@ -49,6 +49,9 @@ public sealed class GameObject
             layer = value;
             // Cameras see by layer: the visibility pass looks at this object's renderers again.
             Transform.LayerChanged(value);
+            // Searches by layer read the colliders of that layer alone.
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider c) c.LayerChanged();
         }
     }
 

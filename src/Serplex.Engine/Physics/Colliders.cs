@@ -38,9 +38,15 @@ public abstract class Collider : Component
     // still grid, place among the movers.
     internal bool Queued, Wide;
     internal int GridSlot = -1, StillSlot = -1, MoverSlot = -1;
+    // The layer list of the owner it sits on (-1 for none).
+    internal int IndexedLayer = -1;
 
-    // Whatever may move, reshape or switch this collider goes through here.
-    internal void MarkChanged() => Owner?.Changed(this);
+    // Its transform (or a parent) moved: a plain circle on the grid then only takes its new place.
+    internal void MarkChanged() => Owner?.Moved(this);
+    // Whatever else may reshape or switch this collider goes through here.
+    private void MarkAltered() => Owner?.Changed(this);
+    // The owner's round of changes in which a move was last noted.
+    internal int MovedAt = -1;
 
     // Behaviours told of this collider's contacts, rebuilt when a component is added to either object.
     internal Behaviour[] Receivers = [];
@@ -66,7 +72,7 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
-            MarkChanged();
+            MarkAltered();
         }
     }
 
@@ -79,7 +85,7 @@ public abstract class Collider : Component
             if (enabled == value) return;
             enabled = value;
             if (!value) EndContacts();
-            MarkChanged();
+            MarkAltered();
         }
     }
 
@@ -117,14 +123,14 @@ public abstract class Collider : Component
         live = go.ActiveInHierarchy;
         go.World.Physics.Register(this);
         tf.Watch(this);
-        MarkChanged();
+        MarkAltered();
     }
 
     internal override void OnActiveChanged(bool active)
     {
         live = active;
         if (!active) EndContacts();
-        MarkChanged();
+        MarkAltered();
     }
 
     internal override void OnRemoved()
@@ -146,7 +152,7 @@ public abstract class Collider : Component
     protected void ShapeChanged()
     {
         shapeValid = false;
-        MarkChanged();
+        MarkAltered();
     }
 
     /// <summary>Brings the world shape and body up to date if the object or a parent moved since.</summary>
@@ -232,10 +238,12 @@ public abstract class Collider : Component
     internal int Hears(int listen, int otherTag, bool sameRoot) => TriggerKinds.Heard(listen, StayAnyRoot, StayOtherRoots, otherTag, sameRoot);
 
     // The slot on the still grid holds the tag: put it there again, and let listeners look again this step.
+    internal void LayerChanged() => Owner?.LayerChanged(this);
+
     internal void TagChanged()
     {
         Owner?.HierarchyChanged();
-        MarkChanged();
+        MarkAltered();
     }
 
     private static void AddReceivers(GameObject g, List<Behaviour> list, List<byte> kinds, ref int union)
@@ -252,6 +260,9 @@ public abstract class Collider : Component
 
     internal abstract void ComputeShape(Transform t);
 
+    /// <summary>The radius before scaling of a circle centred on its object, or -1 for any other shape.</summary>
+    internal virtual float PlainRadius => -1f;
+
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 }
 
@@ -265,6 +276,8 @@ public sealed class SphereCollider : Collider
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
     /// <summary>Radius in local units; the world radius uses the largest absolute axis of the object's world scale.</summary>
     public float Radius { get => radius; set { radius = value; ShapeChanged(); } }
+
+    internal override float PlainRadius => center == Vector3.Zero ? MathF.Abs(radius) : -1f;
 
     internal override void ComputeShape(Transform t)
     {

@@ -36,6 +36,11 @@ public sealed class PhysicsWorld
     private readonly List<Collider> wide = new();
     private readonly List<Collider> movers = new();
     private List<Collider> changed = new(), changedSpare = new();
+    // Handles of plain circles on the grid that only moved since the last step: they take their new
+    // place from their transforms, without their colliders being read.
+    private List<int> moved = new(), movedSpare = new();
+    // Bumped as each step takes the changes in, so a collider's note of a move needs no clearing.
+    private int changeRound;
     private int sortedBodyVersion = -1;
     private float gridCellSize = 1f, cellSizeUsed = -1f;
     // Widest half-size of a still collider on the grid since the last full sort: a mover need look only
@@ -73,6 +78,7 @@ public sealed class PhysicsWorld
     private int exitCount;
     private bool stepping;
     private readonly List<Collider> overlapScratch = new();
+    private readonly LayerIndex layers = new();
 
     private static readonly Action<Behaviour, Collider> CallEnter = static (b, c) => b.OnTriggerEnter(c);
     private static readonly Action<Behaviour, Collider> CallStay = static (b, c) => b.OnTriggerStay(c);
@@ -95,6 +101,7 @@ public sealed class PhysicsWorld
         c.Id = nextId++;
         c.RegistryIndex = colliders.Count;
         colliders.Add(c);
+        layers.Add(c, c.GameObject.Layer);
         fresh.Add(c);
         // Grow the per-step arrays now, in the frame that made the collider (a snake growing), so a
         // later step never has to.
@@ -106,6 +113,8 @@ public sealed class PhysicsWorld
         }
         changed.EnsureCapacity(colliders.Count);
         changedSpare.EnsureCapacity(colliders.Count);
+        moved.EnsureCapacity(colliders.Count);
+        movedSpare.EnsureCapacity(colliders.Count);
     }
 
     // Colliders made since the last built tree; their listener lists are settled when the tree is done,
@@ -130,10 +139,21 @@ public sealed class PhysicsWorld
         if (i < 0 || i >= colliders.Count || colliders[i] != c) return;
         colliders[i] = null;
         c.RegistryIndex = -1;
+        layers.Remove(c);
         gone.Add(c);
         goneAt.Add(i);
         holes++;
         Unsort(c);
+    }
+
+    // A collider's transform or a parent moved.
+    internal void Moved(Collider c)
+    {
+        if (c.Queued || c.MovedAt == changeRound) return;
+        c.MovedAt = changeRound;
+        int h = c.StillSlot;
+        if (h >= 0 && grid.Handles[h].Transform != null) moved.Add(h);
+        else Changed(c);
     }
 
     // Whatever may move a collider, reshape it or switch it goes through here.
@@ -147,6 +167,8 @@ public sealed class PhysicsWorld
     internal void BodiesChanged() => BodyVersion++;
 
     internal void HierarchyChanged() => hierarchyVersion++;
+
+    internal void LayerChanged(Collider c) => layers.Move(c, c.GameObject.Layer);
 
     // Trigger listeners are settled again only after a behaviour that hears trigger callbacks was added
     // somewhere: a new segment's sprite or a body leaves every collider's listeners as they were.
@@ -225,6 +247,8 @@ public sealed class PhysicsWorld
         stillReach = 0f;
         for (int i = 0; i < changed.Count; i++) changed[i].Queued = false;
         changed.Clear();
+        moved.Clear();
+        changeRound++;
         // The grid is sized to the ground the still ones cover now (anything beyond wraps round).
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, minZ = float.PositiveInfinity, maxZ = float.NegativeInfinity;
         for (int i = 0; i < colliders.Count; i++)
@@ -247,6 +271,8 @@ public sealed class PhysicsWorld
 
     private void ApplyChanges()
     {
+        changeRound++;
+        ApplyMoves();
         var list = changed;
         (changed, changedSpare) = (changedSpare, changed);
         for (int i = 0; i < list.Count; i++)
@@ -254,6 +280,49 @@ public sealed class PhysicsWorld
             var c = list[i];
             c.Queued = false;
             if (c.RegistryIndex >= 0) Sort(c);
+        }
+        list.Clear();
+    }
+
+    /// <summary>
+    /// The plain circles that only moved take their new place from their transforms' world place, as
+    /// <see cref="SphereCollider"/> works it out; one whose parent changed is sorted in full. Their
+    /// colliders' own shapes are worked out again when next read.
+    /// </summary>
+    private void ApplyMoves()
+    {
+        var list = moved;
+        (moved, movedSpare) = (movedSpare, moved);
+        float cs = gridCellSize, inv = 1f / cs;
+        for (int i = 0; i < list.Count; i++)
+        {
+            int h = list[i];
+            // Read afresh: sorting one in full may have grown the handles.
+            ref var at = ref grid.Handles[h];
+            var t = at.Transform;
+            // Taken off the grid since (its handle may have gone to another, which this leaves as it is).
+            if (t == null) continue;
+            var p = t.parent;
+            if (p != at.Parent || (p != null && p.parent != null) || !t.ChainCacheable)
+            {
+                Sort(colliders[grid.Slots[at.Slot].Index]!);
+                continue;
+            }
+            var pos = t.Position;
+            float r = at.Radius * Collider.MaxAbs(t.LossyScale);
+            float minX = pos.X - r, maxX = pos.X + r, minZ = pos.Z - r, maxZ = pos.Z + r;
+            float cx = (minX + maxX) * 0.5f, cz = (minZ + maxZ) * 0.5f;
+            if (!(maxX - minX <= cs * 2f && maxZ - minZ <= cs * 2f) || !float.IsFinite(cx) || !float.IsFinite(cz))
+            {
+                Sort(colliders[grid.Slots[at.Slot].Index]!);
+                continue;
+            }
+            float half = MathF.Max(maxX - minX, maxZ - minZ) * 0.5f;
+            if (half > stillReach) stillReach = half;
+            int cell = grid.CellIndex(Cell(cx, inv), Cell(cz, inv));
+            int k = at.Cell == cell ? at.Slot : grid.MoveTo(h, cell);
+            ref var slot = ref grid.Slots[k];
+            slot.Cx = pos.X; slot.Cz = pos.Z; slot.R = r;
         }
         list.Clear();
     }
@@ -300,6 +369,14 @@ public sealed class PhysicsWorld
         slot.Listen = (byte)ListenersOf(c);
         slot.Tag = (byte)c.tagNumber;
         grid.Links[k].Root = c.RootSerial;
+        // A plain circle under at most one parent can follow its transform from here on.
+        ref var h = ref grid.Handles[c.StillSlot];
+        var t = c.Transform;
+        float radius = c.PlainRadius;
+        bool plain = radius >= 0f && t.ChainCacheable && (t.parent == null || t.parent.parent == null);
+        h.Transform = plain ? t : null;
+        h.Parent = t.parent;
+        h.Radius = radius;
     }
 
     private void Unsort(Collider c)
@@ -560,7 +637,9 @@ public sealed class PhysicsWorld
         ref readonly var a = ref m.S;
         float r = s.R;
         bool hit;
-        if (r < 0f || a.IsBox) hit = Shape.Overlap(a, colliders[s.Index]!.S);
+        if (r < 0f) hit = Shape.Overlap(a, colliders[s.Index]!.S);
+        // A moved circle's own shape may be worked out only when read: the slot holds its circle.
+        else if (a.IsBox) hit = a.MeetsCircle(s.Cx, s.Cz, r);
         else
         {
             float dx = a.Cx - s.Cx, dz = a.Cz - s.Cz, rr = a.R + r;
@@ -894,6 +973,12 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         int n = 0;
         float r = MathF.Max(radius, 0f);
+        if (OneLayer(layerMask) is { } only)
+        {
+            for (int i = 0; i < only.Count && n < results.Length; i++)
+                if (Hits(only[i], center, r, layerMask)) results[n++] = only[i];
+            return n;
+        }
         for (int i = 0; i < colliders.Count && n < results.Length; i++)
         {
             var c = colliders[i];
@@ -907,15 +992,32 @@ public sealed class PhysicsWorld
     {
         overlapScratch.Clear();
         float r = MathF.Max(radius, 0f);
-        for (int i = 0; i < colliders.Count; i++)
+        if (OneLayer(layerMask) is { } only)
         {
-            var c = colliders[i];
-            if (c != null && Hits(c, center, r, layerMask)) overlapScratch.Add(c);
+            for (int i = 0; i < only.Count; i++)
+                if (Hits(only[i], center, r, layerMask)) overlapScratch.Add(only[i]);
+        }
+        else
+        {
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c != null && Hits(c, center, r, layerMask)) overlapScratch.Add(c);
+            }
         }
         var result = overlapScratch.ToArray();
         overlapScratch.Clear();
         return result;
     }
+
+    // The colliders of the one layer a mask names (an empty list for a layer nobody is on), or null for any other mask.
+    private List<Collider>? OneLayer(int layerMask)
+    {
+        if (layerMask == 0 || (layerMask & (layerMask - 1)) != 0) return null;
+        return layers.Of(System.Numerics.BitOperations.TrailingZeroCount(layerMask)) ?? noColliders;
+    }
+
+    private static readonly List<Collider> noColliders = new();
 
     private static bool Hits(Collider c, Vector3 p, float r, int layerMask)
     {

@@ -22,7 +22,7 @@ internal sealed class StillGrid
     private int used, freeLoose = -1;
     private int dead, loose, freeCount;   // dead packed slots, live loose ones, free loose ones
     // A collider keeps a handle; packing moves its slot, not its handle.
-    private int[] handleSlot = new int[1024];
+    internal Handle[] Handles = new Handle[1024];
     private int handlesUsed, freeHandle = -1;
 
     /// <summary>Slots are packed up to here; loose and free ones follow.</summary>
@@ -50,6 +50,7 @@ internal sealed class StillGrid
             Array.Fill(CellLoose, -1);
             Array.Clear(CellStart);
         }
+        Array.Clear(Handles, 0, handlesUsed);
         used = Packed = 0;
         freeLoose = freeHandle = -1;
         handlesUsed = dead = loose = 0;
@@ -57,7 +58,7 @@ internal sealed class StillGrid
 
     internal int CellIndex(int gx, int gz) => (gx & WidthMask) | ((gz & HeightMask) << WidthShift);
 
-    internal int SlotOf(int handle) => handleSlot[handle];
+    internal int SlotOf(int handle) => Handles[handle].Slot;
 
     /// <summary>
     /// The slot of the collider with this handle (a new handle when it has none) in the given cell, ready for
@@ -68,30 +69,50 @@ internal sealed class StillGrid
         if (handle < 0)
         {
             handle = TakeHandle();
-            return handleSlot[handle] = TakeLoose(handle, cell);
+            return Handles[handle].Slot = TakeLoose(handle, cell);
         }
-        int k = handleSlot[handle];
-        if (Links[k].Cell == cell) return k;
+        ref var h = ref Handles[handle];
+        if (h.Cell == cell) return h.Slot;
+        return MoveTo(ref h, handle, cell);
+    }
+
+    /// <summary>
+    /// Moves the slot of this handle to another cell, its values (but for the circle, which the caller
+    /// writes) going along; returns its slot.
+    /// </summary>
+    internal int MoveTo(int handle, int cell) => MoveTo(ref Handles[handle], handle, cell);
+
+    private int MoveTo(ref Handle h, int handle, int cell)
+    {
+        int k = h.Slot;
         if (k < Packed)
         {
+            var values = Slots[k];
+            int root = Links[k].Root;
             Kill(k);
-            return handleSlot[handle] = TakeLoose(handle, cell);
+            int n = TakeLoose(handle, cell);
+            Slots[n] = values;
+            Links[n].Root = root;
+            return h.Slot = n;
         }
         Unlink(k);
         Link(k, cell);
+        h.Cell = cell;
         return k;
     }
 
     internal void Remove(int handle)
     {
-        int k = handleSlot[handle];
+        ref var h = ref Handles[handle];
+        int k = h.Slot;
         if (k < Packed) Kill(k);
         else
         {
             Unlink(k);
             FreeLoose(k);
         }
-        handleSlot[handle] = freeHandle;
+        h = default;
+        h.Slot = freeHandle;
         freeHandle = handle;
     }
 
@@ -99,7 +120,9 @@ internal sealed class StillGrid
     internal void PackIfLoose()
     {
         int live = used - dead - freeCount;
-        if (loose + dead <= live / 8 + 32) return;
+        // A pack of the AI match's 3,300 slots costs about what a step's look round does; a loose or dead
+        // slot costs it little more than a packed one, so packing waits for a third.
+        if (loose + dead <= live / 3 + 32) return;
         Pack();
     }
 
@@ -128,7 +151,7 @@ internal sealed class StillGrid
             int d = count[links[k].Cell]++;
             into[d] = slots[k];
             intoLinks[d] = new SlotLink { Next = -1, Prev = -1, Cell = links[k].Cell, Handle = h, Root = links[k].Root };
-            handleSlot[h] = d;
+            Handles[h].Slot = d;
         }
         (Slots, spareSlots) = (into, slots);
         (Links, spareLinks) = (intoLinks, links);
@@ -188,14 +211,19 @@ internal sealed class StillGrid
 
     private int TakeHandle()
     {
+        int h;
         if (freeHandle >= 0)
         {
-            int h = freeHandle;
-            freeHandle = handleSlot[h];
-            return h;
+            h = freeHandle;
+            freeHandle = Handles[h].Slot;
         }
-        if (handlesUsed == handleSlot.Length) Array.Resize(ref handleSlot, handlesUsed * 2);
-        return handlesUsed++;
+        else
+        {
+            if (handlesUsed == Handles.Length) Array.Resize(ref Handles, handlesUsed * 2);
+            h = handlesUsed++;
+        }
+        Handles[h] = default;
+        return h;
     }
 
     private void Link(int k, int cell)
@@ -205,6 +233,7 @@ internal sealed class StillGrid
         l.Next = first;
         l.Prev = -1;
         l.Cell = cell;
+        Handles[l.Handle].Cell = cell;
         if (first >= 0) Links[first].Prev = k;
         CellLoose[cell] = k;
     }
@@ -232,6 +261,18 @@ internal sealed class StillGrid
         public int Index, Id, Gen, Stamp;
         public byte Listen, Tag;  // Tag: the object's tag number
         public bool Trigger;
+    }
+
+    /// <summary>
+    /// A collider's place on the grid (its slot and cell) and, for a plain circle (centred on its object,
+    /// under at most one parent), what it needs to take its new place after a move without its collider
+    /// being read: its transform, the parent it had, its radius before scaling. Transform is null otherwise.
+    /// </summary>
+    internal struct Handle
+    {
+        public Transform? Transform, Parent;
+        public float Radius;
+        public int Slot, Cell;
     }
 
     /// <summary>Where a slot sits: its cell, the loose list it is on, the collider's handle (-1 when unused).</summary>

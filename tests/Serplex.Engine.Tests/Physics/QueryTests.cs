@@ -33,6 +33,29 @@ public class QueryTests
     }
 
     [Fact]
+    public void A_search_on_one_layer_follows_objects_moving_between_layers_and_keeps_creation_order()
+    {
+        using var host = TestKit.EmptyHost();
+        var a = Sphere("a", 0, 0, 1, moving: false);
+        var b = Sphere("b", 1, 0, 1, moving: true);
+        var c = Sphere("c", 2, 0, 1, moving: false);
+        a.GameObject.Layer = c.GameObject.Layer = 8;
+        var d = Sphere("d", 3, 0, 1, moving: false);
+        d.GameObject.Layer = 8;
+        var buf = new Collider?[8];
+        Collider?[] On8() => buf.Take(Physics.OverlapSphere(Vector3.Zero, 9, buf, 1 << 8)).ToArray();
+
+        Assert.Equal([a, c, d], On8());
+        b.GameObject.Layer = 8;   // joins in its place by age, not at the end
+        c.GameObject.Layer = 3;
+        Assert.Equal([a, b, d], On8());
+        Assert.Equal([c], Physics.OverlapSphere(Vector3.Zero, 9, 1 << 3));
+        host.World.DestroyNow(a.GameObject);
+        Assert.Equal([b, d], On8());
+        Assert.Empty(Physics.OverlapSphere(Vector3.Zero, 9, 1 << 20));
+    }
+
+    [Fact]
     public void OverlapSphere_stops_at_the_end_of_the_buffer()
     {
         using var host = TestKit.EmptyHost();

@@ -329,6 +329,30 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Still_circle_scaled_through_its_transform_is_met_from_the_cells_it_now_reaches()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        Sphere("head", 0, 0, 2, moving: true, log);
+        // Small food only, so the head looks at the cells right round it; this one sits a cell further out.
+        var food = Sphere("food", 14.5f, 0, 1, moving: false);
+        Sphere("crumb", -300, 0, 1, moving: false);
+        Step();
+        Assert.Empty(log);
+
+        food.Transform.LocalScale = new Vector3(13, 1, 13);
+        Step();
+        Assert.Equal(["head+food"], log);
+        log.Clear();
+
+        // Shrunk again while moving along its own cell: the contact ends.
+        food.Transform.LocalScale = Vector3.One;
+        MoveTo(food, 15f, 0);
+        Step();
+        Assert.Equal(["head-food"], log);
+    }
+
+    [Fact]
     public void Contacts_outlive_colliders_taken_out_around_them_and_food_hopping_between_cells()
     {
         using var host = TestKit.EmptyHost();
@@ -470,6 +494,11 @@ public class TriggerTests
                     case 0: c.Transform.Position = new Vector3(R(), 0, R()); break;
                     case 1: c.Enabled = !c.Enabled; break;
                     case 2: c.IsTrigger = !c.IsTrigger; break;
+                    // Scaled through its transform: grown past the widest, wider than the grid's cells, or back.
+                    case 3:
+                        c.Transform.LocalScale = Vector3.One * (step % 3 == 0 ? 1f : step % 3 == 1 ? 1.4f : 4f);
+                        if (step % 2 == 0) c.Transform.Position += new Vector3(R() / 10, 0, R() / 10);
+                        break;
                 }
             }
             if (step == 10)
