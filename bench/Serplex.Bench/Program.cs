@@ -24,6 +24,13 @@ public static class Program
             Console.WriteLine($"{f.Side} {f.Scale}x: {f.MeanMicroseconds:0.0} us/step, {f.AllocatedBytesPerStep:0.#} B/step, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests");
             return 0;
         }
+        if (args.Length == 1 && args[0] == "--load")
+        {
+            // The scene loads alone in a fresh process: the first pays for compiling the game's code.
+            double first = MatchBench.LoadMilliseconds("GameScene"), again = MatchBench.LoadMilliseconds("GameScene");
+            Console.WriteLine($"GameScene: {first:0.0} ms first, {again:0.0} ms again");
+            return 0;
+        }
         if (args.Length == 3 && args[0] == "--match")
         {
             // One match workload alone: --match NAME FRAMES
