@@ -237,9 +237,9 @@ public abstract class Collider : Component
     /// <summary>The kinds this side hears of a contact with a collider of that tag number, under the same top object or not.</summary>
     internal int Hears(int listen, int otherTag, bool sameRoot) => TriggerKinds.Heard(listen, StayAnyRoot, StayOtherRoots, otherTag, sameRoot);
 
-    // The slot on the still grid holds the tag: put it there again, and let listeners look again this step.
     internal void LayerChanged() => Owner?.LayerChanged(this);
 
+    // The slot on the still grid holds the tag: put it there again, and let listeners look again this step.
     internal void TagChanged()
     {
         Owner?.HierarchyChanged();
