@@ -363,12 +363,11 @@ public sealed class PhysicsWorld
         int k = grid.Place(ref c.StillSlot, cell);
         ref var slot = ref grid.Slots[k];
         slot.Cx = sh.Cx; slot.Cz = sh.Cz; slot.R = sh.IsBox ? -1f : sh.R;
-        slot.Index = c.RegistryIndex; slot.Id = c.Id; slot.Gen = c.Generation;
+        slot.Index = c.RegistryIndex; slot.Root = c.RootSerial; slot.Gen = c.Generation;
         slot.Trigger = c.IsTrigger;
         slot.Stamp = ComponentStamp;
         slot.Listen = (byte)ListenersOf(c);
         slot.Tag = (byte)c.tagNumber;
-        grid.Links[k].Root = c.RootSerial;
         // A plain circle under at most one parent can follow its transform from here on.
         ref var h = ref grid.Handles[c.StillSlot];
         var t = c.Transform;
@@ -656,11 +655,12 @@ public sealed class PhysicsWorld
         if ((listenMe & TriggerKinds.Stay) != 0)
         {
             ulong bit = 1UL << s.Tag;
-            if ((me.AnyRoot & bit) == 0 && ((me.OtherRoots & bit) == 0 || grid.Links[k].Root == me.Root)) listenMe &= ~TriggerKinds.Stay;
+            if ((me.AnyRoot & bit) == 0 && ((me.OtherRoots & bit) == 0 || s.Root == me.Root)) listenMe &= ~TriggerKinds.Stay;
         }
-        if ((listenStill & TriggerKinds.Stay) != 0) listenStill = colliders[s.Index]!.Hears(listenStill, me.Tag, grid.Links[k].Root == me.Root);
+        if ((listenStill & TriggerKinds.Stay) != 0) listenStill = colliders[s.Index]!.Hears(listenStill, me.Tag, s.Root == me.Root);
         int at = Lasts(mark[s.Index], me.Index < s.Index, me.Gen, s.Gen, listenMe, listenStill);
-        if (at < 0) at = ~AddFound(me.Index, s.Index, me.Id, s.Id, me.Gen, s.Gen, listenMe, listenStill);
+        // The creation number is wanted only by a new contact: the slot keeps the top object's serial instead.
+        if (at < 0) at = ~AddFound(me.Index, s.Index, me.Id, colliders[s.Index]!.Id, me.Gen, s.Gen, listenMe, listenStill);
         AddEntry(s.Index, at, listenMe, listenStill);
         return 1;
     }

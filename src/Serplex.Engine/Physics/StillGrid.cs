@@ -88,11 +88,9 @@ internal sealed class StillGrid
         if (k < Packed)
         {
             var values = Slots[k];
-            int root = Links[k].Root;
             Kill(k);
             int n = TakeLoose(handle, cell);
             Slots[n] = values;
-            Links[n].Root = root;
             return h.Slot = n;
         }
         Unlink(k);
@@ -150,7 +148,7 @@ internal sealed class StillGrid
             if (h < 0) continue;
             int d = count[links[k].Cell]++;
             into[d] = slots[k];
-            intoLinks[d] = new SlotLink { Next = -1, Prev = -1, Cell = links[k].Cell, Handle = h, Root = links[k].Root };
+            intoLinks[d] = new SlotLink { Next = -1, Prev = -1, Cell = links[k].Cell, Handle = h };
             Handles[h].Slot = d;
         }
         (Slots, spareSlots) = (into, slots);
@@ -257,8 +255,9 @@ internal sealed class StillGrid
     internal struct Slot
     {
         public float Cx, Cz, R;  // R is -1 for a box (its outline is read from the collider)
-        // Registry place (-1 for a dead slot), creation number, generation, listeners as of Stamp.
-        public int Index, Id, Gen, Stamp;
+        // Registry place (-1 for a dead slot), the serial of the collider's top object (for a stay
+        // listener that leaves its own out), generation, listeners as of Stamp.
+        public int Index, Root, Gen, Stamp;
         public byte Listen, Tag;  // Tag: the object's tag number
         public bool Trigger;
     }
@@ -279,7 +278,5 @@ internal sealed class StillGrid
     internal struct SlotLink
     {
         public int Next, Prev, Cell, Handle;
-        // The serial of the collider's top object, read only for a stay listener that leaves its own out.
-        public int Root;
     }
 }
