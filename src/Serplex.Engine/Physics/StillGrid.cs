@@ -3,9 +3,10 @@ namespace Serplex.Engine;
 /// <summary>
 /// The still colliders of a world on a uniform grid over the ground plane (it wraps round: sharing a
 /// cell only adds candidates). Their slots are kept packed in cell order, so a mover's look round reads
-/// each row of cells as one run of memory instead of chasing a list per cell. A collider that changes
-/// cell leaves a dead slot behind and waits, loose, in a short list of its new cell until the slots are
-/// packed again (once the loose and dead ones make up a fair share of them).
+/// each row of cells as one run of memory instead of chasing a list per cell. A collider that steps into
+/// the cell beside its own stays packed (the boundary between the two runs moves past it); one that
+/// goes farther leaves a dead slot behind and waits, loose, in a short list of its new cell until the
+/// slots are packed again (once the loose and dead ones make up a fair share of them).
 /// </summary>
 internal sealed class StillGrid
 {
@@ -87,6 +88,12 @@ internal sealed class StillGrid
         int k = h.Slot;
         if (k < Packed)
         {
+            int shifted = ShiftAcross(k, h.Cell, cell);
+            if (shifted >= 0)
+            {
+                h.Cell = cell;
+                return h.Slot = shifted;
+            }
             var values = Slots[k];
             Kill(k);
             int n = TakeLoose(handle, cell);
@@ -98,6 +105,39 @@ internal sealed class StillGrid
         h.Cell = cell;
         return k;
     }
+
+    // Most cell changes are to the cell beside in the row. When no filled cell lies between the two, the
+    // slot swaps to the end of its run that faces the new cell and the boundary moves past it: it stays
+    // packed, leaving no dead or loose slot for the next pack. Returns its new slot, or -1 when it cannot.
+    private int ShiftAcross(int k, int from, int to)
+    {
+        var start = CellStart;
+        int edge;
+        if (to > from && to - from <= MaxShift && start[from + 1] == start[to])
+        {
+            edge = start[from + 1] - 1;
+            for (int c = from + 1; c <= to; c++) start[c]--;
+        }
+        else if (to < from && from - to <= MaxShift && start[to + 1] == start[from])
+        {
+            edge = start[from];
+            for (int c = to + 1; c <= from; c++) start[c]++;
+        }
+        else return -1;
+        if (edge != k)
+        {
+            (Slots[k], Slots[edge]) = (Slots[edge], Slots[k]);
+            (Links[k], Links[edge]) = (Links[edge], Links[k]);
+            // The slot it swapped with (live or dead) stays in the old cell.
+            int other = Links[k].Handle;
+            if (other >= 0) Handles[other].Slot = k;
+        }
+        Links[edge].Cell = to;
+        return edge;
+    }
+
+    // Empty cells a shifted boundary may cross; farther moves (to another row) go loose.
+    private const int MaxShift = 16;
 
     internal void Remove(int handle)
     {

@@ -509,16 +509,69 @@ public class TriggerTests
                 m.GetComponent<Probe>()!.Calls = 0;
             }
             Step();
+            AssertMoversTouchExactly(all, movers);
+        }
+    }
+
+    [Fact]
+    public void Food_creeping_into_the_cells_beside_and_on_to_other_rows_is_met_where_it_now_is()
+    {
+        using var host = TestKit.EmptyHost();
+        host.World.Physics.CellSize = 16;
+        var rnd = new System.Random(11);
+        float R(float span) => (float)(rnd.NextDouble() * 2 - 1) * span;
+        var all = new List<Collider>();
+        var movers = new List<Collider>();
+        // Packed tight, so most cells hold several and a run's boundary moves between filled cells.
+        for (int i = 0; i < 300; i++) all.Add(Sphere($"s{i}", R(60), R(60), 1 + (float)rnd.NextDouble() * 2, moving: false));
+        for (int i = 0; i < 12; i++)
+        {
+            var m = Sphere($"m{i}", R(60), R(60), 4 + i, moving: true);
+            m.GameObject.AddComponent(new Probe { Log = null! });
+            movers.Add(m);
+            all.Add(m);
+        }
+        Step();
+        var pace = all.Take(300).Select(_ => new Vector3(R(3), 0, R(1))).ToList();
+        for (int step = 0; step < 120; step++)
+        {
+            // Mostly along X (cell to cell in a row), sometimes across rows, now and then past the arena's edge and back.
+            for (int i = 0; i < pace.Count; i++)
+            {
+                var p = all[i].Transform.Position + pace[i];
+                if (MathF.Abs(p.X) > 90 || MathF.Abs(p.Z) > 90) pace[i] = -pace[i];
+                all[i].Transform.Position = p;
+            }
+            if (step % 40 == 39)
+            {
+                // One taken out mid-run: the slots after it in its cell close up at the next pack.
+                int gone = step / 40 * 7;
+                host.World.DestroyNow(all[gone].GameObject);
+                all.RemoveAt(gone);
+                pace.RemoveAt(gone);
+            }
             foreach (var m in movers)
             {
-                var expected = all.Where(o => o != m && o.Enabled && (m.IsTrigger || o.IsTrigger)
-                    && (o.AttachedRigidbody == null || o.AttachedRigidbody != m.AttachedRigidbody)
-                    && m.Intersects(o)).Select(o => o.Name).OrderBy(n => n);
-                var probe = m.GetComponent<Probe>()!;
-                Assert.Equal(expected, probe.Touching.Select(o => o.Name).OrderBy(n => n));
-                Assert.Equal(probe.Touching.Count, probe.Calls);
-                Assert.Equal(0, probe.Faults);
+                m.Transform.Position += new Vector3(R(2), 0, R(2));
+                m.GetComponent<Probe>()!.Calls = 0;
             }
+            Step();
+            AssertMoversTouchExactly(all, movers);
+        }
+    }
+
+    // Each mover hears exactly the colliders a full search finds it touching, each contact once.
+    private static void AssertMoversTouchExactly(List<Collider> all, List<Collider> movers)
+    {
+        foreach (var m in movers)
+        {
+            var expected = all.Where(o => o != m && o.Enabled && (m.IsTrigger || o.IsTrigger)
+                && (o.AttachedRigidbody == null || o.AttachedRigidbody != m.AttachedRigidbody)
+                && m.Intersects(o)).Select(o => o.Name).OrderBy(n => n);
+            var probe = m.GetComponent<Probe>()!;
+            Assert.Equal(expected, probe.Touching.Select(o => o.Name).OrderBy(n => n));
+            Assert.Equal(probe.Touching.Count, probe.Calls);
+            Assert.Equal(0, probe.Faults);
         }
     }
 }
