@@ -19,7 +19,6 @@ internal sealed class StillGrid
     internal SlotLink[] Links = new SlotLink[1024];
     private Slot[] spareSlots = new Slot[1024];
     private SlotLink[] spareLinks = new SlotLink[1024];
-    private int[] cursor = new int[16 * 16 + 1];
     private int used, freeLoose = -1;
     private int dead, loose, freeCount;   // dead packed slots, live loose ones, free loose ones
     // A collider keeps a handle; packing moves its slot, not its handle.
@@ -44,7 +43,6 @@ internal sealed class StillGrid
         {
             CellLoose = NewCells(cells);
             CellStart = new int[cells + 1];
-            cursor = new int[cells + 1];
         }
         else
         {
@@ -164,37 +162,47 @@ internal sealed class StillGrid
         Pack();
     }
 
+    // One walk along the cells in order: each cell's packed run without its dead slots, then its loose
+    // ones, written out in turn. The runs were in cell order already, so nothing needs counting first.
     private void Pack()
     {
         int cells = CellLoose.Length;
-        var count = cursor;
-        Array.Clear(count);
         var slots = Slots;
         var links = Links;
-        for (int k = 0; k < used; k++)
-            if (links[k].Handle >= 0) count[links[k].Cell + 1]++;
-        var start = CellStart;
-        start[0] = 0;
-        for (int c = 0; c < cells; c++)
-        {
-            start[c + 1] = start[c] + count[c + 1];
-            count[c] = start[c];
-        }
         var into = spareSlots;
         var intoLinks = spareLinks;
-        for (int k = 0; k < used; k++)
+        var start = CellStart;
+        var looseAt = CellLoose;
+        var handles = Handles;
+        int d = 0, from = start[0];
+        for (int c = 0; c < cells; c++)
         {
-            int h = links[k].Handle;
-            if (h < 0) continue;
-            int d = count[links[k].Cell]++;
-            into[d] = slots[k];
-            intoLinks[d] = new SlotLink { Next = -1, Prev = -1, Cell = links[k].Cell, Handle = h };
-            Handles[h].Slot = d;
+            int to = start[c + 1];
+            start[c] = d;
+            for (int k = from; k < to; k++)
+            {
+                int h = links[k].Handle;
+                if (h < 0) continue;
+                into[d] = slots[k];
+                intoLinks[d] = new SlotLink { Next = -1, Prev = -1, Cell = c, Handle = h };
+                handles[h].Slot = d++;
+            }
+            from = to;
+            int first = looseAt[c];
+            if (first < 0) continue;
+            for (int k = first; k >= 0; k = links[k].Next)
+            {
+                int h = links[k].Handle;
+                into[d] = slots[k];
+                intoLinks[d] = new SlotLink { Next = -1, Prev = -1, Cell = c, Handle = h };
+                handles[h].Slot = d++;
+            }
+            looseAt[c] = -1;
         }
+        start[cells] = d;
         (Slots, spareSlots) = (into, slots);
         (Links, spareLinks) = (intoLinks, links);
-        Array.Fill(CellLoose, -1);
-        used = Packed = start[cells];
+        used = Packed = d;
         freeLoose = -1;
         freeCount = dead = loose = 0;
     }
