@@ -651,12 +651,7 @@ public sealed class PhysicsWorld
             s.Stamp = ComponentStamp;
         }
         // What each side hears of the other: most of a sensor's stays (food, its own body) nobody takes.
-        int listenMe = me.Listen, listenStill = s.Listen;
-        if ((listenMe & TriggerKinds.Stay) != 0)
-        {
-            ulong bit = 1UL << s.Tag;
-            if ((me.AnyRoot & bit) == 0 && ((me.OtherRoots & bit) == 0 || s.Root == me.Root)) listenMe &= ~TriggerKinds.Stay;
-        }
+        int listenMe = me.Hears(s.Tag, s.Root == me.Root), listenStill = s.Listen;
         if ((listenStill & TriggerKinds.Stay) != 0) listenStill = colliders[s.Index]!.Hears(listenStill, me.Tag, s.Root == me.Root);
         int at = Lasts(mark[s.Index], me.Index < s.Index, me.Gen, s.Gen, listenMe, listenStill);
         // The creation number is wanted only by a new contact: the slot keeps the top object's serial instead.
@@ -736,8 +731,8 @@ public sealed class PhysicsWorld
         if (((listenA | listenB) & TriggerKinds.Stay) != 0)
         {
             bool sameRoot = ca.Transform.RootSerial == cb.Transform.RootSerial;
-            listenA = ca.Hears(listenA, cb.GameObject.TagNumber, sameRoot);
-            listenB = cb.Hears(listenB, ca.GameObject.TagNumber, sameRoot);
+            listenA = ca.Hears(listenA, cb.tagNumber, sameRoot);
+            listenB = cb.Hears(listenB, ca.tagNumber, sameRoot);
         }
         // Two movers' contact is sorted with the new ones and told apart from a lasting one in the merge.
         int at = movers ? -1 : Lasts(mark[ib], ia < ib, ca.Generation, cb.Generation, listenA, listenB);
