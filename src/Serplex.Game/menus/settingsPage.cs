@@ -59,7 +59,7 @@ public class settingsPage : Behaviour
         SETTINGUTILS.saveSoundKey();
         SETTINGUTILS.music = !SETTINGUTILS.music;
         SETTINGUTILS.saveMusicKey();
-        Debug.Log("sounds=" + SETTINGUTILS.sound);
+        Debug.LogDebug(LogCategory.Menu, "sounds=" + SETTINGUTILS.sound);
 
         var shown = SETTINGUTILS.sound ? soundOn : soundOff;
         var hidden = SETTINGUTILS.sound ? soundOff : soundOn;
@@ -94,13 +94,13 @@ public class settingsPage : Behaviour
         // The address comes from the settings file: only a web address is opened.
         if (!Application.IsOpenableUrl(privacyPolicyUrl) || !privacyPolicyUrl.StartsWith("http", StringComparison.OrdinalIgnoreCase))
         {
-            Debug.Log("------ privacy policy: no usable address");
+            Debug.LogDebug(LogCategory.Menu, "------ privacy policy: no usable address");
             return;
         }
         Application.OpenURL(privacyPolicyUrl);
     }
 
-    public void promoCodeClick() => Debug.Log("promoCodeClick");
+    public void promoCodeClick() => Debug.LogDebug(LogCategory.Menu, "promoCodeClick");
 
     private static void SetScale(GameObject? go, float s)
     {

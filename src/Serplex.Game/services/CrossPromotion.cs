@@ -47,7 +47,7 @@ public class MenuAdPage : Behaviour
     public void MenuAdClick()
     {
         string link = AdManager.instance?.MenuAdLinkTo ?? "";
-        Debug.Log("MenuAdLink=" + link);
+        Debug.LogDebug(LogCategory.Ads, "MenuAdLink=" + link);
         Application.OpenURL(link);
         Close();
     }

@@ -267,7 +267,7 @@ public class RateBtnHandler : Behaviour
 
     private void OnRated()
     {
-        Debug.Log("------ rated: rate button off");
+        Debug.LogDebug(LogCategory.Services, "------ rated: rate button off");
         if (GetComponent<Button>() is { } b) b.Interactable = false;
     }
 
@@ -329,7 +329,7 @@ public class ShowAchHandler : Behaviour
 {
     protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(() =>
     {
-        Debug.Log("--- Show Achievements click");
+        Debug.LogDebug(LogCategory.Services, "--- Show Achievements click");
         AdManager.instance?.ShowAchievements();
     });
 }
@@ -339,7 +339,7 @@ public class ShowLBHandler : Behaviour
 {
     protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(() =>
     {
-        Debug.Log("--- Show Leaderboards click");
+        Debug.LogDebug(LogCategory.Services, "--- Show Leaderboards click");
         AdManager.instance?.ShowLeaderBoards();
     });
 }
