@@ -75,6 +75,9 @@ public static class CommandLine
             string v = asm.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
                 .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
                 ?? asm.GetName().Version?.ToString() ?? "unknown";
+            // The build adds the commit after a plus; a short one is enough to tell builds apart.
+            int plus = v.IndexOf('+');
+            if (plus >= 0) v = $"{v[..plus]} ({v[(plus + 1)..Math.Min(v.Length, plus + 8)]})";
             return $"Serplex {v}";
         }
     }
