@@ -115,6 +115,12 @@ public class GameManagerSerplex : Behaviour
     private readonly WaitForSeconds waitPopOut = new(0.5f);
 
     // ------------------------------------------------------------------ creation
+    protected override void OnDestroy()
+    {
+        // The match's scene has gone: nothing may still reach this session through the static.
+        if (instance == this) instance = null;
+    }
+
     protected override void Awake()
     {
         instance = this;
