@@ -15,6 +15,7 @@ public static class FirstScene
         var canvas = UiKit.Canvas("FirstSceneCanvas", 0);
         UiKit.Page(canvas, "FirstSceneBackground");
         ServicesView.Build(world);
+        ControlLayouts.ApplyAtStart();
         // The popup stack and the coins-added popup outlive this scene, like the services.
         new GameObject("BackButton").AddComponent<BackButton>();
         RewardPopupsView.CoinsAdded(world);
