@@ -21,6 +21,7 @@ public static class FirstScene
         title.Bold = true;
         title.OutlineWidth = 4f;
         ServicesView.Build(world);
+        ControlLayouts.ApplyAtStart();
         // The popup stack and the coins-added popup outlive this scene, like the services.
         new GameObject("BackButton").AddComponent<BackButton>();
         RewardPopupsView.CoinsAdded(world);
