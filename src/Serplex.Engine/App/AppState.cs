@@ -127,7 +127,7 @@ public sealed partial class AppState
         return s.Length <= 120 ? s : s[..120] + "...";
     }
 
-    [GeneratedRegex("^[A-Za-z0-9-]{1,64}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9-]{1,64}\z")]
     private static partial Regex IdPattern();
 }
 

@@ -122,6 +122,14 @@ public class GameManagerSerplex : Behaviour
     private readonly WaitForSeconds waitPopOut = new(0.5f);
 
     // ------------------------------------------------------------------ creation
+    protected override void OnDestroy()
+    {
+        // The match's scene has gone: nothing may still reach this session through the static.
+        if (instance == this) instance = null;
+        // A finished match may still have grown after its end was counted (a reached target plays on).
+        if (isTargetReached || IsOpenResultPageCalled) KeepBestSize();
+    }
+
     protected override void Awake()
     {
         instance = this;
@@ -570,7 +578,7 @@ public class GameManagerSerplex : Behaviour
     /// </summary>
     private void countFinishedMatch(int level, bool targetReached)
     {
-        if (PlayerPrefs.GetInt(PrefKeys.BestScore, 0) < myPlayerMass) PlayerPrefs.SetInt(PrefKeys.BestScore, myPlayerMass);
+        KeepBestSize();
         levelNumber += 1;
         PlayerPrefs.SetInt(PrefKeys.playedCount, levelNumber);
         int v = PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0);
@@ -579,6 +587,12 @@ public class GameManagerSerplex : Behaviour
         PlayerPrefs.SetInt(PrefKeys.playedCountForUpgrade, PlayerPrefs.GetInt(PrefKeys.playedCountForUpgrade, 0) + 1);
         cameFromPlayArea = true;
         pausePop?.SetActive(false);
+    }
+
+    /// <summary>The best size is the larger of the stored one and this match's size now.</summary>
+    private static void KeepBestSize()
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.BestScore, 0) < myPlayerMass) PlayerPrefs.SetInt(PrefKeys.BestScore, myPlayerMass);
     }
 
     // ------------------------------------------------------------------ continue after a death

@@ -136,6 +136,7 @@ public static class MenuScene
         // The leaderboard panel: nothing fills it, so it keeps its loading line.
         var lb = UiKit.Popup(pageGo, "LeaderBoardObj", new Vector2(520f, 480f), "Leaderboard");
         page.leaderBoardObj = lb.Root;
+        lb.Root.AddComponent<BackClose>().Close = page.hideLeaderBoard;
         page.leaderBoardContent = UiKit.Box(lb.Panel, "LeaderBoardContent", Place.Center(), new Vector2(460f, 300f));
         page.leaderBoardLoading = UiKit.Label(lb.Panel, "LeaderBoardLoading", "Loading...", Place.Center(), new Vector2(300f, 40f), Theme.BodySize).GameObject;
         page.myLeaderBoardObj = UiKit.Box(lb.Panel, "MyLeaderBoardObj", Place.Bottom(0f, 50f), new Vector2(460f, 50f));
@@ -165,6 +166,7 @@ public static class MenuScene
     {
         var pageGo = UiKit.Page(canvas, "StartPage", Theme.PageBackground.WithAlpha(0.97f));
         var help = pageGo.AddComponent<startPage>();
+        pageGo.AddComponent<BackClose>().Close = help.conquerClick;
         UiKit.Title(pageGo, "HelpTitle", "How to play", Place.Top(0f, -70f));
         help.eatObj = HelpPanel(pageGo, "EatObj", -390f, "Eat the glowing food to grow longer.", HelpArt.Eat);
         help.bigObj = HelpPanel(pageGo, "BigObj", 0f, "Hold the boost to sprint. Sprinting costs some of your size.", HelpArt.Boost);
@@ -226,6 +228,7 @@ public static class MenuScene
     {
         var pop = UiKit.Popup(canvas, "SettingsPage", new Vector2(900f, 600f), "Settings");
         var page = pop.Root.AddComponent<settingsPage>();
+        pop.Root.AddComponent<BackClose>().Close = page.close;
         page.popUp = pop.Panel;
         page.title = pop.Title!.GameObject;
         page.CloseBtn = UiKit.IconButton(pop.Panel, "SettingsCloseBtn", "icon_close", Place.TopRight(-40f, -40f), 60f, ButtonStyle.Danger, page.close, sound: false).GameObject;
@@ -273,6 +276,7 @@ public static class MenuScene
     {
         var pop = UiKit.Popup(canvas, "WatchVideoPop", new Vector2(600f, 400f), "Start big!");
         var offer = pop.Root.AddComponent<watchVideoPop2>();
+        pop.Root.AddComponent<BackClose>().Close = offer.close;
         offer.popUp = pop.Panel;
         var text = UiKit.Label(pop.Panel, "WatchVideoText", "Watch a short video and start this match 500 points bigger.", Place.Center(0f, 30f), new Vector2(520f, 110f), Theme.BodySize);
         text.Wrap = true;
