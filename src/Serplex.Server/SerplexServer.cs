@@ -50,7 +50,7 @@ public static partial class SerplexServer
             l.MaxRequestLineSize = 8 << 10;
             // A connection that sends nothing is closed soon, one that trickles a body too.
             l.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
-            l.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+            l.KeepAliveTimeout = TimeSpan.FromSeconds(10);
             l.MinRequestBodyDataRate = new(bytesPerSecond: 1024, gracePeriod: TimeSpan.FromSeconds(10));
         });
         builder.Services.Configure<ForwardedHeadersOptions>(f =>
