@@ -99,6 +99,20 @@ public static class Program
         Key(o, "triggerVsAetherSpeedup1x", best[1].MeanMicroseconds / engine[1].MeanMicroseconds, "0.0");
         Key(o, "triggerVsAetherSpeedup16x", best[16].MeanMicroseconds / engine[16].MeanMicroseconds, "0.0");
         Key(o, "triggerStepAllocatedBytes", engine[1].AllocatedBytesPerStep + engine[16].AllocatedBytesPerStep, "0");
+
+        // Every segment of every snake moving every step: the heaviest load of moves.
+        TriggerBench.Verify(1, quick ? 100 : 400, Console.Out, allMove: true);
+        TriggerBench.Verify(4, quick ? 30 : 100, Console.Out, allMove: true);
+        var all1 = TriggerBench.Time("engine", 1, 100, quick ? 400 : 2000, allMove: true);
+        var all16 = TriggerBench.Time("engine", 16, 20, quick ? 40 : 200, allMove: true);
+        var peer16 = TriggerBench.Time(best[4].Side, 16, 20, quick ? 40 : 200, allMove: true);
+        foreach (var f in new[] { all1, all16, peer16 })
+            Console.WriteLine($"{f.Side + " all moving",-22} {f.Scale,4}x {f.MeanMicroseconds,10:0.0} {f.AllocatedBytesPerStep,11:0.#} {f.ContactsPerStep,9:0}");
+        Console.WriteLine($"  all moving 16x: engine {peer16.MeanMicroseconds / all16.MeanMicroseconds:0.0}x faster than the peer ({peer16.Side}); 16x / 1x cost {all16.MeanMicroseconds / all1.MeanMicroseconds:0.0}x");
+        Key(o, "triggerAllMove1xMicroseconds", all1.MeanMicroseconds);
+        Key(o, "triggerAllMove16xMicroseconds", all16.MeanMicroseconds);
+        Key(o, "triggerAllMoveVsAether16x", peer16.MeanMicroseconds / all16.MeanMicroseconds, "0.0");
+        Key(o, "triggerAllMoveAllocatedBytes", all1.AllocatedBytesPerStep + all16.AllocatedBytesPerStep, "0");
     }
 
     private static void Matches(bool quick, StringBuilder o)

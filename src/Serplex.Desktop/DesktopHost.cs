@@ -96,6 +96,7 @@ public sealed class DesktopHost : IDisposable
             UrlOpener = new DesktopUrlOpener(Log),
             Log = (line, _) => Log(line),
             BeforeFirstScene = beforeFirstScene,
+            HasMouse = true,
         };
         int startScene = HostSetup.FirstSceneIndex(scenes, hostOptions, out var sceneProblem);
         if (startScene < 0)

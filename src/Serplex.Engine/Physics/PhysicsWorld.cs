@@ -105,16 +105,27 @@ public sealed class PhysicsWorld
         fresh.Add(c);
         // Grow the per-step arrays now, in the frame that made the collider (a snake growing), so a
         // later step never has to.
-        if (remap.Length < colliders.Count + 1)
-        {
-            int n = Grow(remap.Length, colliders.Count + 1);
-            remap = new int[n];
-            mark = NewMarks(n);
-        }
-        changed.EnsureCapacity(colliders.Count);
-        changedSpare.EnsureCapacity(colliders.Count);
-        moved.EnsureCapacity(colliders.Count);
-        movedSpare.EnsureCapacity(colliders.Count);
+        if (colliders.Count + 1 > reservedFor) Reserve(Grow(reservedFor, colliders.Count + 1));
+    }
+
+    // Colliders the per-step arrays have room for: they grow in doublings as colliders are made (a
+    // match loading, a snake growing), never inside a step.
+    private int reservedFor;
+
+    private void Reserve(int n)
+    {
+        reservedFor = n;
+        remap = new int[n];
+        mark = NewMarks(n);
+        changed.EnsureCapacity(n);
+        changedSpare.EnsureCapacity(n);
+        moved.EnsureCapacity(n);
+        movedSpare.EnsureCapacity(n);
+        // A still collider's slot, a third more loose and dead ones before a pack, and one step's moves.
+        grid.Reserve(n * 5 / 2 + 64, n);
+        // Contacts come to about one per collider in a crowded arena.
+        if (found.Length < n) GrowFound(n);
+        if (current.Length < n) GrowContacts(n);
     }
 
     // Colliders made since the last built tree; their listener lists are settled when the tree is done,
@@ -701,14 +712,13 @@ public sealed class PhysicsWorld
 
     private int AddFound(int ia, int ib, int idA, int idB, int genA, int genB, int listenA, int listenB)
     {
-        if (foundCount == found.Length) GrowFound();
+        if (foundCount == found.Length) GrowFound(found.Length * 2);
         found[foundCount] = new Found(ia, ib, idA, idB, genA, genB, listenA, listenB);
         return foundCount++;
     }
 
-    private void GrowFound()
+    private void GrowFound(int n)
     {
-        int n = found.Length * 2;
         Array.Resize(ref found, n);
         begun = new Contact[n];
         foundToNew = new int[n];
@@ -817,13 +827,7 @@ public sealed class PhysicsWorld
     {
         exitCount = 0;
         int n = foundCount, need = previousCount + n;
-        if (current.Length < need)
-        {
-            int size = Grow(current.Length, need);
-            current = new Contact[size];
-            Array.Resize(ref seen, size);
-            prevToNew = new int[size];
-        }
+        if (current.Length < need) GrowContacts(Grow(current.Length, need));
         var prev = previous;
         var into = current;
         int i = 0, j = 0, w = 0, pc = previousCount;
@@ -870,6 +874,15 @@ public sealed class PhysicsWorld
         goneAt.Clear();
     }
 
+    // The last step's contacts keep their array (it becomes the next step's); this step's gets room.
+    private void GrowContacts(int n)
+    {
+        current = new Contact[n];
+        Array.Resize(ref seen, n);
+        prevToNew = new int[n];
+        if (exits.Length < n) exits = new Exit[n];
+    }
+
     private void AddExit(in Contact c)
     {
         if (!c.ToldA && !c.ToldB) return;
@@ -895,10 +908,12 @@ public sealed class PhysicsWorld
 
     private void Dispatch()
     {
+        // Held here: a collider made in a callback may give the world a larger array meanwhile.
+        var ended = exits;
         for (int i = 0; i < exitCount; i++)
         {
-            var c = exits[i];
-            exits[i] = default;
+            var c = ended[i];
+            ended[i] = default;
             if (c.ToldA) Send(c.A, c.B, TriggerKinds.Exit);
             if (c.ToldB) Send(c.B, c.A, TriggerKinds.Exit);
         }
@@ -1025,12 +1040,6 @@ public sealed class PhysicsWorld
     }
 
     // ------------------------------------------------------------------ helpers
-    private static void Push(ref int[] arr, ref int count, int v)
-    {
-        if (count == arr.Length) Array.Resize(ref arr, arr.Length * 2);
-        arr[count++] = v;
-    }
-
     private static int[] NewMarks(int n)
     {
         var m = new int[n];
@@ -1057,9 +1066,9 @@ public sealed class PhysicsWorld
         public bool Begins;           // new this step (else it stays)
     }
 
-    // A contact in its finder's list: the next one of that list and the other side's registry place.
-    // A mover's contact as its look round found it: the other side's registry place, the contact (its
-    // place in the step's list), the listeners as noted then.
+    // One of a mover's contacts with a still collider, as its look round found it: the other side's
+    // registry place, the contact's place in the step's list (or ~ its place among the new ones until
+    // the merge), and what each side heard of it then.
     private struct MoverEntry
     {
         public int Other, Contact;

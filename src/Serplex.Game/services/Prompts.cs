@@ -285,7 +285,10 @@ public class RateBtnHandler : Behaviour
     }
 }
 
-/// <summary>The platform's own review dialog, asked for on every second start.</summary>
+/// <summary>
+/// The platform's own review dialog, asked for on every second start. It comes on the menu with
+/// nothing else open, never over a match or the loading screen.
+/// </summary>
 public class MyReviewManager : Behaviour
 {
     public const string LaunchingKey = "Launching";
@@ -311,6 +314,7 @@ public class MyReviewManager : Behaviour
 
     private IEnumerator RequestReview()
     {
+        while (!menuPageHandler.QuietMenu()) yield return null;
         var review = GameObject.World.Platform.Review;
         bool answered = false;
         Engine.Platform.ReviewInfo? info = null;

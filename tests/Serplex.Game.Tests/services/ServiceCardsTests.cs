@@ -110,6 +110,13 @@ public class ServiceCardsTests
         HomeScreen.instance.ShowInterstitial();
         host.Step();
         Assert.True(Ads(host).Current != null && RatePage.instance!.IsShowing);
+        // The house ad can be left only after a moment; until then the key is taken and does nothing.
+        Assert.False(host.Find("AdCloseBtn")!.ActiveSelf);
+        host.Input.Back();
+        host.Step();
+        Assert.True(Ads(host).Current != null);
+        host.StepSeconds(ServiceOverlays.AdCloseAfter);
+        Assert.True(host.Find("AdCloseBtn")!.ActiveSelf);
         host.Input.Back();
         host.Step();
         Assert.Equal((false, true), (Ads(host).Current != null, RatePage.instance.IsShowing));
@@ -222,6 +229,10 @@ public class ServiceCardsTests
         using var host = new HeadlessHost(scenes, new HostOptions { Prefs = prefs, Reachability = NetworkReachability.NotReachable });
         host.Step(3);
         var review = (ReviewDialog)host.World.Platform.Review;
+        // Not over the loading screen: it waits for the menu.
+        Assert.Equal((Serplex.Game.Scenes.FirstScene.Name, false), (host.ActiveSceneName, host.Find("ReviewDialog")!.ActiveSelf));
+        host.RunUntil(() => host.ActiveSceneName == "Menu", AdManager.MenuWait + 1, "the menu");
+        host.Step(2);
         Assert.True(host.Find("ReviewDialog")!.ActiveSelf);
         host.Click("ReviewStar4");
         host.Step();
