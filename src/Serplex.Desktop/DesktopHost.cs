@@ -92,7 +92,8 @@ public sealed class DesktopHost : IDisposable
             StartScene = options.Scene ?? (options.Mode != null ? "GameScene" : null),
             // Offline play: the game sees no network, so it never starts a request.
             Reachability = options.Offline ? NetworkReachability.NotReachable : null,
-            UrlOpener = new DesktopUrlOpener(Log),
+            // What the browser opener prints is kept in the log file, not shown in the terminal.
+            UrlOpener = new DesktopUrlOpener(Log, line => fileLog?.Write(line)),
             Log = (line, _) => Log(line),
             BeforeFirstScene = beforeFirstScene,
             HasMouse = true,

@@ -235,11 +235,14 @@ public class InternetTests
     }
 
     [Fact]
-    public async Task The_health_check_fails_when_the_uploads_folder_is_gone()
+    public async Task A_lost_uploads_folder_shows_in_the_health_check_and_uploads_say_the_store_failed()
     {
         await using var s = await TestServer.StartAsync();
         Directory.Delete(s.Uploads, true);
         Assert.Equal(503, await Code(s.Client.GetAsync(s.Url + "/healthz")));
+        var up = await s.UploadAsync(Png, "lost-1", A);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, up.StatusCode);
+        Assert.Equal("picture store unavailable", await up.Content.ReadAsStringAsync());
     }
 
     [Fact]

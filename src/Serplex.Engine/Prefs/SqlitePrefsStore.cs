@@ -46,6 +46,8 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     // Frame side.
     private readonly PrefTable table = new();
+    private readonly List<Op> batchOps = new();       // the running batch's writes, queued together at its end
+    private readonly Action commitBatch, dropBatch;
     private readonly Action<string> log;
     private readonly List<string> logScratch = new();
 
@@ -88,6 +90,8 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         this.openFault = openFault;
         FilePath = Path.GetFullPath(path);
         this.log = log ?? DefaultLog;
+        commitBatch = CommitBatch;
+        dropBatch = batchOps.Clear;
         thread = new Thread(Run) { IsBackground = true, Name = "preferences" };
         thread.Start();
         lock (gate)
@@ -128,6 +132,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     /// <summary>Asks for the waiting writes to be made now; does not wait for them.</summary>
     public void Save() => wake.Set();
+
+    /// <summary>The batch's writes join the queue together, so the store's thread writes them in one transaction.</summary>
+    public void Batch(Action writes) => table.Batch(writes, commitBatch, dropBatch);
 
     /// <summary>Takes in a fresh copy of the file (other processes' writes) and the store's reports.</summary>
     public void BeginFrame() => Sync();
@@ -183,12 +190,28 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private void Write(OpKind kind, string? key, PrefValue v)
     {
         if (kind != OpKind.DeleteAll) ArgumentNullException.ThrowIfNull(key);
+        if (table.InBatch)
+        {
+            var pending = new Op(0, kind, key, v);
+            pending.ApplyTo(table.Values);
+            batchOps.Add(pending);
+            return;
+        }
         lock (gate)
         {
             var op = new Op(++lastSeq, kind, key, v);
             op.ApplyTo(table.Values);
             journal.Add(op);
         }
+        wake.Set();
+    }
+
+    private void CommitBatch()
+    {
+        if (batchOps.Count == 0) return;
+        lock (gate)
+            foreach (var op in batchOps) journal.Add(new Op(++lastSeq, op.Kind, op.Key, op.Value));
+        batchOps.Clear();
         wake.Set();
     }
 
@@ -202,6 +225,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 table.Values.Clear();
                 foreach (var kv in copy) table.Values[kv.Key] = kv.Value;
                 foreach (var op in journal) if (op.Seq > copyThrough) op.ApplyTo(table.Values);
+                foreach (var op in batchOps) op.ApplyTo(table.Values);
                 copy = null;
             }
             // Every copy handed over from now on holds what is committed now.

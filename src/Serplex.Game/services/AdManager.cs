@@ -356,10 +356,28 @@ public class AdManager : Behaviour
     public void ShowSocialBtns() => SocialBtnsController.instance?.Open();
     public void HideSocialBtns() => SocialBtnsController.instance?.Close();
 
-    public void FacebookShare(int rewardCoins)
+    /// <summary>Shares the link; true when it was handed on (the share sheet of a desktop is the
+    /// clipboard), and only then are coins paid. A failure is toasted.</summary>
+    public bool FacebookShare(int rewardCoins)
     {
-        WebViewController.CallActivity("FBShare", ShareUrl);
-        if (rewardCoins > 0) StartCoroutine(AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing));
+        bool shared = ShareLink(ShareUrl);
+        if (shared && rewardCoins > 0) StartCoroutine(AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing));
+        return shared;
+    }
+
+    private bool ShareLink(string link)
+    {
+        try
+        {
+            WebViewController.CallActivity("FBShare", link);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Debug.LogError("share: " + e.Message);
+        }
+        if (link.Length > 0 && GameObject.World.Platform.Clipboard.GetText() == link) return true;
+        ShowToast("Could not copy the link: nothing was shared");
+        return false;
     }
 
     /// <summary>The share link of an uploaded screenshot: copied for the player to paste.</summary>
