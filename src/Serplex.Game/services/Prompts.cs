@@ -314,9 +314,17 @@ public class MyReviewManager : Behaviour
     protected override void Start()
     {
         instance = this;
+        StartCoroutine(CountLaunch());
+    }
+
+    // A start is counted on the saved count only: one read from a file not read yet would start over.
+    private IEnumerator CountLaunch()
+    {
+        while (PlayerPrefs.Load == PrefsLoad.Reading) yield return null;
+        if (PlayerPrefs.Load != PrefsLoad.Ready) yield break;
         int n = PlayerPrefs.GetInt(LaunchingKey, 0) + 1;
         PlayerPrefs.SetInt(LaunchingKey, n);
-        if (n % 2 == 0) StartCoroutine(RequestReview());
+        if (n % 2 == 0) yield return RequestReview();
     }
 
     public void ShowTheReview() => StartCoroutine(RequestReview());
