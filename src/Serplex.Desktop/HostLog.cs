@@ -13,7 +13,7 @@ public sealed class HostLog : IDisposable
 {
     private readonly FileLog? file;
     private readonly TextWriter terminal;
-    private readonly LogLevel terminalLevel;
+    private readonly LogSeverity terminalLevel;
     private readonly LogFolding folding;
     private readonly object terminalGate = new();
 
@@ -22,7 +22,7 @@ public sealed class HostLog : IDisposable
     public HostLog(string? folder, bool verbose, TextWriter terminal, Func<double>? clock = null)
     {
         this.terminal = terminal;
-        terminalLevel = verbose ? LogLevel.Debug : LogLevel.Info;
+        terminalLevel = verbose ? LogSeverity.Debug : LogSeverity.Info;
         if (clock == null)
         {
             var watch = Stopwatch.StartNew();
@@ -33,14 +33,14 @@ public sealed class HostLog : IDisposable
         try { file = new FileLog(folder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Emit(new LogEntry(LogLevel.Warning, LogCategory.Host, $"log: cannot write in {Printable.Of(folder)} ({Printable.Of(e.Message)}), logging to the terminal only"));
+            Emit(new LogEntry(LogSeverity.Warning, LogCategory.Host, $"log: cannot write in {Printable.Of(folder)} ({Printable.Of(e.Message)}), logging to the terminal only"));
         }
     }
 
     /// <summary>The log file (null when there is none).</summary>
     public FileLog? File => file;
 
-    public void Write(LogLevel level, string category, string text) => folding.Write(new LogEntry(level, category, text));
+    public void Write(LogSeverity level, string category, string text) => folding.Write(new LogEntry(level, category, text));
 
     public void Write(LogEntry entry) => folding.Write(entry);
 

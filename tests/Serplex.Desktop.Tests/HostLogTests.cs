@@ -17,10 +17,10 @@ public class HostLogTests
             string file;
             using (var log = new HostLog(dir, verbose, terminal))
             {
-                log.Write(LogLevel.Debug, LogCategory.Ads, "---- SetInitialAdIndex");
-                log.Write(LogLevel.Info, LogCategory.Host, "data folder: /d; seed 7");
-                log.Write(LogLevel.Warning, LogCategory.Host, "audio: no sound device, playing silent");
-                log.Write(LogLevel.Error, LogCategory.Host, "frame 3: broken");
+                log.Write(LogSeverity.Debug, LogCategory.Ads, "---- SetInitialAdIndex");
+                log.Write(LogSeverity.Info, LogCategory.Host, "data folder: /d; seed 7");
+                log.Write(LogSeverity.Warning, LogCategory.Host, "audio: no sound device, playing silent");
+                log.Write(LogSeverity.Error, LogCategory.Host, "frame 3: broken");
                 file = log.File!.FilePath;
             }
             Assert.Equal(onTerminal, terminal.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -45,7 +45,7 @@ public class HostLogTests
             {
                 for (int i = 0; i < 476; i++, now += 12.0 / 476)
                 {
-                    log.Write(LogLevel.Error, "prefs", "preferences: the store cannot be opened; nothing was saved");
+                    log.Write(LogSeverity.Error, "prefs", "preferences: the store cannot be opened; nothing was saved");
                     log.Tick();
                 }
                 file = log.File!.FilePath;

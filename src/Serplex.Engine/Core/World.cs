@@ -467,7 +467,7 @@ public sealed partial class World
         try { def.Build(this); }
         catch (Exception e) { ExceptionCount++; LogError($"scene {def.Name} failed to build: {e}"); }
         finally { EndBatch(); }
-        Log(LogLevel.Debug, LogCategory.Engine, $"scene loaded: {def.Name} (index {index})");
+        Log(LogSeverity.Debug, LogCategory.Engine, $"scene loaded: {def.Name} (index {index})");
         try { SceneLoaded?.Invoke(def.Name, index); }
         catch (Exception e) { ExceptionCount++; LogError($"exception in sceneLoaded handler: {e}"); }
     }
@@ -475,14 +475,14 @@ public sealed partial class World
     public bool IsSceneLoadPending => pendingScene >= 0;
 
     // ------------------------------------------------------------------ log
-    public void Log(string line) => Log(LogLevel.Info, LogCategory.Engine, line);
-    public void LogError(string line) => Log(LogLevel.Error, LogCategory.Engine, line);
+    public void Log(string line) => Log(LogSeverity.Info, LogCategory.Engine, line);
+    public void LogError(string line) => Log(LogSeverity.Error, LogCategory.Engine, line);
 
-    public void Log(LogLevel level, string category, string line)
+    public void Log(LogSeverity level, string category, string line)
     {
         if (logLines.Count >= MaxLogLines) logLines.RemoveRange(0, MaxLogLines / 4);
         logLines.Add(line);
-        LogWritten?.Invoke(line, level == LogLevel.Error);
+        LogWritten?.Invoke(line, level == LogSeverity.Error);
         LogEntryWritten?.Invoke(new LogEntry(level, category, line));
     }
 

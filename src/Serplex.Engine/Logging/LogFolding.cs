@@ -36,7 +36,7 @@ public sealed class LogFolding
 
     public void Write(LogEntry entry)
     {
-        if (entry.Level < LogLevel.Warning) { emit(entry); return; }
+        if (entry.Level < LogSeverity.Warning) { emit(entry); return; }
         LogEntry? write = null;
         lock (gate)
         {

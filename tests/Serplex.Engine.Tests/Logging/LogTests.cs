@@ -18,7 +18,7 @@ public class LogTests
         });
         using var host = new HeadlessHost(scenes, new HostOptions { LogEntries = seen.Add });
         Assert.Equal(
-            [(LogLevel.Debug, "ads", "---- SetInitialAdIndex"), (LogLevel.Info, "game", "plain"), (LogLevel.Warning, "game", "careful"), (LogLevel.Error, "game", "broken")],
+            [(LogSeverity.Debug, "ads", "---- SetInitialAdIndex"), (LogSeverity.Info, "game", "plain"), (LogSeverity.Warning, "game", "careful"), (LogSeverity.Error, "game", "broken")],
             seen.Where(e => e.Category != LogCategory.Engine).Select(e => (e.Level, e.Category, e.Text)));
         // Every level stays in the world's own lines.
         Assert.Contains("---- SetInitialAdIndex", host.LogLines);
@@ -54,17 +54,17 @@ public class LogTests
         // 40 failures a second for 3.5 s, numbers changing, with other lines in between.
         for (int i = 0; i < 140; i++, now += 0.025)
         {
-            fold.Write(new LogEntry(LogLevel.Error, "prefs", $"preferences: cannot open (attempt {i}), retrying"));
-            fold.Write(new LogEntry(LogLevel.Debug, "ads", "retry"));
+            fold.Write(new LogEntry(LogSeverity.Error, "prefs", $"preferences: cannot open (attempt {i}), retrying"));
+            fold.Write(new LogEntry(LogSeverity.Debug, "ads", "retry"));
             fold.Flush();
         }
         fold.Flush(all: true);
-        var errors = written.Where(e => e.Level == LogLevel.Error).Select(e => e.Text).ToList();
+        var errors = written.Where(e => e.Level == LogSeverity.Error).Select(e => e.Text).ToList();
         Assert.InRange(errors.Count, 4, 5);
         Assert.Equal("preferences: cannot open (attempt 0), retrying", errors[0]);
         int counted = 1 + errors.Skip(1).Sum(t => int.Parse(System.Text.RegularExpressions.Regex.Match(t, @"\((\d+) times? in the last").Groups[1].Value));
         Assert.Equal(140, counted);
-        Assert.Equal(140, written.Count(e => e.Level == LogLevel.Debug));
+        Assert.Equal(140, written.Count(e => e.Level == LogSeverity.Debug));
     }
 
     [Fact]
@@ -72,10 +72,10 @@ public class LogTests
     {
         var written = new List<string>();
         var fold = new LogFolding(e => written.Add(e.Text), () => 0);
-        fold.Write(new LogEntry(LogLevel.Error, "net", "menu-ad: timed out"));
-        fold.Write(new LogEntry(LogLevel.Error, "net", "common: timed out"));
-        fold.Write(new LogEntry(LogLevel.Warning, "net", "menu-ad: timed out"));
-        fold.Write(new LogEntry(LogLevel.Warning, "net", "menu-ad: timed out"));
+        fold.Write(new LogEntry(LogSeverity.Error, "net", "menu-ad: timed out"));
+        fold.Write(new LogEntry(LogSeverity.Error, "net", "common: timed out"));
+        fold.Write(new LogEntry(LogSeverity.Warning, "net", "menu-ad: timed out"));
+        fold.Write(new LogEntry(LogSeverity.Warning, "net", "menu-ad: timed out"));
         fold.Flush(all: true);
         Assert.Equal(["menu-ad: timed out", "common: timed out", "menu-ad: timed out", "menu-ad: timed out (1 time in the last 0.0 s)"], written);
     }

@@ -1,7 +1,7 @@
 namespace Serplex.Engine;
 
 /// <summary>How much a log line matters: the terminal shows Info and up, the log file everything.</summary>
-public enum LogLevel
+public enum LogSeverity
 {
     /// <summary>Diagnostic chatter of the game's systems (ad retries, page steps): the file only.</summary>
     Debug,
