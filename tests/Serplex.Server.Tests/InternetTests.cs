@@ -159,6 +159,68 @@ public class InternetTests
         }
     }
 
+    [Fact]
+    public void Old_form_buffers_in_the_temporary_folder_are_removed_and_fresh_ones_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("serplex-tmp-");
+        try
+        {
+            var clock = new ManualClock();
+            foreach (var (name, minutes) in new[] { ("ASPNETCORE_old.tmp", 60), ("ASPNETCORE_fresh.tmp", 1), ("other_old.tmp", 60) })
+            {
+                string f = Path.Combine(dir.FullName, name);
+                File.WriteAllBytes(f, new byte[10]);
+                File.SetLastWriteTimeUtc(f, clock.Now.UtcDateTime.AddMinutes(-minutes));
+            }
+            Assert.Equal(1, SerplexServer.CleanFormBuffers(dir.FullName, TimeSpan.FromMinutes(10), clock));
+            Assert.Equal(["ASPNETCORE_fresh.tmp", "other_old.tmp"], dir.GetFiles().Select(f => f.Name).Order());
+            Assert.Equal(0, SerplexServer.CleanFormBuffers(Path.Combine(dir.FullName, "missing"), TimeSpan.Zero, clock));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    [Fact]
+    public async Task Uploads_past_the_parallel_limit_are_told_to_come_back_and_taken_once_others_end()
+    {
+        await using var s = await TestServer.StartAsync(o => o.ParallelUploads = 2);
+        var uri = new Uri(s.Url);
+        var stalled = new List<TcpClient>();
+        try
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var tcp = new TcpClient();
+                stalled.Add(tcp);
+                await tcp.ConnectAsync(uri.Host, uri.Port);
+                // A head and a little of the body, then nothing: the upload holds its place.
+                await tcp.GetStream().WriteAsync(Encoding.ASCII.GetBytes($"POST {TestServer.UploadPath} HTTP/1.1\r\nHost: {uri.Authority}\r\n" +
+                    "Content-Type: multipart/form-data; boundary=b\r\nContent-Length: 100000\r\n\r\n--b\r\n"));
+            }
+            // The stalled two reach the server soon; from then on a third is refused.
+            int third = 0;
+            for (int i = 0; i < 100 && third != 429; i++)
+            {
+                third = await Code(s.UploadAsync(Png, "third-1", A));
+                if (third != 429) await Task.Delay(20);
+            }
+            Assert.Equal(429, third);
+        }
+        finally
+        {
+            foreach (var t in stalled) t.Dispose();
+        }
+        int code = 0;
+        for (int i = 0; i < 100 && code != 200; i++)
+        {
+            code = await Code(s.UploadAsync(Png, "third-1", A));
+            if (code != 200) await Task.Delay(20);
+        }
+        Assert.Equal(200, code);
+    }
+
     [Theory]
     [InlineData("abc-123", true)]
     [InlineData("evil\n", false)]
