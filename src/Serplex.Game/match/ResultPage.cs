@@ -116,6 +116,12 @@ public class ResultPage : Behaviour
         SceneExits.MenuOrSkinPage();
     }
 
+    // Enter (or a pad's A) plays again, as "Play Again" does.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Enter) && retryBtn != null && retryBtn.ActiveInHierarchy && World.Current.Ui.Focused == null) retryClick();
+    }
+
     /// <summary>The mode statics are untouched, so the same kind of match is played again.</summary>
     public void retryClick()
     {

@@ -107,16 +107,19 @@ public class settingsPage : Behaviour
         PlayerPrefs.SetInt(PrefKeys.minimapEveryMode, on ? 1 : 0);
     }
 
+    private const string PrivacyPolicy = "the privacy policy";
+
     public void privacyPolicyClick()
     {
         MenuFx.Click();
         // The address comes from the settings file: only a web address is opened.
-        if (!Application.IsOpenableUrl(privacyPolicyUrl) || !privacyPolicyUrl.StartsWith("http", StringComparison.OrdinalIgnoreCase))
+        if (!Links.IsWebAddress(privacyPolicyUrl))
         {
             Debug.Log("------ privacy policy: no usable address");
+            AdManager.instance?.ShowToast(Links.Unusable(PrivacyPolicy));
             return;
         }
-        Application.OpenURL(privacyPolicyUrl);
+        Links.Open(privacyPolicyUrl, PrivacyPolicy);
     }
 
     public void promoCodeClick() => Debug.Log("promoCodeClick");

@@ -16,8 +16,8 @@ public static class FirstScene
         var canvas = UiKit.Canvas("FirstSceneCanvas", 0);
         // The game's name over the dark, so the first-run gift opens on the game and not on an empty window.
         var back = UiKit.Page(canvas, "FirstSceneBackground");
-        UiKit.Picture(back, "FirstSceneLogo", "head", Place.Top(-230f, -100f), new Vector2(100f, 100f), Theme.Primary);
-        var title = UiKit.Label(back, "FirstSceneTitle", "SERPLEX", Place.Top(40f, -100f), new Vector2(480f, 110f), Theme.HugeSize, color: Theme.Primary);
+        UiKit.Picture(back, "FirstSceneLogo", "head", Place.Top(-210f, -66f), new Vector2(84f, 84f), Theme.Primary);
+        var title = UiKit.Label(back, "FirstSceneTitle", "SERPLEX", Place.Top(40f, -66f), new Vector2(480f, 96f), Theme.TitleSize * 3 / 2, color: Theme.Primary);
         title.Bold = true;
         title.OutlineWidth = 4f;
         ServicesView.Build(world);

@@ -103,7 +103,7 @@ public class AdManager : Behaviour
     protected override void Start()
     {
         Loading?.SetActive(true);
-        LoadFirstScene();
+        StartCoroutine(LoadFirstSceneOnceRead());
         GameObject.Name = "AdManager";
         SetInitialAdIndex();
     }
@@ -115,11 +115,20 @@ public class AdManager : Behaviour
         return r is NetworkReachability.ReachableViaCarrierDataNetwork or NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
+    // A slow or locked preferences file is waited for (the loading screen says so) before anything
+    // reads the player's values to decide; the store bounds the wait.
+    private IEnumerator LoadFirstSceneOnceRead()
+    {
+        while (PlayerPrefs.Load == PrefsLoad.Reading) yield return null;
+        LoadFirstScene();
+    }
+
     public void LoadFirstScene()
     {
         Loading?.SetActive(false);
         // Without a gift page there is nothing to claim; start-up goes on to the menu and the gift waits for a later run.
-        if (PlayerPrefs.HasKey(WelcomeGiftKey) || WelcomeGiftPage.instance == null)
+        // Nor is it offered while the saved values are unknown: they may well say it was given.
+        if (PlayerPrefs.HasKey(WelcomeGiftKey) || WelcomeGiftPage.instance == null || PlayerPrefs.Load != PrefsLoad.Ready)
         {
             if (IsMenuLoaded) return;
             Loading?.SetActive(true);
@@ -356,10 +365,28 @@ public class AdManager : Behaviour
     public void ShowSocialBtns() => SocialBtnsController.instance?.Open();
     public void HideSocialBtns() => SocialBtnsController.instance?.Close();
 
-    public void FacebookShare(int rewardCoins)
+    /// <summary>Shares the link; true when it was handed on (the share sheet of a desktop is the
+    /// clipboard), and only then are coins paid. A failure is toasted.</summary>
+    public bool FacebookShare(int rewardCoins)
     {
-        WebViewController.CallActivity("FBShare", ShareUrl);
-        if (rewardCoins > 0) StartCoroutine(AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing));
+        bool shared = ShareLink(ShareUrl);
+        if (shared && rewardCoins > 0) StartCoroutine(AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing));
+        return shared;
+    }
+
+    private bool ShareLink(string link)
+    {
+        try
+        {
+            WebViewController.CallActivity("FBShare", link);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Debug.LogError("share: " + e.Message);
+        }
+        if (link.Length > 0 && GameObject.World.Platform.Clipboard.GetText() == link) return true;
+        ShowToast("Could not copy the link: nothing was shared");
+        return false;
     }
 
     /// <summary>The share link of an uploaded screenshot: copied for the player to paste.</summary>

@@ -109,12 +109,18 @@ public class RatePage : PromptPage
         Close();
     }
 
+    /// <summary>Opens the store page; only once it has opened is the game rated and the rating paid,
+    /// so a desktop with no browser keeps the offer.</summary>
     public void RateClick()
     {
-        PlayerPrefs.SetString(PromptParts.IsRated, "true");
-        Application.OpenURL("market://details?id=" + Application.Identifier);
-        PromptParts.PayLater(AdManager.instance?.RateCoins ?? 0, AdManager.RewardDescType.Rating);
-        RateSuccessCallBack?.Invoke();
+        int coins = AdManager.instance?.RateCoins ?? 0;
+        Links.Open(Links.StoreLink(Application.Identifier), Links.StorePage, opened =>
+        {
+            if (!opened) return;
+            PlayerPrefs.SetString(PromptParts.IsRated, "true");
+            PromptParts.PayLater(coins, AdManager.RewardDescType.Rating);
+            RateSuccessCallBack?.Invoke();
+        });
         Close();
     }
 }
@@ -146,11 +152,14 @@ public class SharePage : PromptPage
         PromptParts.PopIn(CloseBtn, 0.5f, 2.5f);
     }
 
+    /// <summary>Shares the link; the shared flag and the coins only when the link was really handed on.</summary>
     public void ShareClick()
     {
-        PlayerPrefs.SetString(PromptParts.IsFBShared, "true");
-        AdManager.instance?.FacebookShare(0);
-        PromptParts.PayLater(AdManager.instance?.ShareCoins ?? 0, AdManager.RewardDescType.Sharing);
+        if (AdManager.instance?.FacebookShare(0) == true)
+        {
+            PlayerPrefs.SetString(PromptParts.IsFBShared, "true");
+            PromptParts.PayLater(AdManager.instance.ShareCoins, AdManager.RewardDescType.Sharing);
+        }
         Close();
     }
 }
@@ -305,9 +314,17 @@ public class MyReviewManager : Behaviour
     protected override void Start()
     {
         instance = this;
+        StartCoroutine(CountLaunch());
+    }
+
+    // A start is counted on the saved count only: one read from a file not read yet would start over.
+    private IEnumerator CountLaunch()
+    {
+        while (PlayerPrefs.Load == PrefsLoad.Reading) yield return null;
+        if (PlayerPrefs.Load != PrefsLoad.Ready) yield break;
         int n = PlayerPrefs.GetInt(LaunchingKey, 0) + 1;
         PlayerPrefs.SetInt(LaunchingKey, n);
-        if (n % 2 == 0) StartCoroutine(RequestReview());
+        if (n % 2 == 0) yield return RequestReview();
     }
 
     public void ShowTheReview() => StartCoroutine(RequestReview());

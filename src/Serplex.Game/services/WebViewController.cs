@@ -99,6 +99,6 @@ public class WebViewController : Behaviour
     {
         Debug.Log("---------- OpenLink=" + str);
         // The store link is only opened for a valid package name.
-        Application.OpenURL("market://details?id=" + str);
+        Links.Open(Links.StoreLink(str), Links.StorePage);
     }
 }

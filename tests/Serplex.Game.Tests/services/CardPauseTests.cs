@@ -117,6 +117,16 @@ public class CardPauseTests
     }
 
     [Fact]
+    public void The_continue_offer_dims_the_arena_instead_of_blacking_it_out()
+    {
+        using var host = Match();
+        ResumePage.instance!.Open();
+        host.StepSeconds(1);
+        float alpha = host.Find("ResumeBG")!.GetComponent<Image>()!.Color.A;
+        Assert.InRange(alpha, 0.3f, 0.8f);
+    }
+
+    [Fact]
     public void House_ads_offer_only_what_the_player_can_open()
     {
         using var host = Match();

@@ -76,6 +76,41 @@ public class ServiceCardsTests
         Assert.Equal(0, host.World.FindObjectOfType<BackProbe>()!.Seen);
     }
 
+    [Fact]
+    public void The_menu_picture_waits_for_the_help_page_ignores_its_first_clicks_and_comes_once_a_run()
+    {
+        var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture)).Add(MenuPicture, 200, PngBytes, latency: 0.5);
+        var prefs = new MemoryPrefsStore();
+        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        {
+            Http = http,
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+            Prefs = prefs,
+        });
+        host.RunUntil(() => host.ActiveSceneName == "Menu", 5, "menu opened");
+        var page = MenuAdPage.instance!;
+        // A first visit: the help page is up, and the picture waits behind it.
+        host.StepSeconds(3);
+        Assert.Equal((true, false), (host.Find("StartPage")!.ActiveSelf, page.IsShowing));
+        host.Click("ConquerBtn");
+        host.RunUntil(() => page.IsShowing, 2, "the menu picture");
+
+        // A click that lands at once (as the picture starts to fade in) was meant for the page below.
+        host.Step(3);
+        host.Click("MenuAdImg");
+        Assert.Equal((true, 0), (page.IsShowing, host.OpenedUrls.Count));
+        host.StepSeconds(MenuAdPage.DeafSeconds);
+        host.Click("MenuAdImg");
+        Assert.Equal((false, 1), (page.IsShowing, host.OpenedUrls.Count));
+
+        host.LoadScene("GameScene");
+        host.StepSeconds(2);
+        host.LoadScene("Menu");
+        host.StepSeconds(4);
+        Assert.False(page.IsShowing);
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 500)]
@@ -148,7 +183,7 @@ public class ServiceCardsTests
 
         host.Click("RateStar5");
         host.Click("RateBtn");
-        Assert.Equal(["market://details?id=" + Application.Identifier], host.OpenedUrls);
+        Assert.Equal([SerplexSettings.DefaultServer + "/games/" + Application.Identifier], host.OpenedUrls);
         Assert.Equal(("true", false), (PlayerPrefs.GetString("IsRated", ""), page.IsShowing));
         host.StepSeconds(1.9);
         Assert.Equal(0, Coins);
@@ -208,7 +243,7 @@ public class ServiceCardsTests
         Assert.True(host.Find("MoreGamesEntry0")!.ActiveInHierarchy);
         host.Click("MoreGamesEntry0");
         host.Click("WebViewBrowserBtn");
-        Assert.Equal(["market://details?id=com.serplex.arena", "https://c.test/exit"], host.OpenedUrls);
+        Assert.Equal([SerplexSettings.DefaultServer + "/games/com.serplex.arena", "https://c.test/exit"], host.OpenedUrls);
 
         host.Click("WebViewCloseBtn");
         host.Step();
