@@ -127,14 +127,17 @@ public class InternetTests
             string uploads = Path.Combine(root, "uploads");
             Directory.CreateDirectory(uploads);
             await File.WriteAllBytesAsync(Path.Combine(uploads, "old-1.0123456789abcdef.part"), new byte[1000]);
+            await File.WriteAllTextAsync(Path.Combine(uploads, "lost-1.owner"), OwnerSecret.Hash(A));
             await File.WriteAllBytesAsync(Path.Combine(uploads, "kept-1.png"), Png);
+            await File.WriteAllTextAsync(Path.Combine(uploads, "kept-1.owner"), OwnerSecret.Hash(A));
             await using var s = await TestServer.StartAsync(root: root);
-            Assert.Equal(["kept-1.png"], Directory.GetFiles(uploads).Select(Path.GetFileName));
+            Assert.Equal(["kept-1.owner", "kept-1.png"], Directory.GetFiles(uploads).Select(Path.GetFileName).Order());
 
             // The start of an upload, then the connection drops.
             using (await StalledUpload(s.Url, "cut-1"))
                 await Until(() => Directory.GetFiles(uploads, "cut-1*.part").Length == 1, "the upload's part file while it comes in");
             await Until(() => Directory.GetFiles(uploads, "cut-1*").Length == 0, "nothing left of the cut upload");
+            Assert.Equal(403, await Code(s.DeleteAsync("kept-1", B)));
         }
         finally
         {
