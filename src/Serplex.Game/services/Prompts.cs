@@ -317,11 +317,11 @@ public class MyReviewManager : Behaviour
         StartCoroutine(CountLaunch());
     }
 
-    // A start is counted on the saved count only: one read from a file not read yet would start over.
+    // A start is counted on the saved count only (one read from a file not read yet would start
+    // over), so the count waits for the saved values, however late they come.
     private IEnumerator CountLaunch()
     {
-        while (PlayerPrefs.Load == PrefsLoad.Reading) yield return null;
-        if (PlayerPrefs.Load != PrefsLoad.Ready) yield break;
+        while (PlayerPrefs.Load != PrefsLoad.Ready) yield return null;
         int n = PlayerPrefs.GetInt(LaunchingKey, 0) + 1;
         PlayerPrefs.SetInt(LaunchingKey, n);
         if (n % 2 == 0) yield return RequestReview();
