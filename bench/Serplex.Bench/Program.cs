@@ -10,17 +10,17 @@ namespace Serplex.Bench;
 /// <summary>
 /// Benchmarks of the simulation. "--quick" runs every headline figure once and prints one JSON
 /// object as its last line; "--matches" and "--triggers" print the full tables; anything else goes
-/// to the micro suites (e.g. "--filter *TriggerStep*"). "--one SIDE SCALE STEPS" times one trigger side
+/// to the micro suites (e.g. "--filter *TriggerStep*"). "--one SIDE SCALE STEPS [all-move]" times one trigger side
 /// alone, for a profiler.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 4 && args[0] == "--one")
+        if (args.Length is 4 or 5 && args[0] == "--one")
         {
-            // One side alone at one scale, for a profiler: --one SIDE SCALE STEPS
-            var f = TriggerBench.Time(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), 50, int.Parse(args[3], CultureInfo.InvariantCulture));
+            // One side alone at one scale, for a profiler: --one SIDE SCALE STEPS [all-move]
+            var f = TriggerBench.Time(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), 50, int.Parse(args[3], CultureInfo.InvariantCulture), allMove: args.Length == 5 && args[4] == "all-move");
             Console.WriteLine($"{f.Side} {f.Scale}x: {f.MeanMicroseconds:0.0} us/step, {f.AllocatedBytesPerStep:0.#} B/step, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests");
             return 0;
         }

@@ -49,7 +49,8 @@ public sealed class S3PictureStore : IPictureStore, IDisposable
 
     private string Key(string id) => SerplexServer.IsId(id) ? options.Prefix + id + ".png" : throw new ArgumentException("not an identifier", nameof(id));
 
-    public Task PrepareAsync(CancellationToken ct) => CheckAsync(ct);
+    // A store that is down at start is reported by /healthz; the server still starts.
+    public Task PrepareAsync(CancellationToken ct) => Task.CompletedTask;
 
     public async Task CheckAsync(CancellationToken ct) =>
         await client.ListObjectsV2Async(new ListObjectsV2Request { BucketName = options.Bucket, Prefix = options.Prefix, MaxKeys = 1 }, ct);

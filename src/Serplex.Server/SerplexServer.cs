@@ -50,7 +50,7 @@ public static partial class SerplexServer
             l.MaxRequestLineSize = 8 << 10;
             // A connection that sends nothing is closed soon, one that trickles a body too.
             l.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
-            l.KeepAliveTimeout = TimeSpan.FromSeconds(30);
+            l.KeepAliveTimeout = TimeSpan.FromSeconds(10);
             l.MinRequestBodyDataRate = new(bytesPerSecond: 1024, gracePeriod: TimeSpan.FromSeconds(10));
         });
         builder.Services.Configure<ForwardedHeadersOptions>(f =>
@@ -98,6 +98,8 @@ public static partial class SerplexServer
             log.LogInformation("Serplex server: {Store}; documents link to {Url}", store.Describe(), ctx.PublicUrl);
         });
         store.PrepareAsync(CancellationToken.None).GetAwaiter().GetResult();
+        int stale = CleanFormBuffers(Environment.GetEnvironmentVariable("ASPNETCORE_TEMP") is { Length: > 0 } t ? t : Path.GetTempPath(), TimeSpan.FromMinutes(10), clock);
+        if (stale > 0) log.LogInformation("removed {Count} form buffers an earlier server left in the temporary folder", stale);
         var pictures = Pictures.Make().ToDictionary(p => p.Key, p => (Png: p.Value, ETag: Tag(p.Value)));
 
         app.UseForwardedHeaders();
@@ -108,6 +110,20 @@ public static partial class SerplexServer
             return next(c);
         });
         app.UseRateLimiter();
+        app.Use(async (c, next) =>
+        {
+            // The store failing (disk, permissions, object store down) is the server's trouble, told as such.
+            try { await next(c); }
+            catch (Exception e) when (e is StoreFailure or IOException or UnauthorizedAccessException or Amazon.Runtime.AmazonServiceException or HttpRequestException
+                && !c.Response.HasStarted && !c.RequestAborted.IsCancellationRequested)
+            {
+                var cause = e is StoreFailure f ? f.InnerException! : e;
+                log.LogWarning("{Method} {Path}: the picture store failed ({Type}: {Message})", c.Request.Method, Printable(c.Request.Path, 200),
+                    cause.GetType().Name, Printable(cause.Message, 300));
+                c.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                await c.Response.WriteAsync("picture store unavailable");
+            }
+        });
 
         string[] read = [HttpMethods.Get, HttpMethods.Head];
         app.MapMethods("/healthz", read, (Delegate)(async (HttpContext c) =>
@@ -204,6 +220,24 @@ public static partial class SerplexServer
         return b.ToString();
     }
 
+    /// <summary>
+    /// Removes the upload buffers (ASPNETCORE_*.tmp) that servers before streamed uploads left in the
+    /// temporary folder when killed. Only old ones: a live request's buffer is never that old.
+    /// </summary>
+    public static int CleanFormBuffers(string folder, TimeSpan age, TimeProvider clock)
+    {
+        int n = 0;
+        try
+        {
+            foreach (var f in new DirectoryInfo(folder).EnumerateFiles("ASPNETCORE_*.tmp"))
+                if (clock.GetUtcNow() - f.LastWriteTimeUtc > age)
+                    try { f.Delete(); n++; }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return n;
+    }
+
     // ------------------------------------------------------------------ documents
     private static IResult Document(HttpContext c, Context ctx, string file)
     {
@@ -257,7 +291,8 @@ public static partial class SerplexServer
                         await body.DrainAsync(c.RequestAborted);
                         return Results.BadRequest("not a PNG picture");
                     }
-                    staged = await ctx.Store.StageAsync(id, body, c.RequestAborted);
+                    try { staged = await ctx.Store.StageAsync(id, body, c.RequestAborted); }
+                    catch (Exception e) when (e is not (ClientGone or TooLargeException or OperationCanceledException)) { throw new StoreFailure(e); }
                 }
                 else if (name == "frameCount")
                 {
@@ -274,12 +309,20 @@ public static partial class SerplexServer
 
             using (await ctx.Locks.TakeAsync(id, c.RequestAborted))
             {
-                if (await ctx.Store.FindAsync(id, c.RequestAborted) is { } existing && !OwnerSecret.Permits(existing.OwnerHash, owner))
+                PictureInfo? existing;
+                try { existing = await ctx.Store.FindAsync(id, c.RequestAborted); }
+                catch (Exception e) when (e is not OperationCanceledException) { throw new StoreFailure(e); }
+                if (existing != null && !OwnerSecret.Permits(existing.OwnerHash, owner))
                     return Results.Text(existing.OwnerHash == null ? "this screenshot cannot be replaced" : "this screenshot belongs to another device", statusCode: 403);
-                await staged.CommitAsync(owner, CancellationToken.None);
+                try { await staged.CommitAsync(owner, CancellationToken.None); }
+                catch (Exception e) { throw new StoreFailure(e); }
             }
             ctx.Quota.Charge(device, staged.Size);
-            await ctx.Sizes.AddedAsync(staged.Size, CancellationToken.None);
+            try { await ctx.Sizes.AddedAsync(staged.Size, CancellationToken.None); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or Amazon.Runtime.AmazonServiceException or HttpRequestException)
+            {
+                ctx.Log.LogWarning("could not count the stored screenshots ({Type}); the next upload tries again", e.GetType().Name);
+            }
             return Results.Text("saved " + id);
         }
         catch (TooLargeException)
@@ -362,13 +405,21 @@ public static partial class SerplexServer
     // ------------------------------------------------------------------ streams
     private sealed class TooLargeException : IOException;
 
+    /// <summary>The player's connection broke or sent a broken body.</summary>
+    private sealed class ClientGone(Exception inner) : IOException(inner.Message, inner);
+
+    /// <summary>The picture store could not take or tell something.</summary>
+    private sealed class StoreFailure(Exception inner) : Exception(inner.Message, inner);
+
     /// <summary>Passes at most <paramref name="max"/> bytes through, then refuses the rest.</summary>
     private sealed class SizeLimit(Stream inner, long max) : ReadOnlyStream
     {
         private long seen;
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken ct = default)
         {
-            int n = await inner.ReadAsync(buffer, ct);
+            int n;
+            try { n = await inner.ReadAsync(buffer, ct); }
+            catch (IOException e) when (e is not BadHttpRequestException) { throw new ClientGone(e); }
             if ((seen += n) > max) throw new TooLargeException();
             return n;
         }

@@ -101,22 +101,23 @@ public sealed partial class AppState
         OperatingSystem.IsWindows() ? RuntimePlatform.Windows :
         OperatingSystem.IsMacOS() ? RuntimePlatform.MacOS : RuntimePlatform.Other;
 
-    /// <summary>Opens the URL if it is allowed; otherwise logs one line. True when it was handed on.</summary>
-    public bool OpenUrl(string? url)
+    /// <summary>Opens the URL if it is allowed; otherwise logs one line and the handle is failed at
+    /// once. The handle tells, now or later, whether the system opened it.</summary>
+    public UrlOpening OpenUrl(string? url)
     {
         if (!Application.IsOpenableUrl(url))
         {
             world.LogError($"refused to open URL \"{Shorten(url)}\": only http, https or store links are opened");
-            return false;
+            return UrlOpening.Refused(url ?? "", "not a web or store link");
         }
         try
         {
-            return UrlOpener.Open(url!.Trim());
+            return UrlOpener.Open(url!.Trim()) ?? UrlOpening.Refused(url, "no opener");
         }
         catch (Exception e)
         {
             world.LogError($"could not open URL: {Shorten(e.Message)}");
-            return false;
+            return UrlOpening.Refused(url!, "the opener failed");
         }
     }
 

@@ -8,7 +8,7 @@ public enum Key
     None,
     Left, Right, Up, Down, Home, End,
     Backspace, Delete, Enter, Escape, Tab,
-    A, C, V, X,
+    A, C, V, X, R,
 }
 
 /// <summary>Modifier keys held with a <see cref="Key"/>.</summary>
@@ -185,6 +185,17 @@ public static class Input
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool PointerHeld => S.PointerHeld;
     public static bool PointerInWindow => S.PointerInWindow;
+
+    /// <summary>The key went down this frame (not while a text field holds the keyboard).</summary>
+    public static bool GetKeyDown(Key key)
+    {
+        var s = S;
+        if (s.KeyboardCaptured) return false;
+        var events = s.Events;
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Kind == InputEventKind.KeyDown && events[i].Key == key) return true;
+        return false;
+    }
 }
 
 /// <summary>

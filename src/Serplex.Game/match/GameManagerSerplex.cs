@@ -133,7 +133,7 @@ public class GameManagerSerplex : Behaviour
     protected override void Awake()
     {
         instance = this;
-        Debug.Log("------ Gamemanager serplex Awake ------");
+        Debug.LogDebug(LogCategory.Match, "------ Gamemanager serplex Awake ------");
         MakeNumberTexts();
 
         int c = PlayerPrefs.GetInt("playedCountForResume", 1);
@@ -353,22 +353,26 @@ public class GameManagerSerplex : Behaviour
         isTargetReached = true;
         hideLB();
         int level = PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault);
-        if (challengeModeType == 3)
+        // The new level, the next challenge and the match counters are one change.
+        PlayerPrefs.Batch(() =>
         {
-            PlayerPrefs.SetInt(PrefKeys.PlayerLevel, level + 1);
-            PlayerPrefs.SetInt(PrefKeys.challengeType, 1);
-        }
-        else
-        {
-            PlayerPrefs.SetInt(PrefKeys.challengeType, challengeModeType + 1);
-        }
-        countFinishedMatch(level, targetReached: true);
+            if (challengeModeType == 3)
+            {
+                PlayerPrefs.SetInt(PrefKeys.PlayerLevel, level + 1);
+                PlayerPrefs.SetInt(PrefKeys.challengeType, 1);
+            }
+            else
+            {
+                PlayerPrefs.SetInt(PrefKeys.challengeType, challengeModeType + 1);
+            }
+            countFinishedMatch(level, targetReached: true);
+        });
 
         if (challengeModeType == 3) LevelUpPop.mee?.Open();
         else TargetCompletePop.mee?.Open();
         HomeScreen.instance?.ShowInterstitial();
         HomeScreen.instance?.GAEventEnd("Target Reached");
-        Debug.Log("-------- show target reached");
+        Debug.LogDebug(LogCategory.Match, "-------- show target reached");
     }
 
     /// <summary>"mm:ss" of a time in seconds, two digits each.</summary>
@@ -557,7 +561,7 @@ public class GameManagerSerplex : Behaviour
         captureBtn?.SetActive(false);
         hideLB();
         Population.instance?.resetPopulationOnDie();
-        countFinishedMatch(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault), targetReached: false);
+        PlayerPrefs.Batch(() => countFinishedMatch(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault), targetReached: false));
         isPlayerBlasted = true;
         IsOpenResultPageCalled = true;
 

@@ -238,8 +238,8 @@ public class spinnerUnlockCheck : Behaviour
         }
         else
         {
-            StoreManager.ReduceCoins(price);
-            PrefKeys.SetFlag(PrefKeys.SkinKey(index), true);
+            int skin = index;
+            StoreManager.Buy(price, () => PrefKeys.SetFlag(PrefKeys.SkinKey(skin), true));
             BuyBtn?.GameObject.SetActive(false);
             SelectBtn?.GameObject.SetActive(true);
             shareBtn?.GameObject.SetActive(false);

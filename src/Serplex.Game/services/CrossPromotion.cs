@@ -61,8 +61,8 @@ public class MenuAdPage : Behaviour
     {
         if (Time.UnscaledTime - shownAt < DeafSeconds) return;
         string link = AdManager.instance?.MenuAdLinkTo ?? "";
-        Debug.Log("MenuAdLink=" + link);
-        Application.OpenURL(link);
+        Debug.LogDebug(LogCategory.Ads, "MenuAdLink=" + link);
+        Links.Open(link, Links.GamePage);
         Close();
     }
 
@@ -145,6 +145,6 @@ public class LCMoreGames : Behaviour
     public void MGBtnClick(int index)
     {
         var links = AdManager.instance?.MgLinkToList;
-        if (links != null && index >= 0 && index < links.Count) Application.OpenURL(links[index]);
+        if (links != null && index >= 0 && index < links.Count) Links.Open(links[index], Links.GamePage);
     }
 }

@@ -40,12 +40,16 @@ public class WelcomeGiftPage : Behaviour
         if (!IsShowing) return;
         var ad = AdManager.instance;
         int gift = ad != null ? ad.WelcomeGiftReward : SerplexSettings.Current.WelcomeGiftReward;
-        if (CallbacksController.instance != null)
-            CallbacksController.instance.AddCoins(gift, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
-        else
-            StoreManager.AddCoins(gift);
-        // Marked as given only now that it is paid: closing the game on the page keeps the gift.
-        PlayerPrefs.SetString(AdManager.WelcomeGiftKey, "true");
+        // Paid and marked as given in one change: closing the game on the page keeps the gift, and it
+        // is never paid without the mark nor marked without the pay.
+        PlayerPrefs.Batch(() =>
+        {
+            if (CallbacksController.instance != null)
+                CallbacksController.instance.AddCoins(gift, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
+            else
+                StoreManager.AddCoins(gift);
+            PlayerPrefs.SetString(AdManager.WelcomeGiftKey, "true");
+        });
         if (ClaimBtn != null) ClaimBtn.Interactable = false;
         Close();
     }

@@ -215,7 +215,11 @@ public class ServiceOverlays : Behaviour
             WebUrl.Value = a!.ShowingUrl.Length > 0 ? a.ShowingUrl : "(no page address yet)";
     }
 
-    public void WebOpenInBrowser() => (P.WebView as WebViewActivity)?.PressOpenInBrowser();
+    /// <summary>"Open in browser": the view's address, or a toast when it cannot open.</summary>
+    public void WebOpenInBrowser()
+    {
+        if (P.WebView is WebViewActivity { Showing: not WebViewKind.None } a) Links.Open(a.ShowingUrl, "this page");
+    }
     public void WebExit() => (P.WebView as WebViewActivity)?.PressExit();
     public void WebClose() => (P.WebView as WebViewActivity)?.PressClose();
 

@@ -60,14 +60,14 @@ public class XMLReader : Behaviour
     {
         if (!AdManager.isWifi_OR_Data_Availble())
         {
-            Debug.Log("No Internet Connection to get XML data");
+            Debug.LogDebug(LogCategory.Net, "No Internet Connection to get XML data");
             yield break;
         }
         var req = WebRequest.GetText(url, Timeout);
         yield return req;
         if (req.Error != null)
         {
-            Debug.Log(what + ": " + req.Error);
+            Debug.LogDebug(LogCategory.Net, what + ": " + req.Error);
             yield break;
         }
         got(req.Text);
@@ -98,7 +98,7 @@ public class XMLReader : Behaviour
         // Not only XmlException: a declaration such as version="1." fails with an ArgumentException.
         catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException)
         {
-            Debug.Log("----------------Error loading :\n" + e.Message);
+            Debug.LogDebug(LogCategory.Net, "----------------Error loading :\n" + e.Message);
             failed = true;
             return null;
         }
@@ -164,7 +164,7 @@ public class XMLReader : Behaviour
         }
         catch (StopReading e)
         {
-            Debug.Log("common document: reading stopped: " + e.Message);
+            Debug.LogWarning("common document: reading stopped: " + e.Message);
         }
     }
 
@@ -180,13 +180,13 @@ public class XMLReader : Behaviour
             XmlElement chosen;
             if (own != null)
             {
-                Debug.Log("---------- found");
+                Debug.LogDebug(LogCategory.Net, "---------- found");
                 if (own.HasAttribute("onesignal")) ApplyPushIds(own.GetAttribute("onesignal"));
                 chosen = own;
             }
             else
             {
-                Debug.Log("not found");
+                Debug.LogDebug(LogCategory.Net, "not found");
                 chosen = Child(root, "common");
             }
             ad.MenuAdImgLink = Attr(chosen, "mimg");
@@ -200,7 +200,7 @@ public class XMLReader : Behaviour
         }
         catch (StopReading e)
         {
-            Debug.Log("menu-ad document: reading stopped: " + e.Message);
+            Debug.LogWarning("menu-ad document: reading stopped: " + e.Message);
         }
     }
 
@@ -232,7 +232,7 @@ public class XMLReader : Behaviour
             // A failed download leaves its slot empty.
             string? why = req.Error;
             var pic = why == null ? Png.Decode(req.Bytes, out why) : null;
-            if (pic == null) Debug.Log($"more-games picture {Index}: {why}");
+            if (pic == null) Debug.LogDebug(LogCategory.Net, $"more-games picture {Index}: {why}");
             if (Index < ad.MgImgList.Count) ad.MgImgList[Index] = pic;
         }
         // The list is made once the last picture is in, so no entry waits on a download still under way.
@@ -266,7 +266,7 @@ public class XMLReader : Behaviour
         var pic = why == null ? Png.Decode(req.Bytes, out why) : null;
         if (pic == null)
         {
-            Debug.Log("menuAd not loaded=" + why);
+            Debug.LogDebug(LogCategory.Net, "menuAd not loaded=" + why);
             yield break;
         }
         ad.menuAdImg = pic;

@@ -47,7 +47,7 @@ public class Virtualjoystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         if (ControlsBackImg != null) BaseImg = ControlsBackImg.GetComponent<Image>();
         if (Transform.ChildCount > 0) Joystickimage = Transform.GetChild(0).GameObject.GetComponent<Image>();
-        Debug.Log("JoyStickType=" + GameManagerSerplex.joyStickType);
+        Debug.LogDebug(LogCategory.Match, "JoyStickType=" + GameManagerSerplex.joyStickType);
         SetJoyStickType();
     }
 
@@ -155,10 +155,22 @@ public class Virtualjoystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     }
 
     /// <summary>Stick x, or the keyboard axis (kept small) when the stick gives none.</summary>
-    public float Horizontal() => inputvector.X != 0f ? inputvector.X : pointerSteers ? pointerAim.X : Math.Clamp(Input.GetAxis("Horizontal"), -0.1f, 0.1f);
+    public float Horizontal() => inputvector.X != 0f ? inputvector.X : pointerSteers ? pointerAim.X : KeyAxes().X;
 
     /// <summary>Stick z, or the keyboard axis (kept small) when the stick gives none.</summary>
-    public float Vertical() => inputvector.Z != 0f ? inputvector.Z : pointerSteers ? pointerAim.Z : Math.Clamp(Input.GetAxis("Vertical"), -0.1f, 0.1f);
+    public float Vertical() => inputvector.Z != 0f ? inputvector.Z : pointerSteers ? pointerAim.Z : KeyAxes().Y;
+
+    /// <summary>
+    /// The keyboard or pad axes kept small: the pair is scaled so that neither passes 0.1. Axis-aligned
+    /// and exact diagonal keys give what clamping each axis would; a pad's or eased keys' slant keeps its angle.
+    /// </summary>
+    public static Vector2 KeyAxes(float h, float v)
+    {
+        float m = MathF.Max(MathF.Abs(h), MathF.Abs(v));
+        return m > 0.1f ? new Vector2(h, v) * (0.1f / m) : new Vector2(h, v);
+    }
+
+    private static Vector2 KeyAxes() => KeyAxes(Input.GetAxis("Horizontal"), Input.GetAxis("Vertical"));
 
     protected override void Update()
     {

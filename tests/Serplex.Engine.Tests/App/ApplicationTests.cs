@@ -29,7 +29,7 @@ public class ApplicationTests
     public void Only_web_and_store_links_are_opened(string? url, bool opened)
     {
         using var host = new HeadlessHost(Empty);
-        Assert.Equal(opened, Application.OpenURL(url!));
+        Assert.Equal(opened, Application.OpenURL(url!).Opened);
         Assert.Equal(opened ? [url!] : [], host.OpenedUrls);
         Assert.Equal(opened ? 0 : 1, host.LogLines.Count(l => l.StartsWith("refused to open URL")));
     }

@@ -183,7 +183,7 @@ public class ServiceCardsTests
 
         host.Click("RateStar5");
         host.Click("RateBtn");
-        Assert.Equal(["market://details?id=" + Application.Identifier], host.OpenedUrls);
+        Assert.Equal([SerplexSettings.DefaultServer + "/games/" + Application.Identifier], host.OpenedUrls);
         Assert.Equal(("true", false), (PlayerPrefs.GetString("IsRated", ""), page.IsShowing));
         host.StepSeconds(1.9);
         Assert.Equal(0, Coins);
@@ -243,7 +243,7 @@ public class ServiceCardsTests
         Assert.True(host.Find("MoreGamesEntry0")!.ActiveInHierarchy);
         host.Click("MoreGamesEntry0");
         host.Click("WebViewBrowserBtn");
-        Assert.Equal(["market://details?id=com.serplex.arena", "https://c.test/exit"], host.OpenedUrls);
+        Assert.Equal([SerplexSettings.DefaultServer + "/games/com.serplex.arena", "https://c.test/exit"], host.OpenedUrls);
 
         host.Click("WebViewCloseBtn");
         host.Step();
