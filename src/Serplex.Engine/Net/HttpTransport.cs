@@ -3,8 +3,13 @@ using System.Net.Sockets;
 
 namespace Serplex.Engine;
 
-/// <summary>The outcome of one request. Error is null on a 2xx answer.</summary>
-public readonly record struct HttpResult(int StatusCode, byte[] Body, string? Error);
+/// <summary>The outcome of one request. Error is null on a 2xx answer. <see cref="ETag"/> and
+/// <see cref="LastModified"/> are the answer's validators, for asking again with "only if changed".</summary>
+public readonly record struct HttpResult(int StatusCode, byte[] Body, string? Error)
+{
+    public string? ETag { get; init; }
+    public string? LastModified { get; init; }
+}
 
 /// <summary>One request in flight, polled by the world at the start of each frame.</summary>
 public interface IHttpExchange
@@ -24,8 +29,9 @@ public interface IHttpExchange
 /// body (unpacked, when it came compressed) grows past <c>maxBytes</c> with the error "too large".</summary>
 public interface IHttpTransport
 {
-    /// <summary>Starts a GET of an http or https URL; the timeout is in seconds.</summary>
-    IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime);
+    /// <summary>Starts a GET of an http or https URL; the timeout is in seconds. <paramref name="headers"/>
+    /// are added to the request (checked by the caller: no line breaks).</summary>
+    IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<KeyValuePair<string, string>>? headers = null);
 
     /// <summary>Starts a multipart/form-data POST; the timeout is in seconds.</summary>
     IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime);
@@ -55,8 +61,14 @@ public sealed class HttpClientTransport : IHttpTransport
         client.DefaultRequestHeaders.AcceptEncoding.ParseAdd("gzip, deflate, br");
     }
 
-    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime)
-        => Start(() => new HttpRequestMessage(HttpMethod.Get, url), timeoutSeconds, maxBytes);
+    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
+        => Start(() =>
+        {
+            var req = new HttpRequestMessage(HttpMethod.Get, url);
+            if (headers != null)
+                foreach (var (name, value) in headers) req.Headers.TryAddWithoutValidation(name, value);
+            return req;
+        }, timeoutSeconds, maxBytes);
 
     public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime)
         => Start(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = ToContent(form) }, timeoutSeconds, maxBytes);
@@ -97,7 +109,11 @@ public sealed class HttpClientTransport : IHttpTransport
             var body = await BodyReader.Read(resp.Content, maxBytes, cts.Token, e => bodyError = e).ConfigureAwait(false);
             int code = (int)resp.StatusCode;
             if (body == null) return new HttpResult(code, [], bodyError);
-            return new HttpResult(code, body, code is >= 200 and < 300 ? null : $"HTTP {code}");
+            return new HttpResult(code, body, code is >= 200 and < 300 ? null : $"HTTP {code}")
+            {
+                ETag = resp.Headers.ETag?.ToString(),
+                LastModified = resp.Content.Headers.LastModified?.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            };
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {

@@ -46,6 +46,7 @@ public class ServiceCardsTests
     {
         var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture));
         if (pictureAt is double at) http.Add(MenuPicture, 200, PngBytes, latency: at);
+        else http.AddSilence(MenuPicture);
         using var host = FirstScene(http);
         var loading = host.Find("LoadingOverlay")!;
         var fill = host.Find("LoadingFill")!.GetComponent<Image>()!;
