@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public string? Scene { get; set; }
     /// <summary>ai, online, battle or challenge: go straight into a match of that mode.</summary>
     public string? Mode { get; set; }
+    /// <summary>menu, settings or result: open that page once its scene has settled (for reviews and screenshots).</summary>
+    public string? Page { get; set; }
     /// <summary>Run this many frames, then exit (0: run until the window closes).</summary>
     public int Frames { get; set; }
     /// <summary>Play this many frames of a match on the built-in pilot, then print the frame rate and exit (0: off).</summary>
@@ -33,7 +35,7 @@ public static class CommandLine
 
     public const string Usage =
         "usage: Serplex.Desktop [--data-dir DIR] [--seed N] [--windowed|--fullscreen] [--config-url URL] " +
-        "[--menu-ad-url URL] [--offline] [--scene NAME] [--mode ai|online|battle|challenge] " +
+        "[--menu-ad-url URL] [--offline] [--scene NAME] [--mode ai|online|battle|challenge] [--page menu|settings|result] " +
         "[--frames N] [--bench-frames N] [--screenshot FILE] [--check-png FILE]";
 
     /// <summary>Reads the arguments; returns false with a one-line error when one is unknown or malformed.</summary>
@@ -80,6 +82,12 @@ public static class CommandLine
                     mode = mode.ToLowerInvariant();
                     if (Array.IndexOf(Modes, mode) < 0) { error = $"--mode wants one of ai, online, battle, challenge, not \"{Printable.Of(mode, 40)}\""; return false; }
                     options.Mode = mode;
+                    break;
+                case "--page":
+                    if (!p.TryValue(out var page, out error)) return false;
+                    page = page.ToLowerInvariant();
+                    if (Array.IndexOf(Serplex.Game.Scenes.PageOnStart.Pages, page) < 0) { error = $"--page wants one of menu, settings, result, not \"{Printable.Of(page, 40)}\""; return false; }
+                    options.Page = page;
                     break;
                 case "--frames":
                     if (!p.TryInt(1, int.MaxValue, out int f, out error)) return false;

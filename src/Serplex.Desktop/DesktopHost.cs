@@ -13,7 +13,6 @@ public sealed class DesktopHost : IDisposable
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     private const string Title = "Serplex";
-    private const float GamepadDeadZone = 0.2f;
 
     private readonly DesktopOptions options;
     private readonly FileLog? fileLog;
@@ -23,7 +22,7 @@ public sealed class DesktopHost : IDisposable
     private Renderer? renderer;
     private World? world;
     private bool windowOpen;
-    private bool jumpHeld, pauseHeld, pointerHeld;
+    private bool pointerHeld;
     private Vector2 lastPointer = new(float.NaN);
     private readonly Action drawCallback;
     private bool captureThisFrame, screenshotSaved, drawing;
@@ -97,6 +96,7 @@ public sealed class DesktopHost : IDisposable
             UrlOpener = new DesktopUrlOpener(Log, line => fileLog?.Write(line)),
             Log = (line, _) => Log(line),
             BeforeFirstScene = beforeFirstScene,
+            HasMouse = true,
         };
         int startScene = HostSetup.FirstSceneIndex(scenes, hostOptions, out var sceneProblem);
         if (startScene < 0)
@@ -137,7 +137,7 @@ public sealed class DesktopHost : IDisposable
             double t0 = Raylib.GetTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
-            ReadInput(world.Input);
+            ReadInput(world.Input, (float)Math.Max(0.0, t0 - previous));
             if (bench != null)
             {
                 bench.Steer(world.Input);
@@ -264,41 +264,41 @@ public sealed class DesktopHost : IDisposable
         (KeyboardKey.Escape, Engine.Key.Escape), (KeyboardKey.Tab, Engine.Key.Tab),
         (KeyboardKey.A, Engine.Key.A), (KeyboardKey.C, Engine.Key.C),
         (KeyboardKey.V, Engine.Key.V), (KeyboardKey.X, Engine.Key.X),
+        (KeyboardKey.R, Engine.Key.R),
     ];
 
-    private void ReadInput(InputState input)
-    {
-        float h = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
-        float v = Key(KeyboardKey.Up, KeyboardKey.W) - Key(KeyboardKey.Down, KeyboardKey.S);
-        bool padJump = false, padBack = false, padPause = false;
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            float px = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            float py = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY); // pad down is positive
-            if (h == 0f && MathF.Abs(px) > GamepadDeadZone) h = px;
-            if (v == 0f && MathF.Abs(py) > GamepadDeadZone) v = py;
-            padJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
-            padBack = Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft);
-            padPause = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
-        }
-        input.SetAxis("Horizontal", h);
-        input.SetAxis("Vertical", v);
+    private readonly DeviceInput devices = new();
 
-        bool jump = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsMouseButtonDown(MouseButton.Right) || padJump;
-        if (jump != jumpHeld)
+    private void ReadInput(InputState input, float dt)
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        var d = new DeviceState
         {
-            if (jump) input.Press("Jump"); else input.Release("Jump");
-            jumpHeld = jump;
-        }
-        if (padBack) input.Back();
-        // P and a pad's Start pause a match; the game reads them as a button, so a focused text
-        // field still takes the P.
-        bool pause = Raylib.IsKeyDown(KeyboardKey.P) || padPause;
-        if (pause != pauseHeld)
+            Left = Held(KeyboardKey.Left, KeyboardKey.A),
+            Right = Held(KeyboardKey.Right, KeyboardKey.D),
+            Up = Held(KeyboardKey.Up, KeyboardKey.W),
+            Down = Held(KeyboardKey.Down, KeyboardKey.S),
+            Space = Raylib.IsKeyDown(KeyboardKey.Space),
+            P = Raylib.IsKeyDown(KeyboardKey.P),
+            RightMouse = Raylib.IsMouseButtonDown(MouseButton.Right),
+            MouseInWindow = Raylib.IsCursorOnScreen(),
+            PadPresent = pad,
+        };
+        if (pad)
         {
-            if (pause) input.Press(Serplex.Game.PauseOnBackKey.PauseButton); else input.Release(Serplex.Game.PauseOnBackKey.PauseButton);
-            pauseHeld = pause;
+            d.PadX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            d.PadY = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            d.PadA = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            d.PadB = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            d.PadBack = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft);
+            d.PadStart = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            d.PadRightTrigger = Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
+            d.PadUp = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+            d.PadDown = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+            d.PadLeft = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+            d.PadRight = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
         }
+        devices.Apply(d, input, dt);
 
         // Raylib keeps one queue of pressed keys and one of typed characters, but not their order
         // across the two; keys go first so a shortcut never lands after the letters typed with it.
@@ -307,7 +307,7 @@ public sealed class DesktopHost : IDisposable
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             if (UiKey(k) is Key key) input.KeyDown(key, mods);
         foreach (var (rk, key) in UiKeys)
-            if (key is not (Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab) && Raylib.IsKeyPressedRepeat(rk)) input.KeyDown(key, mods);
+            if (key is not (Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab or Engine.Key.R) && Raylib.IsKeyPressedRepeat(rk)) input.KeyDown(key, mods);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) input.Type(((char)c).ToString());
 
@@ -336,7 +336,7 @@ public sealed class DesktopHost : IDisposable
         return null;
     }
 
-    private static float Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+    private static bool Held(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);
 
     /// <summary>The system clipboard, through the window.</summary>
     private sealed class RaylibClipboard : IClipboard

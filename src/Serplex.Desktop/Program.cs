@@ -38,6 +38,12 @@ public static class Program
             return 0;
         }
 
+        // A page is opened in its own scene: the result page at the end of an AI match unless a mode is named.
+        if (options.Page != null && options.Scene == null)
+        {
+            if (Serplex.Game.Scenes.PageOnStart.SceneOf(options.Page) == "GameScene") options.Mode ??= "ai";
+            else options.Scene = "Menu";
+        }
         // A frame-rate run measures a match: the default AI match unless a mode is named.
         if (options.BenchFrames > 0 && options.Scene == null) options.Mode ??= "ai";
         using var host = new DesktopHost(options);
@@ -51,6 +57,7 @@ public static class Program
         {
             if (options.Mode != null) Serplex.Game.Scenes.SerplexScenes.ApplyMode(options.Mode);
             if (pastFirst) Serplex.Game.Scenes.SerplexScenes.StartServicesWithoutFirstScene(w);
+            if (options.Page != null) Serplex.Game.Scenes.PageOnStart.Attach(w, options.Page);
         });
     }
 }

@@ -1,5 +1,16 @@
 using Serplex.Server;
 
-// dotnet run --project src/Serplex.Server -- --urls http://127.0.0.1:5080
-var app = SerplexServer.Build(args);
+// dotnet run --project src/Serplex.Server -- --urls http://127.0.0.1:5080 (docs/deploy.md lists the settings)
+WebApplication app;
+try
+{
+    app = SerplexServer.Build(args);
+}
+catch (ArgumentException e)
+{
+    // A bad setting is one line, not a stack trace.
+    Console.Error.WriteLine("serplex-server: " + e.Message);
+    return 2;
+}
 app.Run();
+return 0;

@@ -11,7 +11,7 @@ public class CommandLineTests
         [
             "--data-dir", "/tmp/x", "--seed", "-7", "--fullscreen", "--config-url", "https://example.org/c.xml",
             "--menu-ad-url=http://127.0.0.1:5000/ad", "--offline", "--scene", "Menu", "--mode", "Battle",
-            "--frames", "120", "--bench-frames", "900", "--screenshot", "out.png",
+            "--page", "Settings", "--frames", "120", "--bench-frames", "900", "--screenshot", "out.png",
         ];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -22,6 +22,7 @@ public class CommandLineTests
         Assert.True(o.Offline);
         Assert.Equal("Menu", o.Scene);
         Assert.Equal("battle", o.Mode);
+        Assert.Equal("settings", o.Page);
         Assert.Equal(120, o.Frames);
         Assert.Equal(900, o.BenchFrames);
         Assert.Equal("out.png", o.Screenshot);
@@ -52,6 +53,7 @@ public class CommandLineTests
     [InlineData("--bench-frames|0", "--bench-frames is out of range: \"0\"")]
     [InlineData("--bench-frames=many", "--bench-frames wants a whole number")]
     [InlineData("--mode|arcade", "--mode wants one of")]
+    [InlineData("--page|shop", "--page wants one of menu, settings, result")]
     [InlineData("--config-url|file:///etc/passwd", "--config-url wants an http or https address")]
     [InlineData("--scene=", "option --scene needs a value")]
     [InlineData("stray", "unexpected argument \"stray\"")]

@@ -28,6 +28,9 @@ public sealed partial class AppState
     /// <summary>Frames per second the host aims for; 0 or less means the host's own default.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>The player has a mouse pointer (a desktop), not only a touch screen.</summary>
+    public bool HasMouse { get; set; }
+
     /// <summary>Set by Quit; hosts close at the end of the frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -125,7 +128,7 @@ public sealed partial class AppState
         return s.Length <= 120 ? s : s[..120] + "...";
     }
 
-    [GeneratedRegex("^[A-Za-z0-9-]{1,64}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9-]{1,64}\z")]
     private static partial Regex IdPattern();
 }
 

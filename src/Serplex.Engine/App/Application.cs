@@ -36,6 +36,8 @@ public static partial class Application
 
     public static RuntimePlatform Platform => AppState.Platform;
     public static bool IsEditor => false;
+    /// <summary>The player has a mouse pointer (a desktop).</summary>
+    public static bool HasMouse => S.HasMouse;
 
     /// <summary>True for an absolute http or https URL with a host, or exactly
     /// market://details?id=NAME where NAME is dot-separated segments of letters, digits and

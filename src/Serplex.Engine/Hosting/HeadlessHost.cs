@@ -33,6 +33,8 @@ public sealed class HostOptions
     public IAudioBackend? Audio { get; set; }
     /// <summary>Who opens checked URLs (null: a RecordingUrlOpener).</summary>
     public IUrlOpener? UrlOpener { get; set; }
+    /// <summary>The player has a mouse (a desktop); headless runs have none unless a test says so.</summary>
+    public bool HasMouse { get; set; }
     /// <summary>Package identifier of the application.</summary>
     public string Identifier { get; set; } = AppState.DefaultIdentifier;
 }
@@ -58,6 +60,8 @@ public sealed class ScriptedInput
     public void PointerDown(float x, float y) => s.PointerDown(new Vector2(x, y));
     public void PointerMove(float x, float y) => s.PointerMove(new Vector2(x, y));
     public void PointerUp(float x, float y) => s.PointerUp(new Vector2(x, y));
+    /// <summary>The mouse leaves (false) or enters (true) the window.</summary>
+    public void PointerInWindow(bool inside) => s.SetPointerInWindow(inside);
     /// <summary>A press and release at one point, both within the next frame.</summary>
     public void Click(float x, float y)
     {

@@ -65,6 +65,7 @@ public static class HostSetup
         if (options.Http != null) world.Net.Transport = options.Http;
         if (options.Audio != null) world.Audio.Backend = options.Audio;
         if (options.UrlOpener != null) world.App.UrlOpener = options.UrlOpener;
+        world.App.HasMouse = options.HasMouse;
         world.App.Identifier = string.IsNullOrWhiteSpace(options.Identifier) ? AppState.DefaultIdentifier : options.Identifier;
     }
 }

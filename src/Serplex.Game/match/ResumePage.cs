@@ -29,11 +29,14 @@ public class ResumePage : Behaviour
 
     private bool countdownDone;
     private Vector3 heartScale = Vector3.One;
+    // The backdrop fades up to its own dim, so the arena where the snake died stays in view.
+    private float bgAlpha = 1f;
 
     protected override void Awake()
     {
         instance = this;
         if (Heart != null) heartScale = Heart.Transform.LocalScale;
+        if (BG != null) bgAlpha = BG.Color.A;
         GameObject.SetActive(false);
     }
 
@@ -52,7 +55,7 @@ public class ResumePage : Behaviour
         if (BG != null)
         {
             BG.Color = BG.Color.WithAlpha(0f);
-            Tween.Alpha(BG.GameObject, 1f, 0.4f);
+            Tween.Alpha(BG.GameObject, bgAlpha, 0.4f);
         }
         if (popUp != null)
         {

@@ -17,7 +17,7 @@ public static class PromptViews
 
     private static void Rate(GameObject canvas)
     {
-        var (page, pop) = Prompt<RatePage>(canvas, "Rate", RateSize, "Enjoying Serplex?", "Tap the stars to tell us how we are doing.", Place.Top(0f, -118f), 70f);
+        var (page, pop) = Prompt<RatePage>(canvas, "Rate", RateSize, "Rate Serplex", "Enjoying Serplex? Tap the stars to tell us.", Place.Top(0f, -118f), 70f);
 
         const float step = 96f;
         for (int i = 0; i < 5; i++)

@@ -108,7 +108,7 @@ public class AdManager : Behaviour
     protected override void Start()
     {
         Loading?.SetActive(true);
-        LoadFirstScene();
+        StartCoroutine(LoadFirstSceneOnceRead());
         GameObject.Name = "AdManager";
         SetInitialAdIndex();
     }
@@ -120,11 +120,20 @@ public class AdManager : Behaviour
         return r is NetworkReachability.ReachableViaCarrierDataNetwork or NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
+    // A slow or locked preferences file is waited for (the loading screen says so) before anything
+    // reads the player's values to decide; the store bounds the wait.
+    private IEnumerator LoadFirstSceneOnceRead()
+    {
+        while (PlayerPrefs.Load == PrefsLoad.Reading) yield return null;
+        LoadFirstScene();
+    }
+
     public void LoadFirstScene()
     {
         Loading?.SetActive(false);
         // Without a gift page there is nothing to claim; start-up goes on to the menu and the gift waits for a later run.
-        if (PlayerPrefs.HasKey(WelcomeGiftKey) || WelcomeGiftPage.instance == null)
+        // Nor is it offered while the saved values are unknown: they may well say it was given.
+        if (PlayerPrefs.HasKey(WelcomeGiftKey) || WelcomeGiftPage.instance == null || PlayerPrefs.Load != PrefsLoad.Ready)
         {
             if (IsMenuLoaded) return;
             Loading?.SetActive(true);

@@ -12,6 +12,10 @@ public class HomeScreen : Behaviour
     public const string RewardVideoKey = "Rewardvideo";
     /// <summary>Seconds the interstitial gate stays shut after launch and after each request.</summary>
     public const float InterstitialGap = 40f;
+    /// <summary>Coins a watch-video button's video pays.</summary>
+    public const int VideoCoins = 500;
+    /// <summary>What a watch-video button says when there is no video to show.</summary>
+    public const string NoVideoToast = "No video available right now. Try again later.";
 
     public static HomeScreen? instance;
 
@@ -164,9 +168,11 @@ public class HomeScreen : Behaviour
     }
 
     // ------------------------------------------------------------------ rewarded video
+    /// <summary>Shows a loaded video; with none (offline, still loading) the player is told so instead of nothing happening.</summary>
     public void ShowRewardedAd()
     {
         if (ads != null && ads.IsReady(AdFormat.Rewarded, rewardedUnit)) ads.Show(AdFormat.Rewarded, rewardedUnit);
+        else AdManager.instance?.ShowToast(NoVideoToast);
     }
 
     private void OnRewardReceived(string unit, string label, int amount)
@@ -194,11 +200,11 @@ public class HomeScreen : Behaviour
                 SceneManager.LoadScene("GameScene");
                 break;
             case 3:
-                StoreManager.AddCoins(500);
-                CoinsAddedPopUp.instance?.Open(500, (int)AdManager.RewardDescType.Other);
+                StoreManager.AddCoins(VideoCoins);
+                CoinsAddedPopUp.instance?.Open(VideoCoins, (int)AdManager.RewardDescType.Other);
                 break;
             case 4:
-                StoreManager.AddCoins(500);
+                StoreManager.AddCoins(VideoCoins);
                 break;
         }
     }

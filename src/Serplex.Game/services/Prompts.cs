@@ -294,7 +294,10 @@ public class RateBtnHandler : Behaviour
     }
 }
 
-/// <summary>The platform's own review dialog, asked for on every second start.</summary>
+/// <summary>
+/// The platform's own review dialog, asked for on every second start. It comes on the menu with
+/// nothing else open, never over a match or the loading screen.
+/// </summary>
 public class MyReviewManager : Behaviour
 {
     public const string LaunchingKey = "Launching";
@@ -311,15 +314,24 @@ public class MyReviewManager : Behaviour
     protected override void Start()
     {
         instance = this;
+        StartCoroutine(CountLaunch());
+    }
+
+    // A start is counted on the saved count only: one read from a file not read yet would start over.
+    private IEnumerator CountLaunch()
+    {
+        while (PlayerPrefs.Load == PrefsLoad.Reading) yield return null;
+        if (PlayerPrefs.Load != PrefsLoad.Ready) yield break;
         int n = PlayerPrefs.GetInt(LaunchingKey, 0) + 1;
         PlayerPrefs.SetInt(LaunchingKey, n);
-        if (n % 2 == 0) StartCoroutine(RequestReview());
+        if (n % 2 == 0) yield return RequestReview();
     }
 
     public void ShowTheReview() => StartCoroutine(RequestReview());
 
     private IEnumerator RequestReview()
     {
+        while (!menuPageHandler.QuietMenu()) yield return null;
         var review = GameObject.World.Platform.Review;
         bool answered = false;
         Engine.Platform.ReviewInfo? info = null;

@@ -30,6 +30,54 @@ public class AdManagerTests
         Assert.Equal(500, Coins);
     }
 
+    /// <summary>A store whose saved values come in when the test says (a file locked at start).</summary>
+    private sealed class LateStore : IPrefsStore
+    {
+        public readonly MemoryPrefsStore Inner = new();
+        public PrefsLoad Load { get; set; } = PrefsLoad.Reading;
+        public bool HasKey(string key) => Inner.HasKey(key);
+        public int GetInt(string key, int defaultValue) => Inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue) => Inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue) => Inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) => Inner.SetInt(key, value);
+        public void SetFloat(string key, float value) => Inner.SetFloat(key, value);
+        public void SetString(string key, string value) => Inner.SetString(key, value);
+        public void DeleteKey(string key) => Inner.DeleteKey(key);
+        public void DeleteAll() => Inner.DeleteAll();
+        public void Save() { }
+        public void Batch(Action writes) => Inner.Batch(writes);
+    }
+
+    [Theory]
+    [InlineData(PrefsLoad.Ready, 3)]
+    [InlineData(PrefsLoad.Unreadable, -1)]
+    public void No_first_run_gift_nor_start_count_on_values_not_yet_read(PrefsLoad later, int launching)
+    {
+        var prefs = new LateStore();
+        using var host = Start(online: false, prefs: prefs, giftPage: true, extra: w => new GameObject("Review").AddComponent<MyReviewManager>());
+        var status = new GameObject("Status", true).AddComponent<Text>();
+        var overlay = Ad.Loading = new GameObject("Loading");
+        var progress = overlay.AddComponent<Serplex.Game.Scenes.LoadingProgress>();
+        progress.Status = status;
+        host.StepSeconds(5);
+        Assert.False(WelcomeGiftPage.instance!.IsShowing);
+        Assert.Equal("Reading your saved progress...", status.Value);
+        Assert.False(prefs.Inner.HasKey("Launching"));
+
+        // The saved values say the gift was given, two starts ago.
+        if (later == PrefsLoad.Ready)
+        {
+            prefs.Inner.SetString(AdManager.WelcomeGiftKey, "true");
+            prefs.Inner.SetInt("Launching", 2);
+        }
+        prefs.Load = later;
+        host.StepSeconds(AdManager.MenuWait + 0.1);
+        Assert.False(WelcomeGiftPage.instance.IsShowing);
+        Assert.Equal("Menu", host.ActiveSceneName);
+        Assert.Equal(launching, prefs.Inner.GetInt("Launching", -1));
+        Assert.Equal(0, Coins);
+    }
+
     [Fact]
     public void A_gift_claimed_while_the_picture_is_still_on_its_way_opens_the_menu_after_eight_seconds()
     {

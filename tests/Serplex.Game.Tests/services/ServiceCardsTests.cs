@@ -77,6 +77,41 @@ public class ServiceCardsTests
         Assert.Equal(0, host.World.FindObjectOfType<BackProbe>()!.Seen);
     }
 
+    [Fact]
+    public void The_menu_picture_waits_for_the_help_page_ignores_its_first_clicks_and_comes_once_a_run()
+    {
+        var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture)).Add(MenuPicture, 200, PngBytes, latency: 0.5);
+        var prefs = new MemoryPrefsStore();
+        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        {
+            Http = http,
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+            Prefs = prefs,
+        });
+        host.RunUntil(() => host.ActiveSceneName == "Menu", 5, "menu opened");
+        var page = MenuAdPage.instance!;
+        // A first visit: the help page is up, and the picture waits behind it.
+        host.StepSeconds(3);
+        Assert.Equal((true, false), (host.Find("StartPage")!.ActiveSelf, page.IsShowing));
+        host.Click("ConquerBtn");
+        host.RunUntil(() => page.IsShowing, 2, "the menu picture");
+
+        // A click that lands at once (as the picture starts to fade in) was meant for the page below.
+        host.Step(3);
+        host.Click("MenuAdImg");
+        Assert.Equal((true, 0), (page.IsShowing, host.OpenedUrls.Count));
+        host.StepSeconds(MenuAdPage.DeafSeconds);
+        host.Click("MenuAdImg");
+        Assert.Equal((false, 1), (page.IsShowing, host.OpenedUrls.Count));
+
+        host.LoadScene("GameScene");
+        host.StepSeconds(2);
+        host.LoadScene("Menu");
+        host.StepSeconds(4);
+        Assert.False(page.IsShowing);
+    }
+
     [Theory]
     [InlineData(true, 0)]
     [InlineData(false, 500)]
@@ -111,6 +146,13 @@ public class ServiceCardsTests
         HomeScreen.instance.ShowInterstitial();
         host.Step();
         Assert.True(Ads(host).Current != null && RatePage.instance!.IsShowing);
+        // The house ad can be left only after a moment; until then the key is taken and does nothing.
+        Assert.False(host.Find("AdCloseBtn")!.ActiveSelf);
+        host.Input.Back();
+        host.Step();
+        Assert.True(Ads(host).Current != null);
+        host.StepSeconds(ServiceOverlays.AdCloseAfter);
+        Assert.True(host.Find("AdCloseBtn")!.ActiveSelf);
         host.Input.Back();
         host.Step();
         Assert.Equal((false, true), (Ads(host).Current != null, RatePage.instance.IsShowing));
@@ -223,6 +265,10 @@ public class ServiceCardsTests
         using var host = new HeadlessHost(scenes, new HostOptions { Prefs = prefs, Reachability = NetworkReachability.NotReachable });
         host.Step(3);
         var review = (ReviewDialog)host.World.Platform.Review;
+        // Not over the loading screen: it waits for the menu.
+        Assert.Equal((Serplex.Game.Scenes.FirstScene.Name, false), (host.ActiveSceneName, host.Find("ReviewDialog")!.ActiveSelf));
+        host.RunUntil(() => host.ActiveSceneName == "Menu", AdManager.MenuWait + 1, "the menu");
+        host.Step(2);
         Assert.True(host.Find("ReviewDialog")!.ActiveSelf);
         host.Click("ReviewStar4");
         host.Step();
