@@ -13,17 +13,18 @@ public sealed class ScriptedTransport : IHttpTransport
     private readonly List<string> requested = new();
     private readonly List<(string Url, MultipartForm Form)> posted = new();
 
+    private readonly List<(string Url, IReadOnlyList<HttpHeader> Headers)> sent = new();
+
     private readonly record struct Answer(int Status, byte[] Body, string? Error, double Latency, string? ETag = null);
-    private readonly List<IReadOnlyList<KeyValuePair<string, string>>> headersSent = new();
 
     /// <summary>Every URL asked for, in order.</summary>
     public IReadOnlyList<string> Requested => requested;
 
-    /// <summary>The headers of every GET, in the order of <see cref="Requested"/> (empty when none).</summary>
-    public IReadOnlyList<IReadOnlyList<KeyValuePair<string, string>>> HeadersSent => headersSent;
-
     /// <summary>Every POST, in order, with the form it carried. A POST is answered from the same table.</summary>
     public IReadOnlyList<(string Url, MultipartForm Form)> Posted => posted;
+
+    /// <summary>Every request, in order, with the headers it carried.</summary>
+    public IReadOnlyList<(string Url, IReadOnlyList<HttpHeader> Headers)> Sent => sent;
 
     /// <summary>Answers <paramref name="url"/> with a status and a UTF-8 body after <paramref name="latency"/> seconds.</summary>
     public ScriptedTransport Add(string url, int status, string body, double latency = 0)
@@ -61,22 +62,22 @@ public sealed class ScriptedTransport : IHttpTransport
 
     public void Remove(string url) => table.Remove(Key(url));
 
-    public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime)
+    public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers)
     {
         posted.Add((url.AbsoluteUri, form));
-        return Get(url, timeoutSeconds, maxBytes, gameTime);
+        return Get(url, timeoutSeconds, maxBytes, gameTime, headers);
     }
 
-    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
+    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers)
     {
         string key = url.AbsoluteUri;
         requested.Add(key);
-        headersSent.Add(headers ?? []);
+        sent.Add((key, headers.ToArray()));
         HttpResult result;
         double delay;
         if (table.TryGetValue(key, out var a))
         {
-            bool unchanged = a.ETag != null && headers != null && headers.Any(h => h.Key == "If-None-Match" && h.Value == a.ETag);
+            bool unchanged = a.ETag != null && headers.Any(h => h.Name == "If-None-Match" && h.Value == a.ETag);
             result = unchanged
                 ? new HttpResult(304, [], "HTTP 304") { ETag = a.ETag }
                 : new HttpResult(a.Status, a.Body, a.Error ?? (a.Status is >= 200 and < 300 ? null : $"HTTP {a.Status}")) { ETag = a.ETag };

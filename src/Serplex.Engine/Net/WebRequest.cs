@@ -36,10 +36,10 @@ public sealed class WebRequest : CustomYieldInstruction
     /// </summary>
     public static WebRequest GetIfChanged(string url, long maxBytes, float timeoutSeconds, string? etag, string? lastModified)
     {
-        var headers = new List<KeyValuePair<string, string>>(2);
+        var headers = new List<HttpHeader>(2);
         if (IsHeaderValue(etag)) headers.Add(new("If-None-Match", etag!));
         if (IsHeaderValue(lastModified)) headers.Add(new("If-Modified-Since", lastModified!));
-        return World.Current.Net.Get(url, timeoutSeconds, maxBytes, headers.Count > 0 ? headers : null);
+        return World.Current.Net.Get(url, timeoutSeconds, maxBytes, headers);
     }
 
     /// <summary>True for a short header value of printable characters.</summary>
@@ -134,12 +134,12 @@ public sealed class NetSystem
     }
 
     /// <summary>Starts a GET whose body may be at most <paramref name="maxBytes"/>; see <see cref="WebRequest"/>.</summary>
-    public WebRequest Get(string url, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit, IReadOnlyList<KeyValuePair<string, string>>? headers = null)
-        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Get(uri, timeout, maxBytes, world.Time.UnscaledTime, headers));
+    public WebRequest Get(string url, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit, IReadOnlyList<HttpHeader>? headers = null)
+        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Get(uri, timeout, maxBytes, world.Time.UnscaledTime, headers ?? []));
 
     /// <summary>Starts a multipart POST whose answer may be at most <paramref name="maxBytes"/>.</summary>
-    public WebRequest Post(string url, MultipartForm form, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit)
-        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Post(uri, form, timeout, maxBytes, world.Time.UnscaledTime));
+    public WebRequest Post(string url, MultipartForm form, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit, IReadOnlyList<HttpHeader>? headers = null)
+        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Post(uri, form, timeout, maxBytes, world.Time.UnscaledTime, headers ?? []));
 
     private WebRequest Start(string url, float timeoutSeconds, Func<Uri, double, IHttpExchange> send)
     {

@@ -253,8 +253,8 @@ public class WebRequestTests
 
     private sealed class BrokenTransport : IHttpTransport
     {
-        public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<KeyValuePair<string, string>>? headers = null) => throw new InvalidOperationException("boom");
-        public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime) => throw new InvalidOperationException("boom");
+        public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers) => throw new InvalidOperationException("boom");
+        public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers) => throw new InvalidOperationException("boom");
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class RemoteCacheTests : IDisposable
         host.Step(2);
         AssertServerValues(host, "not changed");
         Assert.Equal(["\"a1\"", "\"c1\"", "\"m1\"", "\"p1\""],
-            http.HeadersSent.Select(h => h.Single(kv => kv.Key == "If-None-Match").Value).Order(StringComparer.Ordinal));
+            http.Sent.Select(s => s.Headers.Single(h => h.Name == "If-None-Match").Value).Order(StringComparer.Ordinal));
         Assert.Contains(host.LogLines, l => l.StartsWith("common document: not changed since the copy kept ", StringComparison.Ordinal));
     }
 
