@@ -12,5 +12,13 @@ catch (ArgumentException e)
     Console.Error.WriteLine("serplex-server: " + e.Message);
     return 2;
 }
-app.Run();
+try
+{
+    app.Run();
+}
+catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+{
+    Console.Error.WriteLine("serplex-server: " + e.Message);
+    return 3;
+}
 return 0;

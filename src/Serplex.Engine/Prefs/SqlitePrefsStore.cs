@@ -258,7 +258,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             if (!adopted && !unreadableSaid && sinceOpen.Elapsed >= readWait)
             {
                 unreadableSaid = true;
-                pendingLog.Add($"preferences file {FilePath} cannot be read ({saveProblem ?? "no answer"}); running without saving and trying again");
+                pendingLog.Add($"preferences file {FilePath} still cannot be read after {readWait.TotalSeconds:0.#} s; running without saving and trying again");
             }
             if (copy != null)
             {

@@ -153,7 +153,7 @@ public class AdManager : Behaviour
         }
         else yield return new WaitForSeconds(waitTime);
         if (IsMenuLoaded) yield break;
-        Debug.Log("------ open menu scene" + (IsFromXml ? " (menu picture arrived)" : ""));
+        Debug.LogDebug(LogCategory.Ads, "------ open menu scene" + (IsFromXml ? " (menu picture arrived)" : ""));
         IsMenuLoaded = true;
         SceneManager.LoadScene(1);
     }
@@ -172,7 +172,7 @@ public class AdManager : Behaviour
     // ------------------------------------------------------------------ pages report themselves
     public void RunActions(PageType CurrentPage, int LvlNo, int score)
     {
-        Debug.Log("----- RunActions pageType=" + CurrentPage);
+        Debug.LogDebug(LogCategory.Ads, "----- RunActions pageType=" + CurrentPage);
         switch (CurrentPage)
         {
             case PageType.Menu:
@@ -210,7 +210,7 @@ public class AdManager : Behaviour
     // ------------------------------------------------------------------ rotation interstitial
     public void RequestAd()
     {
-        Debug.Log("-------Gameconcontroller RequestAd");
+        Debug.LogDebug(LogCategory.Ads, "-------Gameconcontroller RequestAd");
         if (!isWifi_OR_Data_Availble()) return;
         CancelInvoke(nameof(RequestAdWithDelay));
         float now = Time.Now;
@@ -227,7 +227,7 @@ public class AdManager : Behaviour
     public void ShowAd()
     {
         float now = Time.Now;
-        Debug.Log($"------ ShowAd index={AdIndexAtRAdsList} time={now}");
+        Debug.LogDebug(LogCategory.Ads, $"------ ShowAd index={AdIndexAtRAdsList} time={now}");
         if (AdIndexAtRAdsList >= 0 && RotationAdsList.Count > 0 && now >= LastAdShownTime + AdDelay)
         {
             LogNetwork(RotationAdsList[AdIndexAtRAdsList], "interstitial");
@@ -237,13 +237,13 @@ public class AdManager : Behaviour
         }
         else
         {
-            Debug.Log("------- Wait for addelay or Ads Not Activated");
+            Debug.LogDebug(LogCategory.Ads, "------- Wait for addelay or Ads Not Activated");
         }
     }
 
     private static void LogNetwork(int code, string what)
     {
-        Debug.Log(code switch
+        Debug.LogDebug(LogCategory.Ads, code switch
         {
             1 => $"----------- network 1 {what}",
             2 => $"----------- network 2 {what}",
@@ -293,7 +293,7 @@ public class AdManager : Behaviour
     // ------------------------------------------------------------------ rotation positions
     public void SetInitialAdIndex()
     {
-        Debug.Log("---- SetInitialAdIndex");
+        Debug.LogDebug(LogCategory.Ads, "---- SetInitialAdIndex");
         AdIndexAtRAdsList = -1;
         AdIndexAtVideoRAdsList = -1;
         RotationAdCheckCount = 0;
@@ -349,14 +349,14 @@ public class AdManager : Behaviour
 
     public void ShowRatePopUp()
     {
-        Debug.Log("------ ShowRatePopUp");
+        Debug.LogDebug(LogCategory.Ads, "------ ShowRatePopUp");
         RatePage.instance?.Open();
         PromptOpened?.Invoke("rate");
     }
 
     public void ShowSharePopUp()
     {
-        Debug.Log("------ ShowSharePopUp");
+        Debug.LogDebug(LogCategory.Ads, "------ ShowSharePopUp");
         SharePage.instance?.Open();
         PromptOpened?.Invoke("share");
     }

@@ -53,7 +53,7 @@ public static class Links
         string? target = ForDesktop(url, SerplexSettings.Current.StorePageUrl);
         if (target == null)
         {
-            Debug.Log("------ link not opened: no usable address for " + what);
+            Debug.LogDebug(LogCategory.Services, "------ link not opened: no usable address for " + what);
             Toast(Unusable(what));
             done?.Invoke(false);
             return;

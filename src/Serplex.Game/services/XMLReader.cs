@@ -55,7 +55,7 @@ public class XMLReader : Behaviour
 
     protected override void Update()
     {
-        while (cacheProblems.TryDequeue(out var line)) Debug.Log(line);
+        while (cacheProblems.TryDequeue(out var line)) Debug.LogWarning(line);
     }
 
     // ------------------------------------------------------------------ fetching
@@ -107,7 +107,7 @@ public class XMLReader : Behaviour
         var kept = Cache.Get(copy, url);
         if (!AdManager.isWifi_OR_Data_Availble())
         {
-            Debug.Log("No Internet Connection to get XML data");
+            Debug.LogDebug(LogCategory.Net, "No Internet Connection to get XML data");
             if (kept != null) ReadKept(kept, what, read);
             yield break;
         }
@@ -115,13 +115,13 @@ public class XMLReader : Behaviour
         yield return req;
         if (req.NotModified && kept != null)
         {
-            Debug.Log($"{what}: not changed since the copy kept {Kept(kept)}");
+            Debug.LogDebug(LogCategory.Net, $"{what}: not changed since the copy kept {Kept(kept)}");
             read(Text(kept.Body));
             yield break;
         }
         if (req.Error != null)
         {
-            Debug.Log(what + ": " + req.Error);
+            Debug.LogDebug(LogCategory.Net, what + ": " + req.Error);
             if (kept != null) ReadKept(kept, what, read);
             yield break;
         }
@@ -130,7 +130,7 @@ public class XMLReader : Behaviour
 
     private static void ReadKept(HttpCache.Entry kept, string what, Func<string, bool> read)
     {
-        Debug.Log($"{what}: using the copy kept {Kept(kept)}");
+        Debug.LogDebug(LogCategory.Net, $"{what}: using the copy kept {Kept(kept)}");
         read(Text(kept.Body));
     }
 
@@ -164,7 +164,7 @@ public class XMLReader : Behaviour
         // Not only XmlException: a declaration such as version="1." fails with an ArgumentException.
         catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException)
         {
-            Debug.Log("----------------Error loading :\n" + e.Message);
+            Debug.LogDebug(LogCategory.Net, "----------------Error loading :\n" + e.Message);
             failed = true;
             return null;
         }
@@ -232,7 +232,7 @@ public class XMLReader : Behaviour
         }
         catch (StopReading e)
         {
-            Debug.Log("common document: reading stopped: " + e.Message);
+            Debug.LogWarning("common document: reading stopped: " + e.Message);
             return false;
         }
     }
@@ -253,13 +253,13 @@ public class XMLReader : Behaviour
             XmlElement chosen;
             if (own != null)
             {
-                Debug.Log("---------- found");
+                Debug.LogDebug(LogCategory.Net, "---------- found");
                 if (own.HasAttribute("onesignal")) ApplyPushIds(own.GetAttribute("onesignal"));
                 chosen = own;
             }
             else
             {
-                Debug.Log("not found");
+                Debug.LogDebug(LogCategory.Net, "not found");
                 chosen = Child(root, "common");
             }
             ad.MenuAdImgLink = Attr(chosen, "mimg");
@@ -278,7 +278,7 @@ public class XMLReader : Behaviour
         }
         catch (StopReading e)
         {
-            Debug.Log("menu-ad document: reading stopped: " + e.Message);
+            Debug.LogWarning("menu-ad document: reading stopped: " + e.Message);
             return false;
         }
     }
@@ -310,7 +310,7 @@ public class XMLReader : Behaviour
             string? why = null;
             yield return GetPicture(url, MoreGamesCopy(Index), (p, e) => { pic = p; why = e; });
             // A failed download leaves its slot empty.
-            if (pic == null) Debug.Log($"more-games picture {Index}: {why}");
+            if (pic == null) Debug.LogDebug(LogCategory.Net, $"more-games picture {Index}: {why}");
             if (Index < ad.MgImgList.Count) ad.MgImgList[Index] = pic;
         }
         // The list is made once the last picture is in, so no entry waits on a download still under way.
@@ -378,7 +378,7 @@ public class XMLReader : Behaviour
         ad.MenuPictureExpected = false;
         if (pic == null)
         {
-            Debug.Log("menuAd not loaded=" + why);
+            Debug.LogDebug(LogCategory.Net, "menuAd not loaded=" + why);
             yield break;
         }
         ad.menuAdImg = pic;
@@ -423,7 +423,7 @@ public class XMLReader : Behaviour
 
     private static T Refused<T>(string name, string value, RemoteNumbers.Range range, T builtIn)
     {
-        Debug.Log($"common document: \"{name}\" of {Printable.Of(value, 40)} is outside {range}; the built-in value stays");
+        Debug.LogWarning($"common document: \"{name}\" of {Printable.Of(value, 40)} is outside {range}; the built-in value stays");
         return builtIn;
     }
 }

@@ -54,7 +54,12 @@ public class AdManagerTests
     public void No_first_run_gift_nor_start_count_on_values_not_yet_read(PrefsLoad later, int launching)
     {
         var prefs = new LateStore();
-        using var host = Start(online: false, prefs: prefs, giftPage: true, extra: w => new GameObject("Review").AddComponent<MyReviewManager>());
+        using var host = Start(online: false, prefs: prefs, giftPage: true, extra: w =>
+        {
+            var review = new GameObject("Review");
+            w.DontDestroyOnLoad(review);
+            review.AddComponent<MyReviewManager>();
+        });
         var status = new GameObject("Status", true).AddComponent<Text>();
         var overlay = Ad.Loading = new GameObject("Loading");
         var progress = overlay.AddComponent<Serplex.Game.Scenes.LoadingProgress>();
@@ -76,6 +81,10 @@ public class AdManagerTests
         Assert.Equal("Menu", host.ActiveSceneName);
         Assert.Equal(launching, prefs.Inner.GetInt("Launching", -1));
         Assert.Equal(0, Coins);
+        // Values that come in late are the saved ones: the start is counted on them.
+        prefs.Load = PrefsLoad.Ready;
+        host.Step();
+        Assert.Equal(launching == -1 ? 1 : 3, prefs.Inner.GetInt("Launching", -1));
     }
 
     [Fact]
