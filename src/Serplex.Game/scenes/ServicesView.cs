@@ -114,6 +114,6 @@ public class LoadingProgress : Behaviour
         bool ready = ad == null || ad.IsMenuLoaded || ad.menuAdImg != null;
         if (Fill != null) Fill.FillAmount = ready ? 1f : MathF.Min(0.95f, waited);
         if (Status != null)
-            Status.Value = ready ? "Starting..." : AdManager.isWifi_OR_Data_Availble() ? "Fetching the latest arena news..." : "Offline: starting with the built-in settings";
+            Status.Value = ready ? "Starting..." : AdManager.isWifi_OR_Data_Availble() ? "Fetching the latest arena news..." : "Offline: starting with the last settings we have";
     }
 }

@@ -55,6 +55,11 @@ public class AdManager : Behaviour
     public float PopUpDelayTime = 1f;
     public bool IsMenuLoaded;
     public bool IsMenuAdOpened;
+    /// <summary>The menu picture may still arrive: false once its document or its download has
+    /// failed, or named none. Only while it holds does the first scene wait for it.</summary>
+    public bool MenuPictureExpected = true;
+
+    private bool NoMenuPictureToCome => !MenuPictureExpected && menuAdImg == null;
     public GameObject? Loading;
 
     // ---- rotation and rewards ----
@@ -140,7 +145,13 @@ public class AdManager : Behaviour
 
     public IEnumerator OpenMenuScene(float waitTime, bool IsFromXml)
     {
-        yield return new WaitForSeconds(waitTime);
+        // The wait is for a picture that can still come: once none can, the menu opens at once.
+        if (waitTime > 0f && !NoMenuPictureToCome)
+        {
+            double until = Time.TimeAsDouble + waitTime;
+            yield return new WaitUntil(() => Time.TimeAsDouble >= until || NoMenuPictureToCome);
+        }
+        else yield return new WaitForSeconds(waitTime);
         if (IsMenuLoaded) yield break;
         Debug.LogDebug(LogCategory.Ads, "------ open menu scene" + (IsFromXml ? " (menu picture arrived)" : ""));
         IsMenuLoaded = true;

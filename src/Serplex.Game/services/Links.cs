@@ -70,8 +70,9 @@ public static class Links
             Answered(opening, what, done);
             return;
         }
-        // The scheduler outlives the page that asked.
-        if (AdManager.instance is { } ad) ad.StartCoroutine(WhenAnswered(opening, what, done));
+        // The services outlive the page that asked.
+        Behaviour? waiter = AdManager.instance != null ? AdManager.instance : WebViewController.instance;
+        waiter?.StartCoroutine(WhenAnswered(opening, what, done));
     }
 
     private static IEnumerator WhenAnswered(UrlOpening opening, string what, Action<bool>? done)
