@@ -134,7 +134,7 @@ public sealed class DesktopHost : IDisposable
 
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
         // In a frame-rate run the parts named to leave out are left out in every other block of frames.
-        var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip) : null;
+        var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip, options.BenchStart) : null;
         int exit = 0, frame = 0;
         double work = 0, started = Raylib.GetTime(), due = started, previous = started;
         // The host paces frames itself, sleeping out the rest of each one (never spinning on a core).
@@ -142,6 +142,8 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && closeSignal == null)
         {
             frame++;
+            // Bytes the frame's work allocates, and whether it made objects (a longer snake's new segments).
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread(), made0 = world.ObjectsMade;
             double t0 = Raylib.GetTime();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
@@ -182,6 +184,8 @@ public sealed class DesktopHost : IDisposable
             else Raylib.PollInputEvents();
             log.Tick();
             double done = Raylib.GetTime();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            bool made = world.ObjectsMade != made0;
             work += done - t0;
             if (last) break;
             if (world.App.QuitRequested) { Log("quit requested"); break; }
@@ -190,7 +194,7 @@ public sealed class DesktopHost : IDisposable
             // A late frame moves the schedule on instead of rushing the next ones.
             if (due < done) due = done;
             else Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor((due - done) * 1000.0)));
-            bench?.Record(Raylib.GetTime() - t0, done - t0);
+            bench?.Record(Raylib.GetTime() - t0, done - t0, bytes, made);
         }
         double wall = Raylib.GetTime() - started;
         if (closeSignal != null) Log($"{closeSignal}: closing as the window's close button does");

@@ -58,16 +58,18 @@ public sealed partial class Renderer
     internal void Gather(World world)
     {
         var all = world.Visibility.Renderers;
+        // Sized to every renderer the world has, active or not, so waking pooled ones needs no room.
+        if (all.Count > items.Length)
+        {
+            int room = Math.Max(all.Count, items.Length * 2);
+            Array.Resize(ref items, room);
+            Array.Resize(ref keys, room);
+        }
         int n = 0;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
             if (r == null || !r.IsActiveAndEnabled) continue;
-            if (n == items.Length)
-            {
-                Array.Resize(ref items, n * 2);
-                Array.Resize(ref keys, n * 2);
-            }
             items[n] = r;
             keys[n] = new DrawKey { Layer = (int)r.DrawLayer, Order = r.Order, Height = r.Transform.Position.Y, Index = i };
             n++;
