@@ -153,17 +153,24 @@ public sealed partial class BenchPilot
             : "n/a";
         var f = h.FrameMs.AsSpan(0, h.Count).ToArray();
         var w = h.WorkMs.AsSpan(0, h.Count).ToArray();
+        // Where the hitches fell (the first few, counted in measured frames) tells loading from play.
         int hitches = 0;
-        foreach (double ms in f) if (ms > HitchMs) hitches++;
+        var at = new System.Text.StringBuilder();
+        for (int i = 0; i < f.Length; i++)
+        {
+            if (f[i] <= HitchMs) continue;
+            if (++hitches <= 8) at.Append(hitches == 1 ? " (frames " : ", ").Append(i + 1);
+        }
+        if (hitches > 0) at.Append(hitches > 8 ? ", ...)" : ")");
         Array.Sort(f);
         Array.Sort(w);
         return string.Format(CultureInfo.InvariantCulture,
-            "bench: {0}, {1} frames: {2:0.0} fps; frame p50 {3:0.00} ms p99 {4:0.00} ms max {9:0.00} ms, {10} over {11:0} ms; " +
+            "bench: {0}, {1} frames: {2:0.0} fps; frame p50 {3:0.00} ms p99 {4:0.00} ms max {9:0.00} ms, {10} over {11:0} ms{14}; " +
             "work p50 {5:0.00} ms p99 {6:0.00} ms; CPU {7:0.00} ms per frame, main thread {8}; " +
             "{12:0.#} B per frame ({13} frames making objects left out)",
             what, h.Count, h.Count / h.Wall, Percentile(f, 0.5), Percentile(f, 0.99), Percentile(w, 0.5), Percentile(w, 0.99),
             h.Cpu.TotalMilliseconds / h.Count, share, f[^1], hitches, HitchMs,
-            h.BytesFrames > 0 ? (double)h.Bytes / h.BytesFrames : 0.0, h.MadeFrames);
+            h.BytesFrames > 0 ? (double)h.Bytes / h.BytesFrames : 0.0, h.MadeFrames, at);
     }
 
     internal static double Percentile(double[] sorted, double q)

@@ -113,7 +113,11 @@ public sealed class DesktopHost : IDisposable
         using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnCloseSignal);
         if (OpenWindow() is int refused) return refused;
 
-        art.Load();
+        // Painted at the first start, loaded from the data folder after that.
+        double artStarted = Raylib.GetTime();
+        art.Load(Path.Combine(DataDir, "cache", "art"));
+        var (artLoaded, artPainted) = art.CacheUse;
+        Log(LogSeverity.Debug, LogCategory.Host, $"art: {artLoaded} pictures loaded, {artPainted} painted in {(Raylib.GetTime() - artStarted) * 1000:0} ms");
         // Tall accented capitals (Ĵ) overhang the line at small sizes; Raylib warns, the text is fine.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Log(LogSeverity.Debug, LogCategory.Host, fonts.Load());

@@ -50,7 +50,7 @@ public class BenchTests
 
         string line = pilot.Report(1280, 720, "ai");
         Assert.Contains("4 frames:", line);
-        Assert.Contains("max 200.00 ms, 2 over 25 ms", line);
+        Assert.Contains("max 200.00 ms, 2 over 25 ms (frames 1, 3);", line);
         Assert.Contains("50 B per frame (2 frames making objects left out)", line);
     }
 }
