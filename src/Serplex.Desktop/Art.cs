@@ -17,6 +17,8 @@ public sealed partial class Art : IDisposable
     public Texture2D White { get; private set; }
     public Texture2D HeadEyes { get; private set; }
     public Texture2D GlowSprite { get; private set; }
+    /// <summary>A food's glow with its pellet on top, premultiplied: the glow adds light, the pellet covers.</summary>
+    public Texture2D FoodInGlow { get; private set; }
     private readonly Texture2D[] patterns = new Texture2D[PatternCount];
 
     /// <summary>Two-colour skin patterns laid over a body ball in the second colour: 1 band, 2 spot, 3 ring, 4 half.</summary>
@@ -48,6 +50,7 @@ public sealed partial class Art : IDisposable
         Add("glow", 32, 32, Glow);
         GlowSprite = Make(32, 32, Glow, wrap: false, mipmaps: false);
         Add("food", 32, 32, Food);
+        FoodInGlow = Make(64, 64, PelletInGlow, wrap: false, samples: 2);
         Add("floor", FloorWidth, FloorHeight, Floor, wrap: true);
         LoadFloorSizes();
         Add("edge", 64, 64, Edge, wrap: true);
@@ -96,6 +99,8 @@ public sealed partial class Art : IDisposable
         DisposePictures();
         if (HeadEyes.Id != 0) Raylib.UnloadTexture(HeadEyes);
         if (GlowSprite.Id != 0) Raylib.UnloadTexture(GlowSprite);
+        if (FoodInGlow.Id != 0) Raylib.UnloadTexture(FoodInGlow);
+        FoodInGlow = default;
         if (BodySheet.Id != 0) Raylib.UnloadTexture(BodySheet);
         BodySheet = default;
         GlowSprite = default;
@@ -269,6 +274,22 @@ public sealed partial class Art : IDisposable
 
     /// <summary>The pellet's share of a food sprite's width; its glow sprite gives the halo around it.</summary>
     public const float FoodCore = 0.4f;
+
+    /// <summary>
+    /// The pellet's share of the width of its food's glow as drawn (the glow is 1.2 times the food and
+    /// drawn at <see cref="GlowReach"/> of that): the one picture holding both is made for this share.
+    /// </summary>
+    public const float PelletInGlowShare = FoodCore / (1.2f * GlowReach);
+
+    // The glow's light where the pellet lets it through, the pellet over it, in premultiplied colour.
+    private static Vector4 PelletInGlow(float u, float v)
+    {
+        float glow = Glow(u, v).W;
+        var pellet = Food(u / PelletInGlowShare, v / PelletInGlowShare);
+        float cover = MathF.Abs(u) < PelletInGlowShare && MathF.Abs(v) < PelletInGlowShare ? pellet.W : 0f;
+        float light = pellet.X * cover + glow * (1f - cover);
+        return new(light, light, light, cover);
+    }
 
     // A bright pellet filling its picture, so the sprite covers no more than the pellet.
     private static Vector4 Food(float u, float v)
