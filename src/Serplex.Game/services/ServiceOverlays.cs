@@ -152,9 +152,14 @@ public class ServiceOverlays : Behaviour
             if (WebTitle != null) WebTitle.Value = kind == WebViewKind.Exit ? "Leaving already?" : "More games";
             WebExitBtn?.SetActive(kind == WebViewKind.Exit);
         }
-        if (kind != WebViewKind.None && WebUrl != null)
-            WebUrl.Value = a!.ShowingUrl.Length > 0 ? a.ShowingUrl : "(no page address yet)";
+        if (kind != WebViewKind.None && WebUrl != null && !ReferenceEquals(a!.ShowingUrl, shownUrl))
+        {
+            shownUrl = a.ShowingUrl;
+            WebUrl.Value = shownUrl.Length > 0 ? Scenes.ShownText.Cap(shownUrl, Scenes.ShownText.AddressChars, tail: 24) : "(no page address yet)";
+        }
     }
+
+    private string? shownUrl;
 
     public void WebOpenInBrowser() => (P.WebView as WebViewActivity)?.PressOpenInBrowser();
     public void WebExit() => (P.WebView as WebViewActivity)?.PressExit();
@@ -173,8 +178,7 @@ public class ServiceOverlays : Behaviour
     /// <summary>Longest toast shown whole; a longer one (a share link) keeps its start and its end.</summary>
     public const int ToastChars = 72;
 
-    public static string Shorten(string text) =>
-        text.Length <= ToastChars ? text : string.Concat(text.AsSpan(0, ToastChars - 24), "...", text.AsSpan(text.Length - 21));
+    public static string Shorten(string text) => Scenes.ShownText.Cap(text, ToastChars, tail: 21);
 
     // ------------------------------------------------------------------ back key
     /// <summary>Closes the service card on top, if any; true when the key was used.</summary>
