@@ -107,6 +107,13 @@ public class GameManagerSerplex : Behaviour
     public bool isActiveCaptureBtn = true;
     public int captureEnableAtMassValue = 500;
     public bool IwontDie;
+    /// <summary>What ended the player's last life ("" while it lives, after a quit or a win).</summary>
+    public string playerDeathCause = "";
+    /// <summary>Seconds of play in this match while the player's snake was alive.</summary>
+    public float matchTime;
+    /// <summary>The size beside the rank on the heads-up display, in every mode.</summary>
+    public Text? playerSizeTxt;
+    private int shownSize = -1;
 
     // The time challenge shows whole seconds: rebuild the text only when they change.
     private int shownPlaySeconds = -1;
@@ -126,7 +133,7 @@ public class GameManagerSerplex : Behaviour
     protected override void Awake()
     {
         instance = this;
-        Debug.Log("------ Gamemanager serplex Awake ------");
+        Debug.LogDebug(LogCategory.Match, "------ Gamemanager serplex Awake ------");
         MakeNumberTexts();
 
         int c = PlayerPrefs.GetInt("playedCountForResume", 1);
@@ -241,6 +248,12 @@ public class GameManagerSerplex : Behaviour
             Invoke(nameof(EnalbeLBList), 3.1f);
         }
         if (isBattleMode) InvokeRepeating(nameof(checkInternet), 3f, 1f);
+        // The player may ask for the battle's minimap in every match.
+        if (!isBattleMode && settingsPage.MinimapInEveryMode && miniMap != null && Population.instance is { } pop)
+        {
+            MiniMapController.FitPanel(miniMap, pop.RangeX, pop.RangeZ);
+            miniMap.SetActive(true);
+        }
         AdManager.instance?.RunActions(AdManager.PageType.InGame, 1, 0);
     }
 
@@ -248,6 +261,12 @@ public class GameManagerSerplex : Behaviour
     // ------------------------------------------------------------------ every frame
     protected override void Update()
     {
+        if (isStartGamePlay && !playerDown && !IsOpenResultPageCalled) matchTime += Time.DeltaTime;
+        if (myPlayerMass != shownSize && playerSizeTxt != null)
+        {
+            shownSize = myPlayerMass;
+            SetText(playerSizeTxt, NumberText(Math.Max(0, myPlayerMass)));
+        }
         if (challengeModeType != 1 || isTargetReached || playerDown || !isStartGamePlay) return;
         currentPlayTime += Time.DeltaTime;
         checkTargetTime();
@@ -353,7 +372,7 @@ public class GameManagerSerplex : Behaviour
         else TargetCompletePop.mee?.Open();
         HomeScreen.instance?.ShowInterstitial();
         HomeScreen.instance?.GAEventEnd("Target Reached");
-        Debug.Log("-------- show target reached");
+        Debug.LogDebug(LogCategory.Match, "-------- show target reached");
     }
 
     /// <summary>"mm:ss" of a time in seconds, two digits each.</summary>
@@ -590,6 +609,7 @@ public class GameManagerSerplex : Behaviour
         isEnableCollisions = false;
         playerSnake?.SetActive(true);
         if (MysnakeComponent != null) MysnakeComponent.dieing = false;
+        playerDeathCause = "";
         showCountDownTimerAnim();
     }
 

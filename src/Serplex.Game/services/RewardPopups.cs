@@ -111,12 +111,14 @@ public class CoinsAddedPopUp : Behaviour
             CloseBtn.Transform.LocalScale = Vector3.One;
             Tween.ScaleFrom(CloseBtn, new Vector3(0f, 0f, 1f), 0.5f).SetDelay(2.5f).SetEase(Ease.Spring);
         }
+        if (PopUp != null) BackButton.Opened(PopUp);
     }
 
     public void Close()
     {
         IsShowing = false;
         PopUp?.SetActive(false);
+        if (PopUp != null) BackButton.Dropped(PopUp);
     }
 
     public void WatchVideoClick()

@@ -88,9 +88,10 @@ public class AdManagerTests
     }
 
     [Fact]
-    public void A_gift_claimed_before_any_picture_opens_the_menu_after_eight_seconds()
+    public void A_gift_claimed_while_the_picture_is_still_on_its_way_opens_the_menu_after_eight_seconds()
     {
-        using var host = Start(new ScriptedTransport(), giftPage: true);
+        var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture)).AddSilence(MenuPicture);
+        using var host = Start(http, giftPage: true);
         WelcomeGiftPage.instance!.claimBtnClick();
         host.StepSeconds(AdManager.MenuWait - 0.1);
         Assert.Equal("First", host.ActiveSceneName);
@@ -116,16 +117,29 @@ public class AdManagerTests
         Assert.True(Ad.IsMenuLoaded);
     }
 
-    [Fact]
-    public void Offline_nothing_is_fetched_and_the_menu_opens_after_eight_seconds()
+    public static TheoryData<string, Func<ScriptedTransport, ScriptedTransport>, bool> NoPicture => new()
     {
-        var http = new ScriptedTransport();
-        using var host = Start(http, online: false);
-        host.StepSeconds(AdManager.MenuWait + 0.1);
-        Assert.Equal("Menu", host.ActiveSceneName);
-        Assert.Empty(http.Requested);
-        Assert.Equal(2, host.LogLines.Count(l => l == "No Internet Connection to get XML data"));
-        Assert.False(host.World.Platform.Notifications.IsInitialized);
+        // how the start goes, the server, online
+        { "offline", h => h, false },
+        { "both documents refused", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true },
+        { "menu picture refused", h => h.Add(MenuAd, 200, MenuDoc(MenuPicture)).AddError(MenuPicture, "refused", 0.5), true },
+        { "no menu picture named", h => h.Add(MenuAd, 200, MenuDoc("")), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoPicture))]
+    public void With_no_picture_left_to_come_the_menu_opens_at_once_and_the_reminders_are_scheduled(string how, Func<ScriptedTransport, ScriptedTransport> server, bool online)
+    {
+        var http = server(new ScriptedTransport());
+        using var host = Start(http, online: online, startFrames: 0);
+        // Start-up takes a frame to build and one to start; the answers come in 0.5 s at most.
+        host.RunUntil(() => host.ActiveSceneName == "Menu", 0.6, how);
+        Assert.True(host.World.Platform.Notifications.IsInitialized, how);
+        if (!online)
+        {
+            Assert.Empty(http.Requested);
+            Assert.Equal(2, host.LogLines.Count(l => l == "No Internet Connection to get XML data"));
+        }
     }
 
     [Theory]
@@ -208,7 +222,8 @@ public class AdManagerTests
     [InlineData(7, 7, 0, "")]
     public void A_completed_video_pays_by_the_stored_reward_kind(int kind, int keyAfter, int coins, string effect)
     {
-        using var host = Start(extra: w => new GameObject("Resume").AddComponent<ResumePage>());
+        // The resume page stays while the start-up goes on to the menu.
+        using var host = Start(extra: w => w.DontDestroyOnLoad(new GameObject("Resume").AddComponent<ResumePage>().GameObject));
         string seen = "";
         var ads = Ads(host);
         host.StepSeconds(ads.LoadDelay + 0.5);
