@@ -40,6 +40,8 @@ public sealed class SoakCheck(string mode)
     public long HeapLast { get; private set; }
     public long HeapMax { get; private set; }
     public int FramesChecked { get; private set; }
+    /// <summary>Matches checked: a run goes through the menu and its pages between them.</summary>
+    public int Matches { get; private set; }
 
     /// <summary>Null while every rule holds, else the first broken one.</summary>
     public string? AfterFrame(HeadlessHost host, int frame)
@@ -70,6 +72,7 @@ public sealed class SoakCheck(string mode)
         {
             // A new match: its counts are the new baseline.
             session = gm;
+            Matches++;
             baseFood = baseSnakes = -1;
             sessionFrames = 0;
             battlePlaced = false;
@@ -152,8 +155,8 @@ public sealed class SoakCheck(string mode)
 
     /// <summary>The heap figures for the run's summary.</summary>
     public string Summary() =>
-        HeapAfterWarmup == 0 ? $"{FramesChecked} frames checked"
-        : $"{FramesChecked} frames checked, managed heap {Mb(HeapAfterWarmup)} MB after warm-up, {Mb(HeapLast)} MB at the end, {Mb(HeapMax)} MB at most";
+        HeapAfterWarmup == 0 ? $"{FramesChecked} frames checked, {Matches} matches"
+        : $"{FramesChecked} frames checked, {Matches} matches, managed heap {Mb(HeapAfterWarmup)} MB after warm-up, {Mb(HeapLast)} MB at the end, {Mb(HeapMax)} MB at most";
 
     private static string Mb(long b) => (b / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
