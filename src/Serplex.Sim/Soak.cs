@@ -20,6 +20,10 @@ public sealed class SoakCheck(string mode)
     private const int HeapSampleFrames = 10000;
     /// <summary>Heap growth allowed after warm-up: the log's in-memory tail and pools settling.</summary>
     private const long HeapDriftBytes = 8 << 20;
+    /// <summary>And for each body part more than after warm-up (a snake that keeps growing): its two
+    /// objects with their components, its collider's slots in the trigger system, and the share of
+    /// the contact buffers that double as the contacts grow.</summary>
+    private const long BytesPerPart = 4 << 10;
 
     private readonly bool battle = mode == "battle";
     private readonly float maxX = MatchTuning.RangeX + MatchTuning.EdgeThickness;
@@ -37,6 +41,7 @@ public sealed class SoakCheck(string mode)
     private int baseFood = -1, baseSnakes = -1, lastSnakes;
 
     public long HeapAfterWarmup { get; private set; }
+    private long partsAfterWarmup;
     public long HeapLast { get; private set; }
     public long HeapMax { get; private set; }
     public int FramesChecked { get; private set; }
@@ -145,12 +150,27 @@ public sealed class SoakCheck(string mode)
     {
         if (frame != WarmupFrames && (frame < WarmupFrames || frame % HeapSampleFrames != 0)) return null;
         long heap = GC.GetTotalMemory(forceFullCollection: true);
-        if (frame == WarmupFrames) HeapAfterWarmup = heap;
+        long parts = BodyParts();
+        if (frame == WarmupFrames)
+        {
+            HeapAfterWarmup = heap;
+            partsAfterWarmup = parts;
+        }
         HeapLast = heap;
         HeapMax = Math.Max(HeapMax, heap);
-        return heap - HeapAfterWarmup > HeapDriftBytes
-            ? $"frame {frame}: managed heap {Mb(heap)} MB, {Mb(heap - HeapAfterWarmup)} MB more than after warm-up"
+        long grown = Math.Max(0, parts - partsAfterWarmup);
+        return heap - HeapAfterWarmup > HeapDriftBytes + grown * BytesPerPart
+            ? $"frame {frame}: managed heap {Mb(heap)} MB, {Mb(heap - HeapAfterWarmup)} MB more than after warm-up (bodies {grown} parts longer)"
             : null;
+    }
+
+    // Body parts of every snake the last checked frame saw, the parked ones included.
+    private long BodyParts()
+    {
+        long n = 0;
+        foreach (var s in snakes)
+            if (!s.GameObject.IsDestroyed) n += s.snakePieces.Count + s.freePieces.Count;
+        return n;
     }
 
     /// <summary>The heap figures for the run's summary.</summary>
