@@ -49,6 +49,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>To the log file, and to the terminal from info up (everything with --verbose).</summary>
     public void Log(LogSeverity level, string category, string line) => log.Write(level, category, line);
 
+    // A system without the signal keeps its default handling.
+    private PosixSignalRegistration? OnSignal(PosixSignal signal)
+    {
+        try { return PosixSignalRegistration.Create(signal, OnCloseSignal); }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
     // A second signal while the first is still being served ends the game at once, as signals do.
     private void OnCloseSignal(PosixSignalContext context)
     {
@@ -109,8 +116,8 @@ public sealed class DesktopHost : IDisposable
         }
         // The system's close requests end the game as the window's close button does: the loop
         // ends, the preferences are closed and the closing line is written.
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnCloseSignal);
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnCloseSignal);
+        using var onTerm = OnSignal(PosixSignal.SIGTERM);
+        using var onInt = OnSignal(PosixSignal.SIGINT);
         if (OpenWindow() is int refused) return refused;
 
         art.Load();
