@@ -12,6 +12,7 @@ public sealed class ScriptedTransport : IHttpTransport
     private readonly Dictionary<string, Answer> table = new(StringComparer.Ordinal);
     private readonly List<string> requested = new();
     private readonly List<(string Url, MultipartForm Form)> posted = new();
+    private readonly List<(string Url, IReadOnlyList<HttpHeader> Headers)> sent = new();
 
     private readonly record struct Answer(int Status, byte[] Body, string? Error, double Latency);
 
@@ -20,6 +21,9 @@ public sealed class ScriptedTransport : IHttpTransport
 
     /// <summary>Every POST, in order, with the form it carried. A POST is answered from the same table.</summary>
     public IReadOnlyList<(string Url, MultipartForm Form)> Posted => posted;
+
+    /// <summary>Every request, in order, with the headers it carried.</summary>
+    public IReadOnlyList<(string Url, IReadOnlyList<HttpHeader> Headers)> Sent => sent;
 
     /// <summary>Answers <paramref name="url"/> with a status and a UTF-8 body after <paramref name="latency"/> seconds.</summary>
     public ScriptedTransport Add(string url, int status, string body, double latency = 0)
@@ -43,16 +47,17 @@ public sealed class ScriptedTransport : IHttpTransport
 
     public void Remove(string url) => table.Remove(Key(url));
 
-    public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime)
+    public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers)
     {
         posted.Add((url.AbsoluteUri, form));
-        return Get(url, timeoutSeconds, maxBytes, gameTime);
+        return Get(url, timeoutSeconds, maxBytes, gameTime, headers);
     }
 
-    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime)
+    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers)
     {
         string key = url.AbsoluteUri;
         requested.Add(key);
+        sent.Add((key, headers.ToArray()));
         HttpResult result;
         double delay;
         if (table.TryGetValue(key, out var a))

@@ -26,11 +26,17 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>Starts a GET of a text document (at most <see cref="DocumentLimit"/> bytes) in the current world.</summary>
     public static WebRequest GetText(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds, DocumentLimit);
 
+    /// <summary>As <see cref="GetText(string, float)"/>, with request headers.</summary>
+    public static WebRequest GetText(string url, float timeoutSeconds, IReadOnlyList<HttpHeader> headers) => World.Current.Net.Get(url, timeoutSeconds, DocumentLimit, headers);
+
     /// <summary>Starts a GET of binary data such as a picture (at most <see cref="PictureLimit"/> bytes) in the current world.</summary>
     public static WebRequest GetBytes(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds, PictureLimit);
 
     /// <summary>Starts a multipart/form-data POST in the current world; the answer is read up to <see cref="DocumentLimit"/> bytes.</summary>
     public static WebRequest Post(string url, MultipartForm form, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Post(url, form, timeoutSeconds, DocumentLimit);
+
+    /// <summary>As <see cref="Post(string, MultipartForm, float)"/>, with request headers.</summary>
+    public static WebRequest Post(string url, MultipartForm form, float timeoutSeconds, IReadOnlyList<HttpHeader> headers) => World.Current.Net.Post(url, form, timeoutSeconds, DocumentLimit, headers);
 
     public string Url { get; }
     public bool IsDone { get; private set; }
@@ -110,12 +116,12 @@ public sealed class NetSystem
     }
 
     /// <summary>Starts a GET whose body may be at most <paramref name="maxBytes"/>; see <see cref="WebRequest"/>.</summary>
-    public WebRequest Get(string url, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit)
-        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Get(uri, timeout, maxBytes, world.Time.UnscaledTime));
+    public WebRequest Get(string url, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit, IReadOnlyList<HttpHeader>? headers = null)
+        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Get(uri, timeout, maxBytes, world.Time.UnscaledTime, headers ?? []));
 
     /// <summary>Starts a multipart POST whose answer may be at most <paramref name="maxBytes"/>.</summary>
-    public WebRequest Post(string url, MultipartForm form, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit)
-        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Post(uri, form, timeout, maxBytes, world.Time.UnscaledTime));
+    public WebRequest Post(string url, MultipartForm form, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit, IReadOnlyList<HttpHeader>? headers = null)
+        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Post(uri, form, timeout, maxBytes, world.Time.UnscaledTime, headers ?? []));
 
     private WebRequest Start(string url, float timeoutSeconds, Func<Uri, double, IHttpExchange> send)
     {
