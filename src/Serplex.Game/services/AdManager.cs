@@ -358,9 +358,27 @@ public class AdManager : Behaviour
 
     public void FacebookShare(int rewardCoins)
     {
-        WebViewController.CallActivity("FBShare", ShareUrl);
+        WebViewController.CallActivity("FBShare", SharingLink());
         if (rewardCoins > 0) StartCoroutine(AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing));
     }
+
+    /// <summary>
+    /// What the share buttons share: <see cref="ShareUrl"/> when it names a page of its own; the share
+    /// page alone names no picture (its server answers "bad identifier"), so then the player's last
+    /// uploaded screenshot, or the game's landing page before there is one.
+    /// </summary>
+    public string SharingLink()
+    {
+        if (WebRequest.ParseHttpUrl(ShareUrl) is { } own && !NeedsPicture(own)) return ShareUrl.Trim();
+        string last = PlayerPrefs.GetString(PrefKeys.LastShareLink, "");
+        return WebRequest.ParseHttpUrl(last) != null ? last : SerplexSettings.Current.LandingPageUrl;
+    }
+
+    private static bool NeedsPicture(Uri u) =>
+        u.AbsolutePath.EndsWith(SharePagePath, StringComparison.OrdinalIgnoreCase) && !u.Query.Contains("imgid=", StringComparison.Ordinal);
+
+    /// <summary>The share page's path; it shows the picture its "imgid" names.</summary>
+    public const string SharePagePath = "/snakefb/forAllLevels.php";
 
     /// <summary>The share link of an uploaded screenshot: copied for the player to paste.</summary>
     public void shareCaptureImgFB(string link)
