@@ -106,6 +106,8 @@ public class AdManager : Behaviour
         LoadFirstScene();
         GameObject.Name = "AdManager";
         SetInitialAdIndex();
+        // Made behind the loading screen: the first share must not pay for the system's random source.
+        OwnerSecret.Get();
     }
 
     // ------------------------------------------------------------------ network and hand-off
