@@ -10,17 +10,17 @@ namespace Serplex.Bench;
 /// <summary>
 /// Benchmarks of the simulation. "--quick" runs every headline figure once and prints one JSON
 /// object as its last line; "--matches" and "--triggers" print the full tables; anything else goes
-/// to the micro suites (e.g. "--filter *TriggerStep*"). "--one SIDE SCALE STEPS" times one trigger side
+/// to the micro suites (e.g. "--filter *TriggerStep*"). "--one SIDE SCALE STEPS [all-move]" times one trigger side
 /// alone, for a profiler. "--png [FILE]" puts the screenshot writers side by side.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 4 && args[0] == "--one")
+        if (args.Length is 4 or 5 && args[0] == "--one")
         {
-            // One side alone at one scale, for a profiler: --one SIDE SCALE STEPS
-            var f = TriggerBench.Time(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), 50, int.Parse(args[3], CultureInfo.InvariantCulture));
+            // One side alone at one scale, for a profiler: --one SIDE SCALE STEPS [all-move]
+            var f = TriggerBench.Time(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), 50, int.Parse(args[3], CultureInfo.InvariantCulture), allMove: args.Length == 5 && args[4] == "all-move");
             Console.WriteLine($"{f.Side} {f.Scale}x: {f.MeanMicroseconds:0.0} us/step, {f.AllocatedBytesPerStep:0.#} B/step, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests");
             return 0;
         }
@@ -109,6 +109,20 @@ public static class Program
         Key(o, "triggerVsAetherSpeedup1x", best[1].MeanMicroseconds / engine[1].MeanMicroseconds, "0.0");
         Key(o, "triggerVsAetherSpeedup16x", best[16].MeanMicroseconds / engine[16].MeanMicroseconds, "0.0");
         Key(o, "triggerStepAllocatedBytes", engine[1].AllocatedBytesPerStep + engine[16].AllocatedBytesPerStep, "0");
+
+        // Every segment of every snake moving every step: the heaviest load of moves.
+        TriggerBench.Verify(1, quick ? 100 : 400, Console.Out, allMove: true);
+        TriggerBench.Verify(4, quick ? 30 : 100, Console.Out, allMove: true);
+        var all1 = TriggerBench.Time("engine", 1, 100, quick ? 400 : 2000, allMove: true);
+        var all16 = TriggerBench.Time("engine", 16, 20, quick ? 40 : 200, allMove: true);
+        var peer16 = TriggerBench.Time(best[4].Side, 16, 20, quick ? 40 : 200, allMove: true);
+        foreach (var f in new[] { all1, all16, peer16 })
+            Console.WriteLine($"{f.Side + " all moving",-22} {f.Scale,4}x {f.MeanMicroseconds,10:0.0} {f.AllocatedBytesPerStep,11:0.#} {f.ContactsPerStep,9:0}");
+        Console.WriteLine($"  all moving 16x: engine {peer16.MeanMicroseconds / all16.MeanMicroseconds:0.0}x faster than the peer ({peer16.Side}); 16x / 1x cost {all16.MeanMicroseconds / all1.MeanMicroseconds:0.0}x");
+        Key(o, "triggerAllMove1xMicroseconds", all1.MeanMicroseconds);
+        Key(o, "triggerAllMove16xMicroseconds", all16.MeanMicroseconds);
+        Key(o, "triggerAllMoveVsAether16x", peer16.MeanMicroseconds / all16.MeanMicroseconds, "0.0");
+        Key(o, "triggerAllMoveAllocatedBytes", all1.AllocatedBytesPerStep + all16.AllocatedBytesPerStep, "0");
     }
 
     private static void Matches(bool quick, StringBuilder o)

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Serplex.Bench;
 
 /// <summary>Figures of one trigger side at one scale.</summary>
-public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep);
+public sealed record TriggerFigure(string Side, int Scale, bool AllMove, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep);
 
 /// <summary>Checks that every side sees the same contacts, then times each on its own.</summary>
 public static class TriggerBench
@@ -14,9 +14,9 @@ public static class TriggerBench
     /// its count lies between the pairs that also touched the step before and this step's pairs (give or take a grazing pair), and its
     /// begin and end events stay within that lag of the floor's.
     /// </summary>
-    public static void Verify(int scale, int steps, TextWriter log)
+    public static void Verify(int scale, int steps, TextWriter log, bool allMove = false)
     {
-        var w = new TriggerWorkload(scale);
+        var w = new TriggerWorkload(scale, allMove: allMove);
         var naive = new NaiveTriggers(w);
         using var engine = new EngineTriggers(w);
         var peers = new[] { new AetherTriggers(w, sensors: true), new AetherTriggers(w, sensors: false) };
@@ -49,19 +49,19 @@ public static class TriggerBench
             if (p.Enters > naive.Enters + slack || p.Enters < naive.Enters - slack || p.Exits > naive.Exits + slack || p.Exits < naive.Exits - slack)
                 throw new InvalidOperationException($"{scale}x: {p.Name} told {p.Enters} / {p.Exits} begins / ends, the exact counts are {naive.Enters} / {naive.Exits}");
         }
-        log.WriteLine($"triggers {scale}x: {w.Count} circles ({w.SnakeCount * 2} moving), {steps} steps agree; " +
+        log.WriteLine($"triggers {scale}x{(allMove ? " all moving" : "")}: {w.Count} circles ({w.SnakeCount * 2} moving), {steps} steps agree; " +
                       $"{naive.Contacts} contacts at the end, {naive.Enters} begins, {naive.Exits} ends");
     }
 
-    public static TriggerFigure Time(string side, int scale, int warmup, int steps)
+    public static TriggerFigure Time(string side, int scale, int warmup, int steps, bool allMove = false)
     {
         // Every side is timed once the runtime has finished compiling it.
         {
-            var ww = new TriggerWorkload(scale);
+            var ww = new TriggerWorkload(scale, allMove: allMove);
             using var ws = Side(side, ww);
             JitSettle.Warm(() => { ww.Advance(); ws.Step(); }, warmup);
         }
-        var w = new TriggerWorkload(scale);
+        var w = new TriggerWorkload(scale, allMove: allMove);
         using ITriggerSide s = Side(side, w);
         for (int i = 0; i < warmup; i++) { w.Advance(); s.Step(); }
         long ticks = 0, bytes = 0, contacts = 0, tests = 0;
@@ -76,7 +76,7 @@ public static class TriggerBench
             contacts += s.Contacts;
             if (s is EngineTriggers e) tests += e.Tests;
         }
-        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
+        return new TriggerFigure(side, scale, allMove, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
     }
 
     private static ITriggerSide Side(string side, TriggerWorkload w) => side switch

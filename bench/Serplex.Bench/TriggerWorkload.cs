@@ -4,7 +4,8 @@ namespace Serplex.Bench;
 /// The arena's contact load with no game rules: snakes wander the arena with their bodies following
 /// the head's trail, food lies still. As in a match, a snake near the player's view lays its whole
 /// body along its trail every step, one out of view moves a single segment to its newest point
-/// per step. Every trigger side of the comparison moves exactly these circles, step by step, so their
+/// per step. With <c>allMove</c> every snake lays its whole body every step, as if the whole arena were
+/// in view: the heaviest move load a step can see. Every trigger side of the comparison moves exactly these circles, step by step, so their
 /// contacts can be compared pair for pair.
 /// </summary>
 public sealed class TriggerWorkload
@@ -16,6 +17,7 @@ public sealed class TriggerWorkload
     private const int StepsPerSegment = 3;      // spacing of 4.5 units along the trail
 
     public readonly int Scale;
+    public readonly bool AllMove;
     public readonly float ArenaX, ArenaZ;
     public readonly int SnakeCount, FoodCount, SegmentCount;
 
@@ -35,9 +37,10 @@ public sealed class TriggerWorkload
 
     public int Count => X.Length;
 
-    public TriggerWorkload(int scale, uint seed = 1)
+    public TriggerWorkload(int scale, uint seed = 1, bool allMove = false)
     {
         Scale = scale;
+        AllMove = allMove;
         rng = seed * 2654435761u + 7u;
         float side = MathF.Sqrt(scale);
         ArenaX = HalfX * side; ArenaZ = HalfZ * side;
@@ -108,7 +111,7 @@ public sealed class TriggerWorkload
             int at = (trailAt[s] + 1) % tx.Length;
             trailAt[s] = at;
             tx[at] = nx; tz[at] = nz;
-            if (MathF.Abs(nx - X[HeadOf[0]]) <= ViewHalfX && MathF.Abs(nz - Z[HeadOf[0]]) <= ViewHalfZ) PlaceBody(s);
+            if (AllMove || (MathF.Abs(nx - X[HeadOf[0]]) <= ViewHalfX && MathF.Abs(nz - Z[HeadOf[0]]) <= ViewHalfZ)) PlaceBody(s);
             else MoveOne(s);
         }
     }

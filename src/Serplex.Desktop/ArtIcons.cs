@@ -62,7 +62,8 @@ public sealed partial class Art
             var p = new Vector2(u, v);
             float a = Cover(p.Length() - 0.9f);
             float rim = Cover(MathF.Abs(p.Length() - 0.68f) - 0.05f);
-            float mark = Cover(RoundBox(p, new(0.1f, 0.36f), 0.05f));
+            // A diamond in the middle: an upright bar would read as the letter "i" on a coloured button.
+            float mark = Cover(Polygon(p, [new(0f, -0.36f), new(0.24f, 0f), new(0f, 0.36f), new(-0.24f, 0f)]));
             float shine = MathF.Exp(-((u + 0.35f) * (u + 0.35f) + (v + 0.38f) * (v + 0.38f)) * 9f) * 0.35f;
             float b = MathF.Min(1f, 1f - 0.28f * MathF.Max(rim, mark) + shine);
             return new(b, b, b, a);

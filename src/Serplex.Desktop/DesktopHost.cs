@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Serplex.Engine;
 using Serplex.Engine.Hosting;
@@ -13,17 +14,18 @@ public sealed class DesktopHost : IDisposable
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
     private const string Title = "Serplex";
-    private const float GamepadDeadZone = 0.2f;
 
     private readonly DesktopOptions options;
-    private readonly FileLog? fileLog;
+    private readonly HostLog log;
+    // The signal that asked the game to close (SIGTERM, SIGINT), as the window's close button does.
+    private volatile string? closeSignal;
     private readonly Art art = new();
     private readonly Fonts fonts = new();
     private readonly RaylibAudio audio = new();
     private Renderer? renderer;
     private World? world;
     private bool windowOpen;
-    private bool jumpHeld, pauseHeld, pointerHeld;
+    private bool pointerHeld;
     private Vector2 lastPointer = new(float.NaN);
     private readonly Action drawCallback;
     private bool captureThisFrame, screenshotSaved, drawing;
@@ -35,25 +37,24 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         drawCallback = DrawFrame;
         DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
-        try
-        {
-            Directory.CreateDirectory(DataDir);
-            fileLog = new FileLog(Path.Combine(DataDir, "logs"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"log: cannot write in {Printable.Of(DataDir)} ({Printable.Of(e.Message)}), logging to the terminal only");
-        }
+        log = new HostLog(Path.Combine(DataDir, "logs"), options.Verbose, Console.Error);
     }
 
     /// <summary>Where the game keeps its files when no --data-dir is given.</summary>
     public static string DefaultDataDir() => DataFolders.Default();
 
-    /// <summary>To the terminal and the log file; control characters in the line cannot reach the terminal.</summary>
-    public void Log(string line)
+    /// <summary>One of the game's own lines: to the terminal and the log file.</summary>
+    public void Log(string line) => Log(LogSeverity.Info, LogCategory.Host, line);
+
+    /// <summary>To the log file, and to the terminal from info up (everything with --verbose).</summary>
+    public void Log(LogSeverity level, string category, string line) => log.Write(level, category, line);
+
+    // A second signal while the first is still being served ends the game at once, as signals do.
+    private void OnCloseSignal(PosixSignalContext context)
     {
-        Console.Error.WriteLine(Printable.Line(line));
-        fileLog?.Write(line);
+        if (closeSignal != null) return;
+        closeSignal = context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
+        context.Cancel = true;
     }
 
     /// <summary>Opens the window; null when it is open, else the exit code (after one line).</summary>
@@ -61,19 +62,20 @@ public sealed class DesktopHost : IDisposable
     {
         if (DisplayProbe.Problem() is string noDisplay)
         {
-            Log(noDisplay);
+            Log(LogSeverity.Error, LogCategory.Host, noDisplay);
             return WindowStart.DisplayRefused;
         }
-        WindowStart.RouteReports(Log);
+        WindowStart.RouteReports(line => Log(LogSeverity.Warning, LogCategory.Host, line));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowStart.Open(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, Title));
         if (!Raylib.IsWindowReady())
         {
-            Log("no display: the game window could not be opened");
+            Log(LogSeverity.Error, LogCategory.Host, "no display: the game window could not be opened");
             return WindowStart.DisplayRefused;
         }
         windowOpen = true;
+        WindowIcon.Apply();
         // Escape is the back key of the game's pages, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -93,24 +95,31 @@ public sealed class DesktopHost : IDisposable
             StartScene = options.Scene ?? (options.Mode != null ? "GameScene" : null),
             // Offline play: the game sees no network, so it never starts a request.
             Reachability = options.Offline ? NetworkReachability.NotReachable : null,
-            UrlOpener = new DesktopUrlOpener(Log),
-            Log = (line, _) => Log(line),
+            // What the browser opener prints is kept in the log file, not shown in the terminal.
+            UrlOpener = new DesktopUrlOpener(Log, line => log.Write(LogSeverity.Debug, LogCategory.Host, line)),
+            LogEntries = log.Write,
             BeforeFirstScene = beforeFirstScene,
+            HasMouse = true,
         };
         int startScene = HostSetup.FirstSceneIndex(scenes, hostOptions, out var sceneProblem);
         if (startScene < 0)
         {
-            Log(sceneProblem!);
+            Log(LogSeverity.Error, LogCategory.Host, sceneProblem!);
             return scenes.Count == 0 ? ExitCodes.Failed : ExitCodes.BadCommandLine;
         }
+        // The system's close requests end the game as the window's close button does: the loop
+        // ends, the preferences are closed and the closing line is written.
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnCloseSignal);
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnCloseSignal);
         if (OpenWindow() is int refused) return refused;
 
         art.Load();
         // Tall accented capitals (Ĵ) overhang the line at small sizes; Raylib warns, the text is fine.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Log(fonts.Load());
+        Log(LogSeverity.Debug, LogCategory.Host, fonts.Load());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Log(audio.Open());
+        string sound = audio.Open();
+        Log(!audio.Ready ? LogSeverity.Warning : LogSeverity.Debug, LogCategory.Host, sound);
         renderer = new Renderer(art, fonts);
 
         hostOptions.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -131,14 +140,14 @@ public sealed class DesktopHost : IDisposable
         double work = 0, started = Raylib.GetTime(), due = started, previous = started;
         // The host paces frames itself, sleeping out the rest of each one (never spinning on a core).
         Raylib.SetTargetFPS(0);
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && closeSignal == null)
         {
             frame++;
             double t0 = Raylib.GetTime();
             var began = frameLog != null ? DateTime.Now : default;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
-            ReadInput(world.Input);
+            ReadInput(world.Input, (float)Math.Max(0.0, t0 - previous));
             if (bench != null)
             {
                 bench.Steer(world.Input);
@@ -163,7 +172,7 @@ public sealed class DesktopHost : IDisposable
             catch (Exception e)
             {
                 // A frame's fault is logged; the window goes on.
-                Log($"frame {frame}: {e}");
+                Log(LogSeverity.Error, LogCategory.Host, $"frame {frame}: {e}");
             }
             if (shown)
             {
@@ -173,6 +182,7 @@ public sealed class DesktopHost : IDisposable
                 Raylib.EndDrawing();
             }
             else Raylib.PollInputEvents();
+            log.Tick();
             double done = Raylib.GetTime();
             work += done - t0;
             if (last) break;
@@ -187,6 +197,7 @@ public sealed class DesktopHost : IDisposable
         }
         if (frameLog != null) Log(frameLog.Save());
         double wall = Raylib.GetTime() - started;
+        if (closeSignal != null) Log($"{closeSignal}: closing as the window's close button does");
         if (bench != null) Log(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Mode ?? "ai"));
         if (frame > 0 && wall > 0)
             Log($"closing after {frame} frames: {frame / wall:0} fps, {work / frame * 1000:0.0} ms of work per frame");
@@ -230,7 +241,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         drawing = true;
         try { renderer!.Draw(world!); }
-        catch (Exception e) { Log($"draw: {e.Message}"); }
+        catch (Exception e) { Log(LogSeverity.Error, LogCategory.Host, $"draw: {e.Message}"); }
         if (captureThisFrame) screenshotSaved = SaveScreenshot(options.Screenshot!);
     }
 
@@ -246,12 +257,12 @@ public sealed class DesktopHost : IDisposable
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
-            Log(ok ? $"screenshot: {full}" : $"screenshot: could not write {full}");
+            Log(ok ? LogSeverity.Info : LogSeverity.Error, LogCategory.Host, ok ? $"screenshot: {Printable.Of(full)}" : $"screenshot: could not write {Printable.Of(full)}");
             return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log($"screenshot: could not write {full} ({e.Message})");
+            Log(LogSeverity.Error, LogCategory.Host, $"screenshot: could not write {Printable.Of(full)} ({Printable.Of(e.Message)})");
             return false;
         }
     }
@@ -267,41 +278,41 @@ public sealed class DesktopHost : IDisposable
         (KeyboardKey.Escape, Engine.Key.Escape), (KeyboardKey.Tab, Engine.Key.Tab),
         (KeyboardKey.A, Engine.Key.A), (KeyboardKey.C, Engine.Key.C),
         (KeyboardKey.V, Engine.Key.V), (KeyboardKey.X, Engine.Key.X),
+        (KeyboardKey.R, Engine.Key.R),
     ];
 
-    private void ReadInput(InputState input)
-    {
-        float h = Key(KeyboardKey.Right, KeyboardKey.D) - Key(KeyboardKey.Left, KeyboardKey.A);
-        float v = Key(KeyboardKey.Up, KeyboardKey.W) - Key(KeyboardKey.Down, KeyboardKey.S);
-        bool padJump = false, padBack = false, padPause = false;
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            float px = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            float py = -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY); // pad down is positive
-            if (h == 0f && MathF.Abs(px) > GamepadDeadZone) h = px;
-            if (v == 0f && MathF.Abs(py) > GamepadDeadZone) v = py;
-            padJump = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
-            padBack = Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight) || Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleLeft);
-            padPause = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
-        }
-        input.SetAxis("Horizontal", h);
-        input.SetAxis("Vertical", v);
+    private readonly DeviceInput devices = new();
 
-        bool jump = Raylib.IsKeyDown(KeyboardKey.Space) || Raylib.IsMouseButtonDown(MouseButton.Right) || padJump;
-        if (jump != jumpHeld)
+    private void ReadInput(InputState input, float dt)
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        var d = new DeviceState
         {
-            if (jump) input.Press("Jump"); else input.Release("Jump");
-            jumpHeld = jump;
-        }
-        if (padBack) input.Back();
-        // P and a pad's Start pause a match; the game reads them as a button, so a focused text
-        // field still takes the P.
-        bool pause = Raylib.IsKeyDown(KeyboardKey.P) || padPause;
-        if (pause != pauseHeld)
+            Left = Held(KeyboardKey.Left, KeyboardKey.A),
+            Right = Held(KeyboardKey.Right, KeyboardKey.D),
+            Up = Held(KeyboardKey.Up, KeyboardKey.W),
+            Down = Held(KeyboardKey.Down, KeyboardKey.S),
+            Space = Raylib.IsKeyDown(KeyboardKey.Space),
+            P = Raylib.IsKeyDown(KeyboardKey.P),
+            RightMouse = Raylib.IsMouseButtonDown(MouseButton.Right),
+            MouseInWindow = Raylib.IsCursorOnScreen(),
+            PadPresent = pad,
+        };
+        if (pad)
         {
-            if (pause) input.Press(Serplex.Game.PauseOnBackKey.PauseButton); else input.Release(Serplex.Game.PauseOnBackKey.PauseButton);
-            pauseHeld = pause;
+            d.PadX = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            d.PadY = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            d.PadA = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            d.PadB = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            d.PadBack = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleLeft);
+            d.PadStart = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
+            d.PadRightTrigger = Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
+            d.PadUp = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp);
+            d.PadDown = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown);
+            d.PadLeft = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft);
+            d.PadRight = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight);
         }
+        devices.Apply(d, input, dt);
 
         // Raylib keeps one queue of pressed keys and one of typed characters, but not their order
         // across the two; keys go first so a shortcut never lands after the letters typed with it.
@@ -310,7 +321,7 @@ public sealed class DesktopHost : IDisposable
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             if (UiKey(k) is Key key) input.KeyDown(key, mods);
         foreach (var (rk, key) in UiKeys)
-            if (key is not (Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab) && Raylib.IsKeyPressedRepeat(rk)) input.KeyDown(key, mods);
+            if (key is not (Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab or Engine.Key.R) && Raylib.IsKeyPressedRepeat(rk)) input.KeyDown(key, mods);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) input.Type(((char)c).ToString());
 
@@ -339,7 +350,7 @@ public sealed class DesktopHost : IDisposable
         return null;
     }
 
-    private static float Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b) ? 1f : 0f;
+    private static bool Held(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);
 
     /// <summary>The system clipboard, through the window.</summary>
     private sealed class RaylibClipboard : IClipboard
@@ -358,6 +369,6 @@ public sealed class DesktopHost : IDisposable
         art.Dispose();
         if (windowOpen) { Raylib.CloseWindow(); windowOpen = false; }
         if (world != null && World.HasCurrent && World.Current == world) World.Current = null!;
-        fileLog?.Dispose();
+        log.Dispose();
     }
 }

@@ -30,6 +30,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(CommandLine.VersionLine);
+            return 0;
+        }
         if (options.CheckPng != null)
         {
             var problem = PngCheck.Read(options.CheckPng, out var bytes, out var name) ?? PngCheck.Problem(bytes!, name);
@@ -38,6 +43,12 @@ public static class Program
             return 0;
         }
 
+        // A page is opened in its own scene: the result page at the end of an AI match unless a mode is named.
+        if (options.Page != null && options.Scene == null)
+        {
+            if (Serplex.Game.Scenes.PageOnStart.SceneOf(options.Page) == "GameScene") options.Mode ??= "ai";
+            else options.Scene = "Menu";
+        }
         // A frame-rate run measures a match: the default AI match unless a mode is named.
         if (options.BenchFrames > 0 && options.Scene == null) options.Mode ??= "ai";
         using var host = new DesktopHost(options);
@@ -51,6 +62,7 @@ public static class Program
         {
             if (options.Mode != null) Serplex.Game.Scenes.SerplexScenes.ApplyMode(options.Mode);
             if (pastFirst) Serplex.Game.Scenes.SerplexScenes.StartServicesWithoutFirstScene(w);
+            if (options.Page != null) Serplex.Game.Scenes.PageOnStart.Attach(w, options.Page);
         });
     }
 }

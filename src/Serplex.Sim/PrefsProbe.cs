@@ -5,8 +5,8 @@ namespace Serplex.Sim;
 
 /// <summary>
 /// Helpers for the preference kill test (tools/kill-loop.sh): a writer of increasing values that
-/// prints each one once it is in the file, a process that holds the file locked now and then, and
-/// a reader of the last value.
+/// prints each one once it is in the file, a shopper whose rounds each buy and level up in one
+/// change, a process that holds the file locked now and then, and readers of what the file holds.
 /// </summary>
 public static class PrefsProbe
 {
@@ -20,6 +20,8 @@ public static class PrefsProbe
             case "--prefs-writer": exit = Writer(args[1]); return true;
             case "--prefs-locker": exit = Locker(args[1]); return true;
             case "--prefs-read": exit = Read(args[1]); return true;
+            case "--prefs-shopper": exit = Shopper(args[1]); return true;
+            case "--prefs-read-shop": exit = ReadShop(args[1]); return true;
             default: return false;
         }
     }
@@ -33,6 +35,43 @@ public static class PrefsProbe
             if (!store.Flush(TimeSpan.FromSeconds(30))) return 1;
             Console.WriteLine(i);
         }
+    }
+
+    private const int Wallet = 1_000_000, Price = 100;
+
+    // Each round buys a skin and levels up, as one change: the coins, the skin, the level, the next
+    // challenge and the match count. Prints the round once it is in the file.
+    private static int Shopper(string file)
+    {
+        using var store = new SqlitePrefsStore(file, Console.Error.WriteLine);
+        for (int round = store.GetInt("PlayerLevel", 1); ; round++)
+        {
+            int k = round;
+            store.Batch(() =>
+            {
+                store.SetInt("STORECOINS", store.GetInt("STORECOINS", Wallet) - Price);
+                store.SetString("s" + k, "true");
+                store.SetInt("PlayerLevel", k + 1);
+                store.SetInt("challengeType", 1);
+                store.SetInt("playedCount", store.GetInt("playedCount", 0) + 1);
+            });
+            if (!store.Flush(TimeSpan.FromSeconds(30))) return 1;
+            Console.WriteLine(k);
+        }
+    }
+
+    // Prints the rounds in the file, where it was read and the log lines, and whether every key of
+    // every round agrees (a half round would not).
+    private static int ReadShop(string file)
+    {
+        var log = new List<string>();
+        using var store = new SqlitePrefsStore(file, log.Add);
+        int rounds = store.GetInt("PlayerLevel", 1) - 1;
+        int skins = 0;
+        for (int k = 1; store.HasKey("s" + k); k++) skins++;
+        bool whole = store.GetInt("STORECOINS", Wallet) == Wallet - Price * rounds && skins == rounds && store.GetInt("playedCount", 0) == rounds;
+        Console.WriteLine($"{rounds} {(store.IsPersistent ? "file" : "memory")} {log.Count} {(whole ? "whole" : "half")}");
+        return store.IsPersistent && log.Count == 0 && whole ? 0 : 1;
     }
 
     private static int Locker(string file)

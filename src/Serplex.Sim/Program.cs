@@ -21,7 +21,7 @@ public static class Program
         if (!SimOptions.TryParse(args, out var o, out var error))
         {
             Console.Error.WriteLine($"serplex-sim: {error}");
-            Console.Error.WriteLine("usage: --mode ai|online|battle|challenge --frames N --seed S [--immortal] [--pilot idle|wander|hunt] [--challenge-type 1|2|3] [--level L] [--soak] [--json]");
+            Console.Error.WriteLine("usage: --mode ai|online|battle|challenge --frames N --seed S [--immortal] [--pilot idle|wander|hunt|careful] [--challenge-type 1|2|3] [--level L] [--soak] [--json]");
             return 2;
         }
         var run = new MatchRun(o);
@@ -69,7 +69,7 @@ public sealed class SimOptions
             }
         }
         if (o.Mode is not ("ai" or "online" or "battle" or "challenge")) { error = $"unknown mode \"{Printable.Of(o.Mode, 40)}\""; return false; }
-        if (o.Pilot is not ("idle" or "wander" or "hunt")) { error = $"unknown pilot \"{Printable.Of(o.Pilot, 40)}\""; return false; }
+        if (o.Pilot is not ("idle" or "wander" or "hunt" or "careful")) { error = $"unknown pilot \"{Printable.Of(o.Pilot, 40)}\""; return false; }
         return true;
     }
 }
@@ -85,6 +85,8 @@ public sealed class SimResult
     // level-up pages, the stored progress at the end, and who won the first battle that finished.
     public int TargetReached, ResultPageOpened, CoinsPaid, StoredPlayerLevel, StoredChallengeType;
     public string? BattleWinner;
+    /// <summary>Seconds each of the player's lives lasted until it died (the careful pilot only).</summary>
+    public List<double>? PlayerLives;
 
     public string ToJson()
     {
@@ -112,6 +114,12 @@ public sealed class SimResult
         b.Append("\"coinsPaid\":").Append(CoinsPaid.ToString(c)).Append(',');
         b.Append("\"battleWinner\":").Append(BattleWinner == null ? "null" : "\"" + BattleWinner + "\"").Append(',');
         b.Append("\"resultPageOpened\":").Append(ResultPageOpened.ToString(c));
+        if (PlayerLives != null)
+        {
+            b.Append(",\"playerLifeSeconds\":[");
+            for (int i = 0; i < PlayerLives.Count; i++) b.Append(i > 0 ? "," : "").Append(PlayerLives[i].ToString("0.#", c));
+            b.Append(']');
+        }
         b.Append('}');
         return b.ToString();
     }
@@ -143,6 +151,8 @@ public sealed class MatchRun(SimOptions o)
     private bool seenTarget, seenResult;
     private int coinsAtStart;
     private int pageShownFrames;
+    private int frame, lifeStart = -1;
+    private bool pilotBoost;
 
     /// <summary>How long the pilot looks at a finished match's page before pressing on.</summary>
     private const int PageReadFrames = 120;
@@ -163,11 +173,13 @@ public sealed class MatchRun(SimOptions o)
                 if (o.ChallengeType != 0) PlayerPrefs.SetInt(PrefKeys.challengeType, o.ChallengeType);
                 if (o.Level != 0) PlayerPrefs.SetInt(PrefKeys.PlayerLevel, o.Level);
                 SerplexScenes.ApplyMode(o.Mode);
+                // The careful pilot plays as a desktop player does: with the mouse.
+                if (o.Pilot == "careful") GameManagerSerplex.joyStickType = Virtualjoystick.MouseLayout;
                 coinsAtStart = StoreManager.GetCoins();
             },
         });
 
-        var r = new SimResult { Mode = o.Mode, Seed = o.Seed, Frames = o.Frames };
+        var r = new SimResult { Mode = o.Mode, Seed = o.Seed, Frames = o.Frames, PlayerLives = o.Pilot == "careful" ? new() : null };
         var times = new FrameTimes();
         long allocated = 0;
         int allocFrames = 0;
@@ -224,6 +236,7 @@ public sealed class MatchRun(SimOptions o)
     /// <summary>Counts deaths and kills; true when a snake grew past its longest body this frame.</summary>
     private bool Observe(SimResult r)
     {
+        frame++;
         var gm = GameManagerSerplex.instance;
         if (gm != seenSession)
         {
@@ -235,6 +248,7 @@ public sealed class MatchRun(SimOptions o)
             wasDying.Clear();
             seenSpawned = -1;
             seenTarget = seenResult = false;
+            lifeStart = -1;
         }
         if (gm != null && gm.isTargetReached && !seenTarget)
         {
@@ -273,9 +287,16 @@ public sealed class MatchRun(SimOptions o)
             wasDying.TryGetValue(s, out bool was);
             if (dying && !was && s.points > 0)
             {
-                if (s.isPlayer) r.PlayerDeaths++;
+                if (s.isPlayer)
+                {
+                    r.PlayerDeaths++;
+                    if (lifeStart >= 0) r.PlayerLives?.Add((frame - lifeStart) / 60.0);
+                    lifeStart = -1;
+                }
                 else r.ComputerDeaths++;
             }
+            // A life starts when the snake may move: at once, after a challenge's intro, or after a continue.
+            if (s.isPlayer && !dying && lifeStart < 0 && gm != null && gm.isStartGamePlay && !gm.IsOpenResultPageCalled) lifeStart = frame;
             wasDying[s] = dying;
         }
         return grew;
@@ -315,8 +336,98 @@ public sealed class MatchRun(SimOptions o)
                 pilotAim = HuntAim(me, head);
             }
         }
+        if (o.Pilot == "careful")
+        {
+            CarefulSteer(host, me, head);
+            return;
+        }
         host.Input.SetAxis("Horizontal", pilotAim.X);
         host.Input.SetAxis("Vertical", pilotAim.Z);
+    }
+
+    // ---- the careful pilot: a newcomer who plays with the mouse ----
+    /// <summary>How far ahead (world units) the careful pilot looks for bodies in its way.</summary>
+    private const float LookAhead = 110f;
+    private const float FoodReach = 260f;
+
+    // Every few frames: toward the nearest food, pushed away from bodies ahead; the pointer is put
+    // where that heading points, a little beyond the dead zone, and the button held only to escape.
+    private void CarefulSteer(HeadlessHost host, Snake me, Vector3 head)
+    {
+        var cam = Camera.Main;
+        var gm = GameManagerSerplex.instance;
+        if (cam == null || gm == null) return;
+        if (me.dieing || gm.IsOpenResultPageCalled || gm.isPlayerBlasted || !me.GameObject.ActiveInHierarchy)
+        {
+            // No pointer presses while pages are up: they would land on their buttons.
+            if (World.Current.Input.PointerHeld) host.Input.PointerUp(0f, 0f);
+            return;
+        }
+        if (pilotTimer % 4 == 0) (pilotAim, pilotBoost) = CarefulAim(me, head);
+        var target = cam.WorldToScreenPoint(head + pilotAim * 60f);
+        host.Input.PointerMove(target.X, target.Y);
+        bool held = World.Current.Input.PointerHeld;
+        if (pilotBoost && !held) host.Input.PointerDown(target.X, target.Y);
+        else if (!pilotBoost && held) host.Input.PointerUp(target.X, target.Y);
+    }
+
+    private (Vector3 Aim, bool Boost) CarefulAim(Snake me, Vector3 head)
+    {
+        var forward = me.SnakeHead!.Transform.Forward;
+        forward.Y = 0f;
+        Vector3 push = Vector3.Zero;
+        float closest = float.MaxValue;
+        float reach = LookAhead * MathF.Max(1f, me.referenceScale);
+        foreach (var s in snakes)
+        {
+            if (s == me || s.GameObject.IsDestroyed || !s.GameObject.ActiveInHierarchy || s.dieing || s.SnakeHead == null) continue;
+            Avoid(s.SnakeHead.Transform.Position, 1.5f);
+            var pieces = s.snakePieces;
+            for (int i = 0; i < pieces.Count; i++) Avoid(pieces[i].Position, 1f);
+        }
+
+        void Avoid(Vector3 p, float weight)
+        {
+            var d = p - head;
+            d.Y = 0f;
+            float dist = d.Length();
+            if (dist > reach || dist < 1e-3f) return;
+            float ahead = Vector3.Dot(d / dist, forward);
+            if (ahead < -0.3f) return;
+            // Close and in front counts most.
+            float w = weight * (1f + ahead) * (reach - dist) / reach;
+            push -= d / dist * w;
+            if (ahead > 0.5f) closest = MathF.Min(closest, dist);
+        }
+
+        Vector3 food = Vector3.Zero;
+        float best = FoodReach * FoodReach;
+        foodScratch.Clear();
+        World.Current.FindObjectsOfType(foodScratch);
+        foreach (var f in foodScratch)
+        {
+            var d = f.Transform.Position - head;
+            d.Y = 0f;
+            float sq = d.LengthSquared();
+            // Food right behind costs a wide turn: the pilot prefers what is ahead.
+            if (Vector3.Dot(d, forward) < 0f) sq *= 2f;
+            if (sq < best) { best = sq; food = d; }
+        }
+        var aim = food.LengthSquared() > 0f ? Vector3.Normalize(food) : forward;
+        // Keep off the edge band, where every snake turns back to the middle.
+        var pop = Population.instance;
+        if (pop != null)
+        {
+            const float margin = 70f;
+            if (head.X > pop.RangeX - margin) aim.X -= 1.5f;
+            if (head.X < -pop.RangeX + margin) aim.X += 1.5f;
+            if (head.Z > pop.RangeZ - margin) aim.Z -= 1.5f;
+            if (head.Z < -pop.RangeZ + margin) aim.Z += 1.5f;
+        }
+        if (push != Vector3.Zero) aim += push * 3f;
+        aim.Y = 0f;
+        if (aim.LengthSquared() < 1e-6f) aim = forward;
+        return (Vector3.Normalize(aim), closest < 35f * MathF.Max(1f, me.referenceScale));
     }
 
     // Toward the nearest smaller snake's head, else the nearest food.

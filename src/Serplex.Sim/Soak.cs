@@ -60,7 +60,12 @@ public sealed class SoakCheck(string mode)
         if (HeapProblem(frame) is string heap) return heap;
 
         var gm = GameManagerSerplex.instance;
-        if (gm == null || host.World.IsSceneLoadPending) { session = null; return null; }
+        // Only a loaded match is checked: the menu and the pages between matches have no arena.
+        if (gm == null || host.World.IsSceneLoadPending || host.ActiveSceneName != "GameScene")
+        {
+            session = null;
+            return null;
+        }
         if (gm != session)
         {
             // A new match: its counts are the new baseline.

@@ -11,7 +11,7 @@ public class CommandLineTests
         [
             "--data-dir", "/tmp/x", "--seed", "-7", "--fullscreen", "--config-url", "https://example.org/c.xml",
             "--menu-ad-url=http://127.0.0.1:5000/ad", "--offline", "--scene", "Menu", "--mode", "Battle",
-            "--frames", "120", "--bench-frames", "900", "--screenshot", "out.png",
+            "--page", "Settings", "--frames", "120", "--bench-frames", "900", "--screenshot", "out.png",
         ];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -22,9 +22,29 @@ public class CommandLineTests
         Assert.True(o.Offline);
         Assert.Equal("Menu", o.Scene);
         Assert.Equal("battle", o.Mode);
+        Assert.Equal("settings", o.Page);
         Assert.Equal(120, o.Frames);
         Assert.Equal(900, o.BenchFrames);
         Assert.Equal("out.png", o.Screenshot);
+    }
+
+    [Fact]
+    public void HelpHasALineWithItsMeaningForEveryOptionTheParserTakes()
+    {
+        var lines = CommandLine.Usage.Split('\n').Skip(2).ToArray();
+        Assert.Equal(CommandLine.Options.Length, lines.Length);
+        foreach (var (option, meaning) in CommandLine.Options)
+        {
+            Assert.Contains(lines, l => l.Contains(option, StringComparison.Ordinal) && l.TrimEnd().EndsWith(meaning, StringComparison.Ordinal));
+            // Every option listed is one the parser knows (switches alone, the others with a value).
+            string name = option.Split(' ', ',')[0];
+            string value = name switch { "--mode" => "ai", "--page" => "menu", "--config-url" or "--menu-ad-url" => "http://127.0.0.1/x", _ => "1" };
+            string[] args = option.Contains(' ') && !option.Contains(',') ? [name, value] : [name];
+            Assert.True(CommandLine.TryParse(args, out _, out var error), $"{option}: {error}");
+        }
+        Assert.True(CommandLine.TryParse(["--version", "--verbose"], out var o, out _));
+        Assert.True(o.Version && o.Verbose);
+        Assert.Matches(@"^Serplex \d+\.\d+\.\d+", CommandLine.VersionLine);
     }
 
     [Fact]
@@ -52,6 +72,7 @@ public class CommandLineTests
     [InlineData("--bench-frames|0", "--bench-frames is out of range: \"0\"")]
     [InlineData("--bench-frames=many", "--bench-frames wants a whole number")]
     [InlineData("--mode|arcade", "--mode wants one of")]
+    [InlineData("--page|shop", "--page wants one of menu, settings, result")]
     [InlineData("--config-url|file:///etc/passwd", "--config-url wants an http or https address")]
     [InlineData("--scene=", "option --scene needs a value")]
     [InlineData("stray", "unexpected argument \"stray\"")]

@@ -182,7 +182,7 @@ public class HostileRequestTests(RunningServer server) : IClassFixture<RunningSe
     public async Task Uploads_at_once_under_one_identifier_leave_one_of_them_whole()
     {
         var pictures = Enumerable.Range(0, 20).Select(i => PngOf(10 + i, 10)).ToArray();
-        var answers = await Task.WhenAll(pictures.Select(p => server.Client.PostAsync(UploadUrl, Form(p, "same-1.png"))));
+        var answers = await Task.WhenAll(pictures.Select(p => server.Server.UploadAsync(p, "same-1", "one-device-secret-for-all-twenty-uploads")));
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.StatusCode));
         byte[] stored = await File.ReadAllBytesAsync(Path.Combine(server.Uploads, "same-1.png"));
         Assert.Contains(pictures, p => p.AsSpan().SequenceEqual(stored));

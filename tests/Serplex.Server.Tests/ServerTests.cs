@@ -11,29 +11,88 @@ using Serplex.Server;
 
 namespace Serplex.Server.Tests;
 
-/// <summary>The server on an ephemeral loopback port with its own uploads folder, alone inside <see cref="Root"/>.</summary>
-public sealed class RunningServer : IAsyncLifetime
+/// <summary>A server on an ephemeral loopback port with its own uploads folder, alone inside <see cref="Root"/>.</summary>
+public sealed class TestServer : IAsyncDisposable
 {
-    public WebApplication App { get; private set; } = null!;
-    public string Url { get; private set; } = "";
-    public string Root { get; } = Directory.CreateTempSubdirectory("serplex-server-").FullName;
+    public WebApplication App { get; }
+    public string Url { get; }
+    public string Root { get; }
     public string Uploads => Path.Combine(Root, "uploads");
     public HttpClient Client { get; } = new();
+    private readonly bool ownsRoot;
 
-    public async Task InitializeAsync()
+    private TestServer(WebApplication app, string url, string root, bool ownsRoot) => (App, Url, Root, this.ownsRoot) = (app, url, root, ownsRoot);
+
+    /// <summary>Limits far above what the tests send, unless a test sets its own.</summary>
+    public static ServerOptions Roomy(string uploads) => new()
     {
-        App = SerplexServer.Build(["--urls", "http://127.0.0.1:0"], new ServerOptions { UploadsDir = Uploads });
-        await App.StartAsync();
-        Url = App.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        UploadsDir = uploads,
+        RequestsPerMinute = 1_000_000,
+        UploadsPerMinute = 1_000_000,
+        ParallelUploads = 1000,
+        DeviceQuotaBytes = 1L << 40,
+    };
+
+    public static async Task<TestServer> StartAsync(Action<ServerOptions>? change = null, string? root = null, IPictureStore? store = null,
+        TimeProvider? clock = null, string[]? args = null, Action<WebApplicationBuilder>? configure = null)
+    {
+        bool owns = root == null;
+        root ??= Directory.CreateTempSubdirectory("serplex-server-").FullName;
+        var options = Roomy(Path.Combine(root, "uploads"));
+        change?.Invoke(options);
+        var app = SerplexServer.Build(["--urls", "http://127.0.0.1:0", .. args ?? []], options, store, clock, configure);
+        await app.StartAsync();
+        string url = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new TestServer(app, url, root, owns);
     }
 
-    public async Task DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
         await App.StopAsync();
         await App.DisposeAsync();
         Client.Dispose();
-        Directory.Delete(Root, true);
+        if (ownsRoot) Directory.Delete(Root, true);
     }
+
+    public const string UploadPath = "/kelvo/saveimage_snake/imagesave.php";
+
+    public static MultipartFormDataContent Form(byte[] file, string fileName, string? frameCount = "12")
+    {
+        var form = new MultipartFormDataContent();
+        if (frameCount != null) form.Add(new StringContent(frameCount), "frameCount");
+        var part = new ByteArrayContent(file);
+        part.Headers.ContentType = MediaTypeHeaderValue.Parse("image/png");
+        form.Add(part, "file", fileName);
+        return form;
+    }
+
+    public Task<HttpResponseMessage> UploadAsync(byte[] png, string id, string? secret = null) =>
+        SendAsync(HttpMethod.Post, UploadPath, secret, Form(png, id + ".png"));
+
+    public Task<HttpResponseMessage> DeleteAsync(string id, string? secret = null) =>
+        SendAsync(HttpMethod.Get, "/kelvo/saveimage/imageremove.php?idd=" + id, secret);
+
+    public Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, string? secret = null, HttpContent? content = null)
+    {
+        var req = new HttpRequestMessage(method, Url + path) { Content = content };
+        if (secret != null) req.Headers.Add("X-Serplex-Owner", secret);
+        return Client.SendAsync(req);
+    }
+}
+
+/// <summary>One server shared by a test class.</summary>
+public sealed class RunningServer : IAsyncLifetime
+{
+    private TestServer server = null!;
+    public string Url => server.Url;
+    public string Root => server.Root;
+    public string Uploads => server.Uploads;
+    public HttpClient Client => server.Client;
+    public TestServer Server => server;
+
+    public async Task InitializeAsync() => server = await TestServer.StartAsync();
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
 }
 
 public class ServerTests(RunningServer server) : IClassFixture<RunningServer>
@@ -71,7 +130,8 @@ public class ServerTests(RunningServer server) : IClassFixture<RunningServer>
     [Fact]
     public async Task An_upload_is_shown_on_its_share_page_with_the_text_escaped_and_can_be_deleted()
     {
-        Assert.Equal(HttpStatusCode.OK, (await PostUpload(Form("7", Png, "ok-1.png"))).StatusCode);
+        const string secret = "ok-1-owner-secret-0123456789abcdefghijklmno";
+        Assert.Equal(HttpStatusCode.OK, (await server.Server.UploadAsync(Png, "ok-1", secret)).StatusCode);
         Assert.Equal(Png, await server.Client.GetByteArrayAsync(server.Url + "/uploads/ok-1.png"));
 
         var page = await server.Client.GetStringAsync(server.Url + "/snakefb/forAllLevels.php?imgid=ok-1&msg=Grow+big%3Cscript%3E&name=Serplex");
@@ -82,7 +142,7 @@ public class ServerTests(RunningServer server) : IClassFixture<RunningServer>
 
         Assert.Equal(HttpStatusCode.BadRequest, (await server.Client.GetAsync(server.Url + "/snakefb/forAllLevels.php?imgid=..%2Fx")).StatusCode);
         Assert.Equal(HttpStatusCode.BadRequest, (await server.Client.GetAsync(server.Url + "/kelvo/saveimage/imageremove.php?idd=..%2Fx")).StatusCode);
-        Assert.Equal(HttpStatusCode.OK, (await server.Client.GetAsync(server.Url + "/kelvo/saveimage/imageremove.php?idd=ok-1")).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await server.Server.DeleteAsync("ok-1", secret)).StatusCode);
         Assert.Equal(HttpStatusCode.NotFound, (await server.Client.GetAsync(server.Url + "/snakefb/forAllLevels.php?imgid=ok-1")).StatusCode);
     }
 

@@ -28,6 +28,9 @@ public sealed partial class AppState
     /// <summary>Frames per second the host aims for; 0 or less means the host's own default.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>The player has a mouse pointer (a desktop), not only a touch screen.</summary>
+    public bool HasMouse { get; set; }
+
     /// <summary>Set by Quit; hosts close at the end of the frame.</summary>
     public bool QuitRequested { get; set; }
 
@@ -98,22 +101,23 @@ public sealed partial class AppState
         OperatingSystem.IsWindows() ? RuntimePlatform.Windows :
         OperatingSystem.IsMacOS() ? RuntimePlatform.MacOS : RuntimePlatform.Other;
 
-    /// <summary>Opens the URL if it is allowed; otherwise logs one line. True when it was handed on.</summary>
-    public bool OpenUrl(string? url)
+    /// <summary>Opens the URL if it is allowed; otherwise logs one line and the handle is failed at
+    /// once. The handle tells, now or later, whether the system opened it.</summary>
+    public UrlOpening OpenUrl(string? url)
     {
         if (!Application.IsOpenableUrl(url))
         {
             world.LogError($"refused to open URL \"{Shorten(url)}\": only http, https or store links are opened");
-            return false;
+            return UrlOpening.Refused(url ?? "", "not a web or store link");
         }
         try
         {
-            return UrlOpener.Open(url!.Trim());
+            return UrlOpener.Open(url!.Trim()) ?? UrlOpening.Refused(url, "no opener");
         }
         catch (Exception e)
         {
             world.LogError($"could not open URL: {Shorten(e.Message)}");
-            return false;
+            return UrlOpening.Refused(url!, "the opener failed");
         }
     }
 
@@ -124,7 +128,7 @@ public sealed partial class AppState
         return s.Length <= 120 ? s : s[..120] + "...";
     }
 
-    [GeneratedRegex("^[A-Za-z0-9-]{1,64}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9-]{1,64}\z")]
     private static partial Regex IdPattern();
 }
 

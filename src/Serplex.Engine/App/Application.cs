@@ -15,8 +15,9 @@ public static partial class Application
     public static bool QuitRequested => S.QuitRequested;
 
     /// <summary>Opens an http, https or store link (market://details?id=package) without a shell;
-    /// anything else is refused with a log line. True when it was handed on.</summary>
-    public static bool OpenURL(string url) => S.OpenUrl(url);
+    /// anything else is refused with a log line. Returns at once; the handle says, when done,
+    /// whether the system really opened it (a routine can wait on it).</summary>
+    public static UrlOpening OpenURL(string url) => S.OpenUrl(url);
 
     /// <summary>Package identifier, "com.serplex.game" unless the settings say otherwise.</summary>
     public static string Identifier => S.Identifier;
@@ -35,6 +36,8 @@ public static partial class Application
 
     public static RuntimePlatform Platform => AppState.Platform;
     public static bool IsEditor => false;
+    /// <summary>The player has a mouse pointer (a desktop).</summary>
+    public static bool HasMouse => S.HasMouse;
 
     /// <summary>True for an absolute http or https URL with a host, or exactly
     /// market://details?id=NAME where NAME is dot-separated segments of letters, digits and

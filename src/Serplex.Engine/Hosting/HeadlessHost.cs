@@ -17,6 +17,8 @@ public sealed class HostOptions
     public bool EchoLog { get; set; }
     /// <summary>A receiver of every log line (text, is error), attached before the services start.</summary>
     public Action<string, bool>? Log { get; set; }
+    /// <summary>A receiver of every log line with its level and category, attached with <see cref="Log"/>.</summary>
+    public Action<LogEntry>? LogEntries { get; set; }
     /// <summary>
     /// Runs once the world and its services exist and before the first scene is built: the place to set
     /// the game's statics, preferences or seed a start needs (the first scene's Awake sees them).
@@ -33,6 +35,8 @@ public sealed class HostOptions
     public IAudioBackend? Audio { get; set; }
     /// <summary>Who opens checked URLs (null: a RecordingUrlOpener).</summary>
     public IUrlOpener? UrlOpener { get; set; }
+    /// <summary>The player has a mouse (a desktop); headless runs have none unless a test says so.</summary>
+    public bool HasMouse { get; set; }
     /// <summary>Package identifier of the application.</summary>
     public string Identifier { get; set; } = AppState.DefaultIdentifier;
 }
@@ -58,6 +62,8 @@ public sealed class ScriptedInput
     public void PointerDown(float x, float y) => s.PointerDown(new Vector2(x, y));
     public void PointerMove(float x, float y) => s.PointerMove(new Vector2(x, y));
     public void PointerUp(float x, float y) => s.PointerUp(new Vector2(x, y));
+    /// <summary>The mouse leaves (false) or enters (true) the window.</summary>
+    public void PointerInWindow(bool inside) => s.SetPointerInWindow(inside);
     /// <summary>A press and release at one point, both within the next frame.</summary>
     public void Click(float x, float y)
     {

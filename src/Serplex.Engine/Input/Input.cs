@@ -8,7 +8,7 @@ public enum Key
     None,
     Left, Right, Up, Down, Home, End,
     Backspace, Delete, Enter, Escape, Tab,
-    A, C, V, X,
+    A, C, V, X, R,
 }
 
 /// <summary>Modifier keys held with a <see cref="Key"/>.</summary>
@@ -69,6 +69,9 @@ public sealed class InputState
     public bool PointerHeld { get; private set; }
     public bool PointerPressedThisFrame { get; private set; }
     public bool PointerReleasedThisFrame { get; private set; }
+    /// <summary>The pointer is over the window (a mouse that left it keeps its last position here).</summary>
+    public bool PointerInWindow { get; private set; } = true;
+    private bool pointerInWindowNext = true;
     private bool pointerDownPending, pointerUpPending, pointerHeldNext;
     private Vector2 pointerNext;
 
@@ -117,6 +120,9 @@ public sealed class InputState
         pending.Add(new InputEvent(InputEventKind.PointerMove, p));
     }
 
+    /// <summary>The mouse entered or left the window.</summary>
+    public void SetPointerInWindow(bool inside) => pointerInWindowNext = inside;
+
     public void PointerUp(Vector2 p)
     {
         pointerNext = p; pointerHeldNext = false; pointerUpPending = true;
@@ -137,6 +143,7 @@ public sealed class InputState
         PointerPressedThisFrame = pointerDownPending;
         PointerReleasedThisFrame = pointerUpPending;
         PointerHeld = pointerHeldNext || pointerDownPending;
+        PointerInWindow = pointerInWindowNext;
         pointerDownPending = pointerUpPending = false;
     }
 
@@ -177,6 +184,18 @@ public static class Input
     public static void UseBack() => S.UseBack();
     public static Vector2 PointerPosition => S.PointerPosition;
     public static bool PointerHeld => S.PointerHeld;
+    public static bool PointerInWindow => S.PointerInWindow;
+
+    /// <summary>The key went down this frame (not while a text field holds the keyboard).</summary>
+    public static bool GetKeyDown(Key key)
+    {
+        var s = S;
+        if (s.KeyboardCaptured) return false;
+        var events = s.Events;
+        for (int i = 0; i < events.Count; i++)
+            if (events[i].Kind == InputEventKind.KeyDown && events[i].Key == key) return true;
+        return false;
+    }
 }
 
 /// <summary>

@@ -3,8 +3,13 @@ using System.Net.Sockets;
 
 namespace Serplex.Engine;
 
-/// <summary>The outcome of one request. Error is null on a 2xx answer.</summary>
-public readonly record struct HttpResult(int StatusCode, byte[] Body, string? Error);
+/// <summary>The outcome of one request. Error is null on a 2xx answer. <see cref="ETag"/> and
+/// <see cref="LastModified"/> are the answer's validators, for asking again with "only if changed".</summary>
+public readonly record struct HttpResult(int StatusCode, byte[] Body, string? Error)
+{
+    public string? ETag { get; init; }
+    public string? LastModified { get; init; }
+}
 
 /// <summary>A request header the caller adds (its value is never logged: it may be a secret).</summary>
 public readonly record struct HttpHeader(string Name, string Value);
@@ -111,7 +116,11 @@ public sealed class HttpClientTransport : IHttpTransport
             var body = await BodyReader.Read(resp.Content, maxBytes, cts.Token, e => bodyError = e).ConfigureAwait(false);
             int code = (int)resp.StatusCode;
             if (body == null) return new HttpResult(code, [], bodyError);
-            return new HttpResult(code, body, code is >= 200 and < 300 ? null : $"HTTP {code}");
+            return new HttpResult(code, body, code is >= 200 and < 300 ? null : $"HTTP {code}")
+            {
+                ETag = resp.Headers.ETag?.ToString(),
+                LastModified = resp.Content.Headers.LastModified?.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            };
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {

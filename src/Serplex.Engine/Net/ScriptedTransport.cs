@@ -14,7 +14,7 @@ public sealed class ScriptedTransport : IHttpTransport
     private readonly List<(string Url, MultipartForm Form)> posted = new();
     private readonly List<(string Url, IReadOnlyList<HttpHeader> Headers)> sent = new();
 
-    private readonly record struct Answer(int Status, byte[] Body, string? Error, double Latency);
+    private readonly record struct Answer(int Status, byte[] Body, string? Error, double Latency, string? ETag = null);
 
     /// <summary>Every URL asked for, in order.</summary>
     public IReadOnlyList<string> Requested => requested;
@@ -32,6 +32,20 @@ public sealed class ScriptedTransport : IHttpTransport
     public ScriptedTransport Add(string url, int status, byte[] body, double latency = 0)
     {
         table[Key(url)] = new Answer(status, body ?? [], null, latency);
+        return this;
+    }
+
+    /// <summary>Answers <paramref name="url"/> with a body and its ETag; a request that names that
+    /// ETag in If-None-Match is answered 304 with no body.</summary>
+    public ScriptedTransport AddTagged(string url, string body, string etag, double latency = 0)
+    {
+        table[Key(url)] = new Answer(200, Encoding.UTF8.GetBytes(body ?? ""), null, latency, etag);
+        return this;
+    }
+
+    public ScriptedTransport AddTagged(string url, byte[] body, string etag, double latency = 0)
+    {
+        table[Key(url)] = new Answer(200, body ?? [], null, latency, etag);
         return this;
     }
 
@@ -62,7 +76,10 @@ public sealed class ScriptedTransport : IHttpTransport
         double delay;
         if (table.TryGetValue(key, out var a))
         {
-            result = new HttpResult(a.Status, a.Body, a.Error ?? (a.Status is >= 200 and < 300 ? null : $"HTTP {a.Status}"));
+            bool unchanged = a.ETag != null && headers.Any(h => h.Name == "If-None-Match" && h.Value == a.ETag);
+            result = unchanged
+                ? new HttpResult(304, [], "HTTP 304") { ETag = a.ETag }
+                : new HttpResult(a.Status, a.Body, a.Error ?? (a.Status is >= 200 and < 300 ? null : $"HTTP {a.Status}")) { ETag = a.ETag };
             delay = a.Latency;
         }
         else

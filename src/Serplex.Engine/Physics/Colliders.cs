@@ -145,7 +145,7 @@ public abstract class Collider : Component
     private void EndContacts()
     {
         Generation++;
-        if (Owner != null) Owner.ContactEnds++;
+        Owner?.ContactsEnded();
     }
 
     /// <summary>Call after changing a value that shapes the collider.</summary>
@@ -159,7 +159,7 @@ public abstract class Collider : Component
     internal void Refresh()
     {
         var t = tf ?? Transform; // not attached: throws
-        int bodyVersion = Owner?.BodyVersion ?? 0;
+        int bodyVersion = Owner?.Clock.Bodies ?? 0;
         if (shapeValid && cachedBodyVersion == bodyVersion && Same(t)) return;
 
         var p1 = t.parent;
@@ -201,7 +201,7 @@ public abstract class Collider : Component
     {
         var own = go!;
         var body = Body;
-        ReceiversStamp = Owner?.ComponentStamp ?? -1;
+        ReceiversStamp = Owner?.Clock.Listeners ?? -1;
         var bodyGo = body != null && body.IsAttached && body.GameObject != own ? body.GameObject : null;
         int n = own.components.Count, bn = bodyGo?.components.Count ?? -1;
         if (n == receiversFor && bn == receiversForBody && body == ReceiversBody) return;

@@ -55,6 +55,23 @@ internal sealed class StillGrid
         handlesUsed = dead = loose = 0;
     }
 
+    /// <summary>
+    /// Room for this many slots and handles, so that no step has to grow them. The world reserves as
+    /// colliders are made: each still collider's slot, plus the loose and dead ones a pack leaves
+    /// waiting, plus one more for every collider that goes loose in the step before the next pack.
+    /// </summary>
+    internal void Reserve(int slots, int handles)
+    {
+        if (Slots.Length < slots)
+        {
+            Array.Resize(ref Slots, slots);
+            Array.Resize(ref Links, slots);
+            spareSlots = new Slot[slots];
+            spareLinks = new SlotLink[slots];
+        }
+        if (Handles.Length < handles) Array.Resize(ref Handles, handles);
+    }
+
     internal int CellIndex(int gx, int gz) => (gx & WidthMask) | ((gz & HeightMask) << WidthShift);
 
     internal int SlotOf(int handle) => Handles[handle].Slot;
@@ -229,14 +246,8 @@ internal sealed class StillGrid
         }
         else
         {
-            if (used == Slots.Length)
-            {
-                int n = used * 2;
-                Array.Resize(ref Slots, n);
-                Array.Resize(ref Links, n);
-                spareSlots = new Slot[n];
-                spareLinks = new SlotLink[n];
-            }
+            // Only when the world's reserve fell short (see Reserve).
+            if (used == Slots.Length) Reserve(used * 2, Handles.Length);
             k = used++;
         }
         Links[k].Handle = handle;
@@ -265,7 +276,7 @@ internal sealed class StillGrid
         }
         else
         {
-            if (handlesUsed == Handles.Length) Array.Resize(ref Handles, handlesUsed * 2);
+            if (handlesUsed == Handles.Length) Reserve(Slots.Length, handlesUsed * 2);
             h = handlesUsed++;
         }
         Handles[h] = default;
@@ -313,13 +324,17 @@ internal sealed class StillGrid
     /// <summary>
     /// A collider's place on the grid (its slot and cell) and, for a plain circle (centred on its object,
     /// under at most one parent), what it needs to take its new place after a move without its collider
-    /// being read: its transform, the parent it had, its radius before scaling. Transform is null otherwise.
+    /// being read: its transform, the parent it had, its radius before scaling, and for a top object the
+    /// place its last move left it at. Transform is null otherwise.
     /// </summary>
     internal struct Handle
     {
         public Transform? Transform, Parent;
         public float Radius;
         public int Slot, Cell;
+        // A top object's place and largest scale as its last move notice left them (when Taken).
+        public float X, Z, Scale;
+        public bool Taken;
     }
 
     /// <summary>Where a slot sits: its cell, the loose list it is on, the collider's handle (-1 when unused).</summary>

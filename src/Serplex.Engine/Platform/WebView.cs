@@ -24,12 +24,12 @@ public sealed class WebViewActivity : IWebViewActivity
     /// <summary>Seconds a toast stays (unscaled).</summary>
     public const float ToastSeconds = 2.5f;
 
-    private readonly Func<string, bool> openUrl;
+    private readonly Func<string, UrlOpening> openUrl;
     private readonly IClipboard clipboard;
     private readonly List<(string Text, double Until)> toasts = new();
     private double now;
 
-    public WebViewActivity(Func<string, bool> openUrl, IClipboard clipboard)
+    public WebViewActivity(Func<string, UrlOpening> openUrl, IClipboard clipboard)
     {
         this.openUrl = openUrl;
         this.clipboard = clipboard;
@@ -96,11 +96,9 @@ public sealed class WebViewActivity : IWebViewActivity
     }
 
     // ---- what the overlay's buttons do ----
-    /// <summary>"Open in browser": the page address goes to the system's browser (checked there).</summary>
-    public void PressOpenInBrowser()
-    {
-        if (Showing != WebViewKind.None) openUrl(ShowingUrl);
-    }
+    /// <summary>"Open in browser": the page address goes to the system's browser (checked there).
+    /// Null when no view is showing.</summary>
+    public UrlOpening? PressOpenInBrowser() => Showing != WebViewKind.None ? openUrl(ShowingUrl) : null;
 
     /// <summary>"Exit" of the exit view.</summary>
     public void PressExit()

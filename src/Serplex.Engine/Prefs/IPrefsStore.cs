@@ -24,6 +24,28 @@ public interface IPrefsStore
     /// <summary>Called by the world once per frame, before any behaviour runs; a store shared with
     /// other processes takes in their writes here.</summary>
     void BeginFrame() { }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one change: its writes reach the file together or not at
+    /// all, and if it throws, every write it made is undone (in memory too) before the exception
+    /// goes on. A batch inside a batch joins the outer one.
+    /// </summary>
+    void Batch(Action writes);
+
+    /// <summary>Whether the saved values are known: a store that reads a file needs a moment, and
+    /// saves nothing until it has them.</summary>
+    PrefsLoad Load => PrefsLoad.Ready;
+}
+
+/// <summary>Where a store stands with the saved values.</summary>
+public enum PrefsLoad
+{
+    /// <summary>Not read yet; the start waits a while for them.</summary>
+    Reading,
+    /// <summary>Read (or there are none yet): the values are the player's.</summary>
+    Ready,
+    /// <summary>Still not read after the wait: the run goes on without saving and keeps trying.</summary>
+    Unreadable,
 }
 
 /// <summary>The type a preference key was written with.</summary>
@@ -52,6 +74,44 @@ internal readonly struct PrefValue
 internal sealed class PrefTable
 {
     public readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
+    private Dictionary<string, PrefValue>? undo;
+    private int depth;
+
+    /// <summary>True while a batch runs.</summary>
+    public bool InBatch => depth > 0;
+
+    /// <summary>
+    /// Runs a batch over the table: the values before it are kept, and put back if it throws.
+    /// <paramref name="commit"/> runs once the outermost batch has finished.
+    /// </summary>
+    public void Batch(Action writes, Action commit, Action rollback)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        if (depth > 0)
+        {
+            writes();
+            return;
+        }
+        undo = new Dictionary<string, PrefValue>(Values, StringComparer.Ordinal);
+        depth = 1;
+        try
+        {
+            writes();
+        }
+        catch
+        {
+            Values.Clear();
+            foreach (var kv in undo) Values[kv.Key] = kv.Value;
+            rollback();
+            throw;
+        }
+        finally
+        {
+            depth = 0;
+            undo = null;
+        }
+        commit();
+    }
 
     public bool Has(string key) => key != null && Values.ContainsKey(key);
 

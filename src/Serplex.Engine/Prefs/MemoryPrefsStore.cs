@@ -17,6 +17,7 @@ public sealed class MemoryPrefsStore : IPrefsStore
     public void DeleteKey(string key) { if (key != null) table.Values.Remove(key); }
     public void DeleteAll() => table.Values.Clear();
     public void Save() { }
+    public void Batch(Action writes) => table.Batch(writes, static () => { }, static () => { });
 
     private static string Check(string key)
     {

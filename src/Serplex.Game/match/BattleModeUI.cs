@@ -93,6 +93,7 @@ public class BattleModeUI : Behaviour
         if (gm == null) return;
         gm.BattleWaitingObj?.SetActive(false);
         gm.isEnableCollisions = true;
-        gm.miniMap?.SetActive(true);
+        // A match quit during the countdown keeps its result page clear.
+        if (!gm.IsOpenResultPageCalled) gm.miniMap?.SetActive(true);
     }
 }

@@ -107,6 +107,13 @@ public class GameManagerSerplex : Behaviour
     public bool isActiveCaptureBtn = true;
     public int captureEnableAtMassValue = 500;
     public bool IwontDie;
+    /// <summary>What ended the player's last life ("" while it lives, after a quit or a win).</summary>
+    public string playerDeathCause = "";
+    /// <summary>Seconds of play in this match while the player's snake was alive.</summary>
+    public float matchTime;
+    /// <summary>The size beside the rank on the heads-up display, in every mode.</summary>
+    public Text? playerSizeTxt;
+    private int shownSize = -1;
 
     // The time challenge shows whole seconds: rebuild the text only when they change.
     private int shownPlaySeconds = -1;
@@ -115,10 +122,18 @@ public class GameManagerSerplex : Behaviour
     private readonly WaitForSeconds waitPopOut = new(0.5f);
 
     // ------------------------------------------------------------------ creation
+    protected override void OnDestroy()
+    {
+        // The match's scene has gone: nothing may still reach this session through the static.
+        if (instance == this) instance = null;
+        // A finished match may still have grown after its end was counted (a reached target plays on).
+        if (isTargetReached || IsOpenResultPageCalled) KeepBestSize();
+    }
+
     protected override void Awake()
     {
         instance = this;
-        Debug.Log("------ Gamemanager serplex Awake ------");
+        Debug.LogDebug(LogCategory.Match, "------ Gamemanager serplex Awake ------");
         MakeNumberTexts();
 
         int c = PlayerPrefs.GetInt("playedCountForResume", 1);
@@ -233,6 +248,12 @@ public class GameManagerSerplex : Behaviour
             Invoke(nameof(EnalbeLBList), 3.1f);
         }
         if (isBattleMode) InvokeRepeating(nameof(checkInternet), 3f, 1f);
+        // The player may ask for the battle's minimap in every match.
+        if (!isBattleMode && settingsPage.MinimapInEveryMode && miniMap != null && Population.instance is { } pop)
+        {
+            MiniMapController.FitPanel(miniMap, pop.RangeX, pop.RangeZ);
+            miniMap.SetActive(true);
+        }
         AdManager.instance?.RunActions(AdManager.PageType.InGame, 1, 0);
     }
 
@@ -240,6 +261,12 @@ public class GameManagerSerplex : Behaviour
     // ------------------------------------------------------------------ every frame
     protected override void Update()
     {
+        if (isStartGamePlay && !playerDown && !IsOpenResultPageCalled) matchTime += Time.DeltaTime;
+        if (myPlayerMass != shownSize && playerSizeTxt != null)
+        {
+            shownSize = myPlayerMass;
+            SetText(playerSizeTxt, NumberText(Math.Max(0, myPlayerMass)));
+        }
         if (challengeModeType != 1 || isTargetReached || playerDown || !isStartGamePlay) return;
         currentPlayTime += Time.DeltaTime;
         checkTargetTime();
@@ -326,22 +353,26 @@ public class GameManagerSerplex : Behaviour
         isTargetReached = true;
         hideLB();
         int level = PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault);
-        if (challengeModeType == 3)
+        // The new level, the next challenge and the match counters are one change.
+        PlayerPrefs.Batch(() =>
         {
-            PlayerPrefs.SetInt(PrefKeys.PlayerLevel, level + 1);
-            PlayerPrefs.SetInt(PrefKeys.challengeType, 1);
-        }
-        else
-        {
-            PlayerPrefs.SetInt(PrefKeys.challengeType, challengeModeType + 1);
-        }
-        countFinishedMatch(level, targetReached: true);
+            if (challengeModeType == 3)
+            {
+                PlayerPrefs.SetInt(PrefKeys.PlayerLevel, level + 1);
+                PlayerPrefs.SetInt(PrefKeys.challengeType, 1);
+            }
+            else
+            {
+                PlayerPrefs.SetInt(PrefKeys.challengeType, challengeModeType + 1);
+            }
+            countFinishedMatch(level, targetReached: true);
+        });
 
         if (challengeModeType == 3) LevelUpPop.mee?.Open();
         else TargetCompletePop.mee?.Open();
         HomeScreen.instance?.ShowInterstitial();
         HomeScreen.instance?.GAEventEnd("Target Reached");
-        Debug.Log("-------- show target reached");
+        Debug.LogDebug(LogCategory.Match, "-------- show target reached");
     }
 
     /// <summary>"mm:ss" of a time in seconds, two digits each.</summary>
@@ -530,7 +561,7 @@ public class GameManagerSerplex : Behaviour
         captureBtn?.SetActive(false);
         hideLB();
         Population.instance?.resetPopulationOnDie();
-        countFinishedMatch(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault), targetReached: false);
+        PlayerPrefs.Batch(() => countFinishedMatch(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault), targetReached: false));
         isPlayerBlasted = true;
         IsOpenResultPageCalled = true;
 
@@ -551,7 +582,7 @@ public class GameManagerSerplex : Behaviour
     /// </summary>
     private void countFinishedMatch(int level, bool targetReached)
     {
-        if (PlayerPrefs.GetInt(PrefKeys.BestScore, 0) < myPlayerMass) PlayerPrefs.SetInt(PrefKeys.BestScore, myPlayerMass);
+        KeepBestSize();
         levelNumber += 1;
         PlayerPrefs.SetInt(PrefKeys.playedCount, levelNumber);
         int v = PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0);
@@ -560,6 +591,12 @@ public class GameManagerSerplex : Behaviour
         PlayerPrefs.SetInt(PrefKeys.playedCountForUpgrade, PlayerPrefs.GetInt(PrefKeys.playedCountForUpgrade, 0) + 1);
         cameFromPlayArea = true;
         pausePop?.SetActive(false);
+    }
+
+    /// <summary>The best size is the larger of the stored one and this match's size now.</summary>
+    private static void KeepBestSize()
+    {
+        if (PlayerPrefs.GetInt(PrefKeys.BestScore, 0) < myPlayerMass) PlayerPrefs.SetInt(PrefKeys.BestScore, myPlayerMass);
     }
 
     // ------------------------------------------------------------------ continue after a death
@@ -572,6 +609,7 @@ public class GameManagerSerplex : Behaviour
         isEnableCollisions = false;
         playerSnake?.SetActive(true);
         if (MysnakeComponent != null) MysnakeComponent.dieing = false;
+        playerDeathCause = "";
         showCountDownTimerAnim();
     }
 

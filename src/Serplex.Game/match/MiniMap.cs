@@ -34,6 +34,23 @@ public class MiniMapController : Behaviour
         if (running == this) running = null;
     }
 
+    /// <summary>
+    /// Gives the minimap's holder, its frame and its panel the arena's proportions at the panel's
+    /// height (the scene makes them for the battle arena); the frame stays <paramref name="border"/> wider all round.
+    /// </summary>
+    public static void FitPanel(GameObject holder, float rangeX, float rangeZ, float border = 3f)
+    {
+        if (holder.Transform is not RectTransform root || rangeZ <= 0f) return;
+        float h = root.SizeDelta.Y - 2f * border;
+        var inner = new Vector2(h * rangeX / rangeZ, h);
+        root.SizeDelta = inner + new Vector2(2f * border);
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            if (root.GetChild(i) is not RectTransform c) continue;
+            c.SizeDelta = c.GameObject.GetComponent<MiniMapController>() != null ? inner : inner + new Vector2(2f * border);
+        }
+    }
+
     public static void RegisterMapObject(GameObject owner, Template? image)
     {
         Image? icon = null;

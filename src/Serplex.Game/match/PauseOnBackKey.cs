@@ -18,6 +18,13 @@ public class PauseOnBackKey : Behaviour
 
     protected override void Update()
     {
+        // R on the pause popup plays the match again: the match ends as "Yes" ends it, then restarts.
+        if (Input.GetKeyDown(Key.R) && Usable(resumeButton) && GameManagerSerplex.instance is { } gm)
+        {
+            gm.pauseYesClick();
+            ResultPage.mee?.retryClick();
+            return;
+        }
         if (!Input.BackPressed && !Input.GetButtonDown(PauseButton)) return;
         if (Usable(resumeButton)) resumeButton!.OnClick.Invoke();
         else if (Usable(pauseButton)) pauseButton!.OnClick.Invoke();

@@ -16,6 +16,10 @@ public class ResultPage : Behaviour
     public Text? enemiesCollectedCount;
     public Text? coinsTxt;
     public Text? BattleModeDesc;
+    /// <summary>How the match ended and how long it lasted: "Ran into NAME · 01:23".</summary>
+    public Text? causeLine;
+    /// <summary>Where the cause line sits: under the title, or under a battle's outcome line.</summary>
+    public float causeLineY = -112f, causeLineYInBattle = -152f;
     public GameObject? popUp;
     public GameObject? nextBtn, rateBtn, shareBtn, retryBtn, shareNew, moreGamesImg, WatchVideoBtn;
     public GameObject? titleTryAgain, titleYouWin;
@@ -40,6 +44,9 @@ public class ResultPage : Behaviour
         GameManagerSerplex.SetText(enemiesCollectedCount, GameManagerSerplex.NumberText(kills));
 
         gm?.battleModeUI?.SetActive(false);
+        // Nothing of the match's own display stays over the page.
+        gm?.miniMap?.SetActive(false);
+        ShowCause(gm);
         bool win = GameManagerSerplex.isBattleMode && gm != null && gm.isBattleModeWin;
         titleTryAgain?.SetActive(!win);
         titleYouWin?.SetActive(win);
@@ -64,6 +71,17 @@ public class ResultPage : Behaviour
         ReportMatchEnd(this, "--------------------- ResultPageOpen 111111111111");
     }
 
+    /// <summary>The cause of death (when the snake died) and the time the match lasted.</summary>
+    private void ShowCause(GameManagerSerplex? gm)
+    {
+        if (causeLine == null) return;
+        string time = GameManagerSerplex.MinutesSeconds(gm?.matchTime ?? 0f);
+        string cause = gm == null ? "" : gm.IsPauseYesClicked ? "You left the match" : gm.playerDeathCause;
+        causeLine.Value = cause.Length > 0 ? cause + "  \u00B7  " + time : "Time " + time;
+        if (causeLine.Transform is RectTransform rt)
+            rt.AnchoredPosition = new System.Numerics.Vector2(rt.AnchoredPosition.X, GameManagerSerplex.isBattleMode ? causeLineYInBattle : causeLineY);
+    }
+
     /// <summary>
     /// An end-of-match page tells the ad scheduler it opened; after a continue it also schedules its
     /// own <c>OpenRewardVideo</c>, the video that pays for the continue.
@@ -74,7 +92,7 @@ public class ResultPage : Behaviour
         if (ads == null) return;
         if (GameManagerSerplex.ShowVideoInResultPage)
         {
-            if (continueLine != null) Debug.Log(continueLine);
+            if (continueLine != null) Debug.LogDebug(LogCategory.Match, continueLine);
             page.Invoke("OpenRewardVideo", ads.LcAdDelay);
         }
         ads.RunActions(AdManager.PageType.LC, GameManagerSerplex.levelNumber, 0);
@@ -87,7 +105,7 @@ public class ResultPage : Behaviour
     {
         AdManager.instance?.ShowRewardVideoWithCallback(static rewarded =>
         {
-            if (rewarded) Debug.Log("Watched video after resume");
+            if (rewarded) Debug.LogDebug(LogCategory.Match, "Watched video after resume");
         });
     }
 
@@ -96,6 +114,12 @@ public class ResultPage : Behaviour
         AudioClipManager.Instance?.Play(InGameSounds.Button);
         GC.Collect();
         SceneExits.MenuOrSkinPage();
+    }
+
+    // Enter (or a pad's A) plays again, as "Play Again" does.
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Enter) && retryBtn != null && retryBtn.ActiveInHierarchy && World.Current.Ui.Focused == null) retryClick();
     }
 
     /// <summary>The mode statics are untouched, so the same kind of match is played again.</summary>
@@ -123,7 +147,7 @@ public class ResultPage : Behaviour
     /// <summary>A rewarded video that pays coins, when the advertising glue is there to show one.</summary>
     internal static void WatchVideoForCoins()
     {
-        Debug.Log("watchVideoBtnClick");
+        Debug.LogDebug(LogCategory.Match, "watchVideoBtnClick");
         AudioClipManager.Instance?.Play(MenuSounds.Button);
         var glue = HomeScreen.instance;
         if (glue == null) return;

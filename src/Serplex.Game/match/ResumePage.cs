@@ -29,11 +29,14 @@ public class ResumePage : Behaviour
 
     private bool countdownDone;
     private Vector3 heartScale = Vector3.One;
+    // The backdrop fades up to its own dim, so the arena where the snake died stays in view.
+    private float bgAlpha = 1f;
 
     protected override void Awake()
     {
         instance = this;
         if (Heart != null) heartScale = Heart.Transform.LocalScale;
+        if (BG != null) bgAlpha = BG.Color.A;
         GameObject.SetActive(false);
     }
 
@@ -52,7 +55,7 @@ public class ResumePage : Behaviour
         if (BG != null)
         {
             BG.Color = BG.Color.WithAlpha(0f);
-            Tween.Alpha(BG.GameObject, 1f, 0.4f);
+            Tween.Alpha(BG.GameObject, bgAlpha, 0.4f);
         }
         if (popUp != null)
         {
@@ -75,7 +78,7 @@ public class ResumePage : Behaviour
         GameManagerSerplex.SetText(timeCount, GameManagerSerplex.NumberText(5 - (int)(value * 5f)));
         if (value < 1f || countdownDone) return;
         countdownDone = true;
-        Debug.Log("---Open GameOverpage");
+        Debug.LogDebug(LogCategory.Match, "---Open GameOverpage");
         Invoke(nameof(OpenGameOverPage), IsWatchToContinueClicked ? 2f : 1f);
     }
 
@@ -91,7 +94,7 @@ public class ResumePage : Behaviour
 
     public void ContinueClickcallback()
     {
-        Debug.Log("ContinueClick");
+        Debug.LogDebug(LogCategory.Match, "ContinueClick");
         // A reward that arrives once the page has gone (the match already ended) continues nothing.
         if (!GameObject.ActiveInHierarchy || GameManagerSerplex.instance?.IsOpenResultPageCalled == true) return;
         IsWatchToContinueClicked = true;
@@ -106,7 +109,7 @@ public class ResumePage : Behaviour
     public void NoThanksClick()
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
-        Debug.Log("NoThanksClick");
+        Debug.LogDebug(LogCategory.Match, "NoThanksClick");
         Tween.Cancel(GameObject);
         GameManagerSerplex.instance?.openResultPage();
     }
@@ -121,5 +124,5 @@ public class ResumePage : Behaviour
 
     public void Close() => GameObject.SetActive(false);
 
-    public void animateWatchBtn() => Debug.Log("------ animate watch button");
+    public void animateWatchBtn() => Debug.LogDebug(LogCategory.Match, "------ animate watch button");
 }

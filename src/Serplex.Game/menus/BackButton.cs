@@ -7,7 +7,10 @@ namespace Serplex.Game;
 /// The stack of pages open over each other. Pages push themselves when they open and pop themselves
 /// when they close; a page under another one refuses to close. The holder survives scene loads, and
 /// so does the stack: a page left open by an unloaded scene stays in it, covered by the next page.
+/// The back key closes the page on top (through its <see cref="BackClose"/>) before any scene sees it,
+/// so the exit question only comes on the bare menu.
 /// </summary>
+[ExecutionOrder(-500)]
 public class BackButton : Behaviour
 {
     public static GameObject? CurrentPopup;
@@ -54,6 +57,35 @@ public class BackButton : Behaviour
         if (CurrentlyOpenedPopups.Count > 0) CurrentPopup = CurrentlyOpenedPopups[^1];
     }
 
+    protected override void Update()
+    {
+        if (!Input.BackPressed) return;
+        // A page gone with its scene, or hidden some other way, covers nothing any more.
+        while (CurrentPopup != null && !IsShown(CurrentPopup)) Remove();
+        if (CurrentPopup == null) return;
+        Input.UseBack();
+        CurrentPopup.GetComponent<BackClose>()?.Press();
+    }
+
+    public static bool IsShown(GameObject page) => !page.IsDestroyed && page.ActiveInHierarchy;
+
+    /// <summary>The page on screen highest in the stack, or null when none is.</summary>
+    public static GameObject? TopShown()
+    {
+        for (int i = CurrentlyOpenedPopups.Count - 1; i >= 0; i--)
+            if (IsShown(CurrentlyOpenedPopups[i])) return CurrentlyOpenedPopups[i];
+        return null;
+    }
+
+    /// <summary>A page that closes without the stack's check leaves the stack from wherever it is.</summary>
+    public static void Dropped(GameObject page)
+    {
+        var b = Instance;
+        if (b == null) return;
+        if (CurrentPopup == page) b.Remove();
+        else CurrentlyOpenedPopups.Remove(page);
+    }
+
     /// <summary>An opening page goes on top, unless it is on top already.</summary>
     public static void Opened(GameObject page)
     {
@@ -79,7 +111,26 @@ public class BackButton : Behaviour
 }
 
 /// <summary>
-/// The only reader of the back key. With a network (or a web view up) the key goes to the web exit
+/// What the back key does to the page it sits on: the page's own close, once <see cref="Ready"/>
+/// says its way out is on screen (until then the key is taken and does nothing).
+/// </summary>
+public sealed class BackClose : Component
+{
+    public Action? Close;
+    public Func<bool>? Ready;
+
+    public void Press()
+    {
+        if (Ready == null || Ready()) Close?.Invoke();
+    }
+
+    /// <summary>A close button counts once it has grown in.</summary>
+    public static bool Usable(GameObject? closeBtn) =>
+        closeBtn != null && closeBtn.ActiveInHierarchy && closeBtn.Transform.LocalScale.X > 0.5f;
+}
+
+/// <summary>
+/// The reader of the back key on the bare menu. With a network (or a web view up) the key goes to the web exit
 /// view; without one it toggles our own exit question, whose Yes quits.
 /// </summary>
 public class ExitPopUp : Behaviour
@@ -108,6 +159,8 @@ public class ExitPopUp : Behaviour
     protected override void Update()
     {
         if (!Input.BackPressed) return;
+        // Under the help page or the loading cover there is no menu to leave yet.
+        if (!isNativeExtiOpened && menuPageHandler.mee is { } menu && !menu.GameObject.ActiveInHierarchy) return;
         var web = WebViewController.instance;
         // Without the web-view activity there is no web exit view to hand over to.
         bool toWeb = web != null && (AdManager.isWifi_OR_Data_Availble() || web.showWebView || web.showExitView);

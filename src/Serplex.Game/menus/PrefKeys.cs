@@ -28,8 +28,10 @@ public static class PrefKeys
     /// <summary>float; 1000. Never written.</summary>
     public const string VideoCoins = "VideoCoins";
     public const float VideoCoinsDefault = 1000f;
-    /// <summary>int; 0. 0 left hand, 1 right hand, 2 floating.</summary>
+    /// <summary>int; 0 (3 written at the first start on a desktop with a mouse). 0 left hand, 1 right hand, 2 floating, 3 mouse.</summary>
     public const string joystickType = "joystickType";
+    /// <summary>int 1/0; 0. The minimap in every match, not only in battles.</summary>
+    public const string minimapEveryMode = "minimapEveryMode";
     /// <summary>int 1/0; absent means on (and 1 is written).</summary>
     public const string mkey = "mkey";
     /// <summary>int 1/0; absent means on (and 1 is written).</summary>

@@ -19,20 +19,28 @@ public static class StoreManager
         EngineStatics.Register(() => Coins = 0);
     }
 
+    /// <summary>Adds to the balance; a sum past the largest balance stops there instead of wrapping round.</summary>
     public static void AddCoins(int coinscount)
     {
-        Coins = PlayerPrefs.GetInt(KEY_COINS, 0);
-        Coins += coinscount;
+        Coins = Saturated((long)PlayerPrefs.GetInt(KEY_COINS, 0) + coinscount);
         PlayerPrefs.SetInt(KEY_COINS, Coins);
     }
 
     /// <summary>Takes coins without looking at the balance: the buyer checks first.</summary>
     public static void ReduceCoins(int coinscount)
     {
-        Coins = PlayerPrefs.GetInt(KEY_COINS, 0);
-        Coins -= coinscount;
+        Coins = Saturated((long)PlayerPrefs.GetInt(KEY_COINS, 0) - coinscount);
         PlayerPrefs.SetInt(KEY_COINS, Coins);
     }
+
+    /// <summary>A purchase: the price is taken and the item marked owned as one change, never one without the other.</summary>
+    public static void Buy(int price, Action markOwned) => PlayerPrefs.Batch(() =>
+    {
+        ReduceCoins(price);
+        markOwned();
+    });
+
+    private static int Saturated(long coins) => (int)Math.Clamp(coins, int.MinValue, int.MaxValue);
 
     public static int GetCoins()
     {

@@ -112,6 +112,26 @@ public class menuPageHandler : Behaviour
 
     public void close() => GameObject.SetActive(false);
 
+    /// <summary>
+    /// The menu page is on screen with nothing over it: no page of the stack, no exit question, no
+    /// card of the services. What comes by itself (the menu picture, the review) waits for this.
+    /// </summary>
+    public static bool IsBare()
+    {
+        var m = mee;
+        if (m == null || !m.GameObject.ActiveInHierarchy) return false;
+        if (m.loadingImg is { ActiveInHierarchy: true }) return false;
+        if (BackButton.TopShown() != null) return false;
+        if (ExitPopUp.instance is { isNativeExtiOpened: true }) return false;
+        if (CoinsAddedPopUp.instance is { IsShowing: true }) return false;
+        return NoCards();
+    }
+
+    /// <summary>The menu scene is up and quiet; a menu scene without its page (a stand-in) only needs the cards gone.</summary>
+    public static bool QuietMenu() => SceneManager.ActiveSceneName == "Menu" && (mee == null ? NoCards() : IsBare());
+
+    private static bool NoCards() => ServiceOverlays.instance is not { } o || !o.AnyCardShowing();
+
     /// <summary>A steady pulse of the skin button.</summary>
     public void animateAvatarBtn()
     {
@@ -231,12 +251,14 @@ public class menuPageHandler : Behaviour
         MenuFx.Click();
         leaderBoardObj?.SetActive(true);
         isOpenLB = true;
+        if (leaderBoardObj != null) BackButton.Opened(leaderBoardObj);
     }
 
     public void hideLeaderBoard()
     {
         isOpenLB = false;
         leaderBoardObj?.SetActive(false);
+        if (leaderBoardObj != null) BackButton.Dropped(leaderBoardObj);
     }
 
     public void showTitleParticle() => titleParticleEffect?.SetActive(true);
@@ -304,6 +326,7 @@ public class startPage : Behaviour
             return;
         }
         menuPageHandler.mee?.close();
+        BackButton.Opened(GameObject);
         PlayerPrefs.SetString(PrefKeys.HelpFirstTime, "true");
         SlideFrom(eatObj, -1000f, 0f);
         SlideFrom(bigObj, 1000f, 0.2f);
@@ -322,6 +345,7 @@ public class startPage : Behaviour
     {
         MenuFx.Click();
         GameObject.SetActive(false);
+        BackButton.Dropped(GameObject);
         menuPageHandler.mee?.open();
     }
 }

@@ -11,6 +11,12 @@ public class settingsPage : Behaviour
     static settingsPage() => EngineStatics.Register(() => mee = null);
 
     public GameObject? leftHandTickMark, rightHandTickMark, floatingHandTickMark;
+    /// <summary>Check mark of the desktop's mouse layout.</summary>
+    public GameObject? mouseTickMark;
+    /// <summary>The "Minimap in every mode" switch.</summary>
+    public Toggle? minimapToggle;
+    /// <summary>The card that shows how the chosen layout plays.</summary>
+    public ControlsCard? controlsCard;
     public GameObject? title, popUp, CloseBtn, soundOn, soundOff, promoBtn;
     public float timeStamp = 0.15f;
     /// <summary>The three layout choices, kept in step with their ticks.</summary>
@@ -35,6 +41,7 @@ public class settingsPage : Behaviour
         GameObject.SetActive(true);
         SetToggles();
         setJoyStickType(PlayerPrefs.GetInt(PrefKeys.joystickType, 0));
+        minimapToggle?.SetIsOnWithoutNotify(MinimapInEveryMode);
         MenuFx.SlideIn(popUp, new Vector3(0f, -15f, 0f), new Vector3(0f, 1000f, 0f), 0.5f);
         MenuFx.PopIn(title, 0.4f, 0.3f);
         MenuFx.PopIn(CloseBtn, 0.3f, 0.6f);
@@ -59,7 +66,7 @@ public class settingsPage : Behaviour
         SETTINGUTILS.saveSoundKey();
         SETTINGUTILS.music = !SETTINGUTILS.music;
         SETTINGUTILS.saveMusicKey();
-        Debug.Log("sounds=" + SETTINGUTILS.sound);
+        Debug.LogDebug(LogCategory.Menu, "sounds=" + SETTINGUTILS.sound);
 
         var shown = SETTINGUTILS.sound ? soundOn : soundOff;
         var hidden = SETTINGUTILS.sound ? soundOff : soundOn;
@@ -74,33 +81,48 @@ public class settingsPage : Behaviour
     public void leftHandToggleClick() => setJoyStickType(0);
     public void rightHandToggleClick() => setJoyStickType(1);
     public void floatHandToggleClick() => setJoyStickType(2);
+    public void mouseToggleClick() => setJoyStickType(Virtualjoystick.MouseLayout);
 
     public void setJoyStickType(int type)
     {
-        if (type is >= 0 and <= 2)
+        if (type is >= 0 and <= Virtualjoystick.MouseLayout)
         {
             leftHandTickMark?.SetActive(type == 0);
             rightHandTickMark?.SetActive(type == 1);
             floatingHandTickMark?.SetActive(type == 2);
+            mouseTickMark?.SetActive(type == Virtualjoystick.MouseLayout);
             for (int i = 0; i < layoutToggles.Length; i++) layoutToggles[i]?.SetIsOnWithoutNotify(i == type);
         }
         GameManagerSerplex.joyStickType = type;
         PlayerPrefs.SetInt(PrefKeys.joystickType, type);
+        controlsCard?.Show(type);
     }
+
+    /// <summary>The minimap shows in every match, not only in battles (off unless the player turns it on).</summary>
+    public static bool MinimapInEveryMode => PlayerPrefs.GetInt(PrefKeys.minimapEveryMode, 0) == 1;
+
+    public void minimapToggleClick(bool on)
+    {
+        MenuFx.Click();
+        PlayerPrefs.SetInt(PrefKeys.minimapEveryMode, on ? 1 : 0);
+    }
+
+    private const string PrivacyPolicy = "the privacy policy";
 
     public void privacyPolicyClick()
     {
         MenuFx.Click();
         // The address comes from the settings file: only a web address is opened.
-        if (!Application.IsOpenableUrl(privacyPolicyUrl) || !privacyPolicyUrl.StartsWith("http", StringComparison.OrdinalIgnoreCase))
+        if (!Links.IsWebAddress(privacyPolicyUrl))
         {
-            Debug.Log("------ privacy policy: no usable address");
+            Debug.LogDebug(LogCategory.Menu, "------ privacy policy: no usable address");
+            AdManager.instance?.ShowToast(Links.Unusable(PrivacyPolicy));
             return;
         }
-        Application.OpenURL(privacyPolicyUrl);
+        Links.Open(privacyPolicyUrl, PrivacyPolicy);
     }
 
-    public void promoCodeClick() => Debug.Log("promoCodeClick");
+    public void promoCodeClick() => Debug.LogDebug(LogCategory.Menu, "promoCodeClick");
 
     private static void SetScale(GameObject? go, float s)
     {

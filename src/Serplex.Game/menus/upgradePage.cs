@@ -64,10 +64,12 @@ public class upgradePage : Behaviour
 
     public void open()
     {
+        // Opened in place on the menu, the skin page is the one page on screen; closing it loads the menu afresh.
+        menuPageHandler.mee?.close();
         GameObject.SetActive(true);
         snakeObj?.SetActive(true);
         anim ??= snakeObj?.GetComponent<SkinChangeAnimation>();
-        MenuFx.SetText(videoEarnCoinsTxt, VideoCoinsLabel(PlayerPrefs.GetFloat(PrefKeys.VideoCoins, PrefKeys.VideoCoinsDefault)));
+        MenuFx.SetText(videoEarnCoinsTxt, VideoButtonLabel());
         displayCoins();
 
         scrollCount = 0;
@@ -93,6 +95,15 @@ public class upgradePage : Behaviour
         AdManager.instance?.RunActions(AdManager.PageType.Upgrade, 1, 0);
         BackButton.Opened(GameObject);
     }
+
+    /// <summary>
+    /// What the video pays, as every other video button says it ("+500"); an amount stored under
+    /// "VideoCoins" (nothing writes one) is shown in thousands.
+    /// </summary>
+    public static string VideoButtonLabel() =>
+        PlayerPrefs.HasKey(PrefKeys.VideoCoins)
+            ? VideoCoinsLabel(PlayerPrefs.GetFloat(PrefKeys.VideoCoins, PrefKeys.VideoCoinsDefault))
+            : "+" + HomeScreen.VideoCoins.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"1.0 k" for the stored 1000, else the amount in thousands and " k".</summary>
     public static string VideoCoinsLabel(float stored)
@@ -227,8 +238,8 @@ public class spinnerUnlockCheck : Behaviour
         }
         else
         {
-            StoreManager.ReduceCoins(price);
-            PrefKeys.SetFlag(PrefKeys.SkinKey(index), true);
+            int skin = index;
+            StoreManager.Buy(price, () => PrefKeys.SetFlag(PrefKeys.SkinKey(skin), true));
             BuyBtn?.GameObject.SetActive(false);
             SelectBtn?.GameObject.SetActive(true);
             shareBtn?.GameObject.SetActive(false);

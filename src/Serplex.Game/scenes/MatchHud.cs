@@ -73,11 +73,18 @@ public static class MatchHud
         UiKit.Label(intro.GameObject, "ChallengePopText", "", Place.Center(), new Vector2(500f, 160f), Theme.HeadingSize);
         gm.challengeModeInfoPop = intro.GameObject;
 
-        // Battle counters, waiting line and countdown.
+        // The player's size, top left in every mode.
+        var size = UiKit.Box(canvas, "PlayerSizeHolder", Place.TopLeft(30f, -40f).WithPivot(0f, 0.5f), new Vector2(240f, 40f));
+        UiKit.Picture(size, "PlayerSizeIcon", "icon_star", Place.Left(16f), new Vector2(30f, 30f), Theme.Gold);
+        UiKit.Label(size, "PlayerSizeCaption", "Size", Place.Left(40f).WithPivot(0f, 0.5f), new Vector2(70f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
+        gm.playerSizeTxt = UiKit.Label(size, "PlayerSizeTxt", "0", Place.Left(108f).WithPivot(0f, 0.5f), new Vector2(130f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
+        gm.playerSizeTxt.Bold = true;
+
+        // Battle counters under the size, waiting line and countdown.
         var battle = UiKit.Fill(canvas, "BattleModeUI");
         gm.battleModeUI = battle;
-        gm.totalSnakesTxt = UiKit.Label(battle, "TotalSnakesTxt", "Alive : 0", Place.TopLeft(120f, -40f), new Vector2(220f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
-        gm.totalSnakeKillsTxt = UiKit.Label(battle, "TotalSnakeKillsTxt", "Kills : 0", Place.TopLeft(120f, -80f), new Vector2(220f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
+        gm.totalSnakesTxt = UiKit.Label(battle, "TotalSnakesTxt", "Alive : 0", Place.TopLeft(140f, -80f), new Vector2(220f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
+        gm.totalSnakeKillsTxt = UiKit.Label(battle, "TotalSnakeKillsTxt", "Kills : 0", Place.TopLeft(140f, -120f), new Vector2(220f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
         var waiting = UiKit.Box(battle, "BattleWaitingObj", Place.Center(0f, 120f), new Vector2(600f, 240f));
         gm.BattleWaitingObj = waiting;
         var bui = battle.AddComponent<BattleModeUI>();

@@ -136,6 +136,7 @@ public static class MenuScene
         // The leaderboard panel: nothing fills it, so it keeps its loading line.
         var lb = UiKit.Popup(pageGo, "LeaderBoardObj", new Vector2(520f, 480f), "Leaderboard");
         page.leaderBoardObj = lb.Root;
+        lb.Root.AddComponent<BackClose>().Close = page.hideLeaderBoard;
         page.leaderBoardContent = UiKit.Box(lb.Panel, "LeaderBoardContent", Place.Center(), new Vector2(460f, 300f));
         page.leaderBoardLoading = UiKit.Label(lb.Panel, "LeaderBoardLoading", "Loading...", Place.Center(), new Vector2(300f, 40f), Theme.BodySize).GameObject;
         page.myLeaderBoardObj = UiKit.Box(lb.Panel, "MyLeaderBoardObj", Place.Bottom(0f, 50f), new Vector2(460f, 50f));
@@ -165,19 +166,21 @@ public static class MenuScene
     {
         var pageGo = UiKit.Page(canvas, "StartPage", Theme.PageBackground.WithAlpha(0.97f));
         var help = pageGo.AddComponent<startPage>();
+        pageGo.AddComponent<BackClose>().Close = help.conquerClick;
         UiKit.Title(pageGo, "HelpTitle", "How to play", Place.Top(0f, -70f));
         help.eatObj = HelpPanel(pageGo, "EatObj", -390f, "Eat the glowing food to grow longer.", HelpArt.Eat);
         help.bigObj = HelpPanel(pageGo, "BigObj", 0f, "Hold the boost to sprint. Sprinting costs some of your size.", HelpArt.Boost);
         help.smallObj = HelpPanel(pageGo, "SmallObj", 390f, "Touching another snake's body with your head ends the run.", HelpArt.Crash);
-        help.conquerBtn = UiKit.Button(pageGo, "ConquerBtn", "LET'S PLAY", Place.Bottom(0f, 100f), new Vector2(320f, 84f), ButtonStyle.Primary, help.conquerClick, icon: "icon_play", sound: false).GameObject;
+        ControlsCardView.Build(pageGo, "HelpControls", Place.Bottom(0f, 215f), new Vector2(1130f, 160f));
+        help.conquerBtn = UiKit.Button(pageGo, "ConquerBtn", "LET'S PLAY", Place.Bottom(0f, 70f), new Vector2(320f, 84f), ButtonStyle.Primary, help.conquerClick, icon: "icon_play", sound: false).GameObject;
     }
 
     private enum HelpArt { Eat, Boost, Crash }
 
     private static GameObject HelpPanel(GameObject page, string name, float x, string text, HelpArt art)
     {
-        var panel = UiKit.Panel(page, name, Place.Center(x, 20f), new Vector2(350f, 400f)).GameObject;
-        var picture = UiKit.Panel(panel, name + "Art", Place.Top(0f, -120f), new Vector2(310f, 200f), Color.FromHex("#1B1E2B"));
+        var panel = UiKit.Panel(page, name, Place.Center(x, 105f), new Vector2(350f, 290f)).GameObject;
+        var picture = UiKit.Panel(panel, name + "Art", Place.Top(0f, -95f), new Vector2(310f, 150f), Color.FromHex("#1B1E2B"));
         picture.RaycastTarget = false;
         var area = picture.GameObject;
         var (body, stripe) = SnakeTemplates.Skins[art == HelpArt.Crash ? 2 : 0];
@@ -200,7 +203,7 @@ public static class MenuScene
                 UiKit.Picture(area, name + "Skull", "icon_skull", Place.Center(80f, -30f), new Vector2(44f, 44f));
                 break;
         }
-        var label = UiKit.Label(panel, name + "Text", text, Place.Bottom(0f, 90f), new Vector2(310f, 140f), Theme.BodySize);
+        var label = UiKit.Label(panel, name + "Text", text, Place.Bottom(0f, 58f), new Vector2(310f, 100f), Theme.BodySize);
         label.Wrap = true;
         return panel;
     }
@@ -223,31 +226,33 @@ public static class MenuScene
 
     private static void SettingsPage(GameObject canvas)
     {
-        var pop = UiKit.Popup(canvas, "SettingsPage", new Vector2(700f, 470f), "Settings");
+        var pop = UiKit.Popup(canvas, "SettingsPage", new Vector2(900f, 600f), "Settings");
         var page = pop.Root.AddComponent<settingsPage>();
+        pop.Root.AddComponent<BackClose>().Close = page.close;
         page.popUp = pop.Panel;
         page.title = pop.Title!.GameObject;
         page.CloseBtn = UiKit.IconButton(pop.Panel, "SettingsCloseBtn", "icon_close", Place.TopRight(-40f, -40f), 60f, ButtonStyle.Danger, page.close, sound: false).GameObject;
         page.privacyPolicyUrl = SerplexSettings.Current.PrivacyPolicyUrl;
 
-        UiKit.Label(pop.Panel, "SoundCaption", "Sound and music", Place.TopLeft(40f, -130f).WithPivot(0f, 0.5f), new Vector2(360f, 50f), Theme.BodySize, TextAnchor.MiddleLeft);
-        var sw = UiKit.Button(pop.Panel, "SoundBtn", "", Place.TopRight(-90f, -130f), new Vector2(84f, 84f), ButtonStyle.Secondary, page.SoundOnOff, sound: false);
+        UiKit.Label(pop.Panel, "SoundCaption", "Sound and music", Place.TopLeft(40f, -120f).WithPivot(0f, 0.5f), new Vector2(360f, 50f), Theme.BodySize, TextAnchor.MiddleLeft);
+        var sw = UiKit.Button(pop.Panel, "SoundBtn", "", Place.TopRight(-90f, -120f), new Vector2(84f, 84f), ButtonStyle.Secondary, page.SoundOnOff, sound: false);
         page.soundOn = UiKit.Picture(sw.GameObject, "SoundOn", "icon_sound_on", Place.Center(), new Vector2(52f, 52f), Theme.Primary).GameObject;
         page.soundOff = UiKit.Picture(sw.GameObject, "SoundOff", "icon_sound_off", Place.Center(), new Vector2(52f, 52f), Theme.Danger).GameObject;
 
-        UiKit.Label(pop.Panel, "JoystickCaption", "Joystick", Place.TopLeft(40f, -215f).WithPivot(0f, 0.5f), new Vector2(360f, 44f), Theme.BodySize, TextAnchor.MiddleLeft);
+        UiKit.Label(pop.Panel, "JoystickCaption", "Joystick", Place.TopLeft(40f, -185f).WithPivot(0f, 0.5f), new Vector2(360f, 44f), Theme.BodySize, TextAnchor.MiddleLeft);
         (string name, string label, Action click)[] layouts =
         [
             ("LeftHand", "Left hand", page.leftHandToggleClick),
             ("RightHand", "Right hand", page.rightHandToggleClick),
             ("FloatingHand", "Floating", page.floatHandToggleClick),
+            ("Mouse", "Mouse", page.mouseToggleClick),
         ];
         var toggles = new Toggle[layouts.Length];
         var ticks = new GameObject[layouts.Length];
         for (int i = 0; i < layouts.Length; i++)
         {
             var (name, label, click) = layouts[i];
-            var t = UiKit.Toggle(pop.Panel, name + "Toggle", label, Place.Top(-215f + 215f * i, -275f), new Vector2(205f, 56f));
+            var t = UiKit.Toggle(pop.Panel, name + "Toggle", label, Place.Top(-315f + 210f * i, -240f), new Vector2(195f, 56f));
             t.OnValueChanged.AddListener(_ => { MenuFx.Click(); click(); });
             toggles[i] = t;
             ticks[i] = t.Graphic!.GameObject;
@@ -256,15 +261,22 @@ public static class MenuScene
         page.leftHandTickMark = ticks[0];
         page.rightHandTickMark = ticks[1];
         page.floatingHandTickMark = ticks[2];
+        page.mouseTickMark = ticks[3];
 
-        UiKit.Button(pop.Panel, "PrivacyPolicyBtn", "Privacy policy", Place.Bottom(-140f, 70f), new Vector2(250f, 60f), ButtonStyle.Ghost, page.privacyPolicyClick, icon: "icon_info", sound: false);
-        page.promoBtn = UiKit.Button(pop.Panel, "PromoBtn", "Promo code", Place.Bottom(140f, 70f), new Vector2(250f, 60f), ButtonStyle.Ghost, page.promoCodeClick, icon: "icon_gift").GameObject;
+        var map = UiKit.Toggle(pop.Panel, "MinimapToggle", "Minimap in every mode", Place.Top(0f, -305f), new Vector2(420f, 56f));
+        map.OnValueChanged.AddListener(page.minimapToggleClick);
+        page.minimapToggle = map;
+        page.controlsCard = ControlsCardView.Build(pop.Panel, "SettingsControls", Place.Top(0f, -420f), new Vector2(840f, 160f));
+
+        UiKit.Button(pop.Panel, "PrivacyPolicyBtn", "Privacy policy", Place.Bottom(-140f, 45f), new Vector2(250f, 60f), ButtonStyle.Ghost, page.privacyPolicyClick, icon: "icon_info", sound: false);
+        page.promoBtn = UiKit.Button(pop.Panel, "PromoBtn", "Promo code", Place.Bottom(140f, 45f), new Vector2(250f, 60f), ButtonStyle.Ghost, page.promoCodeClick, icon: "icon_gift").GameObject;
     }
 
     private static void WatchVideoOffer(GameObject canvas)
     {
         var pop = UiKit.Popup(canvas, "WatchVideoPop", new Vector2(600f, 400f), "Start big!");
         var offer = pop.Root.AddComponent<watchVideoPop2>();
+        pop.Root.AddComponent<BackClose>().Close = offer.close;
         offer.popUp = pop.Panel;
         var text = UiKit.Label(pop.Panel, "WatchVideoText", "Watch a short video and start this match 500 points bigger.", Place.Center(0f, 30f), new Vector2(520f, 110f), Theme.BodySize);
         text.Wrap = true;

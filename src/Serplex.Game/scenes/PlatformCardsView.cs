@@ -123,7 +123,7 @@ public static class PlatformCardsView
         o.AdRing = UiKit.ProgressRing(page, "AdCountRing", Place.TopRight(-150f, -56f), 64f, Theme.Accent);
         o.AdCount = UiKit.Label(page, "AdCount", "", Place.TopRight(-150f, -56f), new Vector2(64f, 64f), Theme.BodySize);
         o.AdCount.Bold = true;
-        UiKit.IconButton(page, "AdCloseBtn", "icon_close", Place.TopRight(-60f, -56f), 64f, ButtonStyle.Ghost, o.CloseAd);
+        o.AdCloseBtn = UiKit.IconButton(page, "AdCloseBtn", "icon_close", Place.TopRight(-60f, -56f), 64f, ButtonStyle.Ghost, o.CloseAd).GameObject;
         o.AdCard = page;
         page.SetActive(false);
     }
@@ -141,12 +141,20 @@ public static class PlatformCardsView
         o.ToastBox.SetActive(false);
     }
 
+    /// <summary>The letters of an "AD" mark: dark on gold with no outline, which would smudge them.</summary>
+    internal static void AdTagText(GameObject tag, string name, Vector2 size, int fontSize)
+    {
+        var t = UiKit.Label(tag, name, "AD", Place.Center(), size, fontSize, color: Color.FromHex("#1B1E2B"));
+        t.Bold = true;
+        t.OutlineWidth = 0f;
+    }
+
     // The small "AD" mark of a paid place.
     private static void Tag(GameObject parent, Place at, float height)
     {
         var tag = UiKit.Panel(parent, parent.Name + "AdTag", at, new Vector2(height * 2f, height), Theme.Gold);
         tag.CornerRadius = height * 0.25f;
         tag.RaycastTarget = false;
-        UiKit.Label(tag.GameObject, parent.Name + "AdTagText", "AD", Place.Center(), new Vector2(height * 2f, height), (int)(height * 0.6f), color: Color.Black).Bold = true;
+        AdTagText(tag.GameObject, parent.Name + "AdTagText", new Vector2(height * 2f, height), (int)(height * 0.6f));
     }
 }

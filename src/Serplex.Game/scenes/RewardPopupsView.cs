@@ -24,6 +24,9 @@ public static class RewardPopupsView
         popup.RewardDesc.Bold = true;
         UiKit.Button(pop.Panel, "CoinsAddedWatchBtn", "Watch again +500", Place.Bottom(0f, 60f), new Vector2(320f, Theme.ButtonHeight), ButtonStyle.Info, popup.WatchVideoClick, icon: "icon_video");
         popup.CloseBtn = UiKit.IconButton(pop.Panel, "CoinsAddedCloseBtn", "icon_close", Place.TopRight(-40f, -40f), 56f, ButtonStyle.Danger, popup.Close).GameObject;
+        var back = pop.Root.AddComponent<BackClose>();
+        back.Close = popup.Close;
+        back.Ready = () => BackClose.Usable(popup.CloseBtn);
         return popup;
     }
 

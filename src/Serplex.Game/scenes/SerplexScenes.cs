@@ -21,7 +21,11 @@ public static class SerplexScenes
     /// For a host that starts in another scene than the first: the services the first scene would
     /// have made, without its hand-off to the menu.
     /// </summary>
-    public static void StartServicesWithoutFirstScene(World world) => ServicesView.Build(world, handOff: false);
+    public static void StartServicesWithoutFirstScene(World world)
+    {
+        ServicesView.Build(world, handOff: false);
+        ControlLayouts.ApplyAtStart();
+    }
 
     /// <summary>
     /// Sets the mode statics of the session the way the menu's play buttons do ("ai", "online", "battle"

@@ -33,6 +33,7 @@ public static class SkinPageView
 
         var pageGo = UiKit.Fill(canvas, "UpgradePage");
         var page = pageGo.AddComponent<upgradePage>();
+        pageGo.AddComponent<BackClose>().Close = page.close;
         page.openOnStart = openOnStart;
         page.spinnerPrices = (int[])Prices.Clone();
         page.snakeObj = preview.GameObject;
@@ -65,7 +66,7 @@ public static class SkinPageView
         unlock.SelectBtn = UiKit.Button(scroller, "SelectBtn", "Select", Place.Center(-150f, 0f), WideButton, ButtonStyle.Primary, unlock.selectSpinner, icon: "icon_check", sound: false);
         unlock.shareBtn = UiKit.Button(scroller, "SkinShareBtn", "Share", Place.Center(-150f, 0f), WideButton, ButtonStyle.Info, icon: "icon_share");
         unlock.shareBtn.GameObject.SetActive(false);
-        var video = UiKit.Button(scroller, "SkinWatchVideoBtn", "1.0 k", Place.Center(150f, 0f), WideButton, ButtonStyle.Info, page.watchVideoBtnClick, icon: "icon_video", sound: false);
+        var video = UiKit.Button(scroller, "SkinWatchVideoBtn", "+500", Place.Center(150f, 0f), WideButton, ButtonStyle.Info, page.watchVideoBtnClick, icon: "icon_video", sound: false);
         page.watchVideoBtn = video.GameObject;
         page.videoEarnCoinsTxt = UiKit.LabelOf(video);
 

@@ -12,6 +12,12 @@ public class MenuAdPage : Behaviour
     public GameObject? CloseBtn;
     public bool IsShowing { get; private set; }
 
+    /// <summary>Seconds the picture ignores the pointer after it comes: a click meant for the page below is not taken.</summary>
+    public const float DeafSeconds = 0.3f;
+    /// <summary>How often a waiting picture looks again whether the menu is free.</summary>
+    private const float RetrySeconds = 0.25f;
+    private double shownAt;
+
     static MenuAdPage() => EngineStatics.Register(() => instance = null);
 
     protected override void Awake() => instance = this;
@@ -25,7 +31,14 @@ public class MenuAdPage : Behaviour
 
     public void showMenuAd()
     {
+        // It waits until the menu has nothing else open (the help page, settings, a prompt).
+        if (!menuPageHandler.QuietMenu())
+        {
+            Invoke(nameof(showMenuAd), RetrySeconds, unscaled: true);
+            return;
+        }
         IsShowing = true;
+        shownAt = Time.UnscaledTime;
         foreach (Transform child in Children()) child.GameObject.SetActive(true);
         if (MenuAdImg != null)
         {
@@ -46,9 +59,10 @@ public class MenuAdPage : Behaviour
 
     public void MenuAdClick()
     {
+        if (Time.UnscaledTime - shownAt < DeafSeconds) return;
         string link = AdManager.instance?.MenuAdLinkTo ?? "";
-        Debug.Log("MenuAdLink=" + link);
-        Application.OpenURL(link);
+        Debug.LogDebug(LogCategory.Ads, "MenuAdLink=" + link);
+        Links.Open(link, Links.GamePage);
         Close();
     }
 
@@ -131,6 +145,6 @@ public class LCMoreGames : Behaviour
     public void MGBtnClick(int index)
     {
         var links = AdManager.instance?.MgLinkToList;
-        if (links != null && index >= 0 && index < links.Count) Application.OpenURL(links[index]);
+        if (links != null && index >= 0 && index < links.Count) Links.Open(links[index], Links.GamePage);
     }
 }

@@ -12,6 +12,10 @@ public class HomeScreen : Behaviour
     public const string RewardVideoKey = "Rewardvideo";
     /// <summary>Seconds the interstitial gate stays shut after launch and after each request.</summary>
     public const float InterstitialGap = 40f;
+    /// <summary>Coins a watch-video button's video pays.</summary>
+    public const int VideoCoins = 500;
+    /// <summary>What a watch-video button says when there is no video to show.</summary>
+    public const string NoVideoToast = "No video available right now. Try again later.";
 
     public static HomeScreen? instance;
 
@@ -42,7 +46,7 @@ public class HomeScreen : Behaviour
         bannerUnit = s.BannerUnitId;
         ads = GameObject.World.Platform.Ads;
         Subscribe(ads, true);
-        Debug.Log("------ ads: initialising with key " + SerplexSettings.Mask(sdkKey));
+        Debug.LogDebug(LogCategory.Ads, "------ ads: initialising with key " + SerplexSettings.Mask(sdkKey));
         ads.Initialize(sdkKey);
         if (ads.IsInitialized) OnInitialized();
 
@@ -111,20 +115,20 @@ public class HomeScreen : Behaviour
         if (f == AdFormat.Interstitial)
         {
             interstitialRetryAttempt++;
-            Debug.Log("Interstitial failed to load with error code: " + code);
+            Debug.LogDebug(LogCategory.Ads, "Interstitial failed to load with error code: " + code);
             Invoke(nameof(LoadInterstitial), RetryDelay(interstitialRetryAttempt));
         }
         else if (f == AdFormat.Rewarded)
         {
             rewardedRetryAttempt++;
-            Debug.Log("Rewarded ad failed to load with error code: " + code);
+            Debug.LogDebug(LogCategory.Ads, "Rewarded ad failed to load with error code: " + code);
             Invoke(nameof(LoadRewardedAd), RetryDelay(rewardedRetryAttempt));
         }
     }
 
     private void OnDisplayFailed(AdFormat f, string unit, int code)
     {
-        Debug.Log($"{f} failed to display with error code: {code}");
+        Debug.LogDebug(LogCategory.Ads, $"{f} failed to display with error code: {code}");
         if (f == AdFormat.Interstitial) LoadInterstitial();
         else if (f == AdFormat.Rewarded) LoadRewardedAd();
     }
@@ -151,7 +155,7 @@ public class HomeScreen : Behaviour
     // ------------------------------------------------------------------ interstitial gate
     public void Booltrue()
     {
-        Debug.Log("Showad");
+        Debug.LogDebug(LogCategory.Ads, "Showad");
         Showad = true;
     }
 
@@ -164,9 +168,11 @@ public class HomeScreen : Behaviour
     }
 
     // ------------------------------------------------------------------ rewarded video
+    /// <summary>Shows a loaded video; with none (offline, still loading) the player is told so instead of nothing happening.</summary>
     public void ShowRewardedAd()
     {
         if (ads != null && ads.IsReady(AdFormat.Rewarded, rewardedUnit)) ads.Show(AdFormat.Rewarded, rewardedUnit);
+        else AdManager.instance?.ShowToast(NoVideoToast);
     }
 
     private void OnRewardReceived(string unit, string label, int amount)
@@ -186,7 +192,7 @@ public class HomeScreen : Behaviour
             case 1:
                 PlayerPrefs.SetInt(RewardVideoKey, 0);
                 if (ResumePage.instance != null) ResumePage.instance.ContinueClickcallback();
-                else Debug.Log("------ no match to continue");
+                else Debug.LogDebug(LogCategory.Ads, "------ no match to continue");
                 break;
             case 2:
                 PlayerPrefs.SetInt(RewardVideoKey, 0);
@@ -194,11 +200,11 @@ public class HomeScreen : Behaviour
                 SceneManager.LoadScene("GameScene");
                 break;
             case 3:
-                StoreManager.AddCoins(500);
-                CoinsAddedPopUp.instance?.Open(500, (int)AdManager.RewardDescType.Other);
+                StoreManager.AddCoins(VideoCoins);
+                CoinsAddedPopUp.instance?.Open(VideoCoins, (int)AdManager.RewardDescType.Other);
                 break;
             case 4:
-                StoreManager.AddCoins(500);
+                StoreManager.AddCoins(VideoCoins);
                 break;
         }
     }
@@ -206,7 +212,7 @@ public class HomeScreen : Behaviour
     // ------------------------------------------------------------------ banner
     public void ShowBanner()
     {
-        Debug.Log("Show Banner");
+        Debug.LogDebug(LogCategory.Ads, "Show Banner");
         ads?.ShowBanner(bannerUnit);
     }
 

@@ -61,7 +61,7 @@ public class MatchCapture : Behaviour
 
     public void captureScreenShot()
     {
-        Debug.Log("------------------------ captureScreenshot");
+        Debug.LogDebug(LogCategory.Services, "------------------------ captureScreenshot");
         StartCoroutine(takeScreenshot());
     }
 
@@ -74,13 +74,13 @@ public class MatchCapture : Behaviour
         ServiceOverlays.instance?.BannerBack();
         if (pic == null || Gm == null) yield break;
         Gm.capturedTexture = pic;
-        Debug.Log("Screen captured");
+        Debug.LogDebug(LogCategory.Services, "Screen captured");
     }
 
     /// <summary>The upload without the share page.</summary>
     public IEnumerator UploadPNG()
     {
-        Debug.Log("Upload started..");
+        Debug.LogDebug(LogCategory.Services, "Upload started..");
         yield return WaitForEndOfFrame.Instance;
         var share = captureShare.instance;
         var req = captureShare.StartUpload(share?.screenShotURL ?? SerplexSettings.Current.ScreenShotUrl);
@@ -89,11 +89,11 @@ public class MatchCapture : Behaviour
         if (error != null)
         {
             // The address is kept, so a later try works once the server is back.
-            Debug.Log("upload: " + error);
+            Debug.LogDebug(LogCategory.Services, "upload: " + error);
             AdManager.instance?.ShowToast("--------- Image upload Error");
             yield break;
         }
-        Debug.Log("Image Uploaded!");
+        Debug.LogDebug(LogCategory.Services, "Image Uploaded!");
         AdManager.instance?.ShowToast("--------- Image uploaded");
         captureShare.Uploaded();
         if (share != null) share.isUploaded = true;
@@ -106,11 +106,11 @@ public class MatchCapture : Behaviour
         yield return req;
         if (req.Error != null)
         {
-            Debug.Log("image Not deleted.." + req.Error);
+            Debug.LogDebug(LogCategory.Services, "image Not deleted.." + req.Error);
             yield break;
         }
         if (captureShare.instance != null) captureShare.instance.isUploaded = false;
         PlayerPrefs.SetString(PrefKeys.LastShareLink, "");
-        Debug.Log("Image Deleted.!");
+        Debug.LogDebug(LogCategory.Services, "Image Deleted.!");
     }
 }

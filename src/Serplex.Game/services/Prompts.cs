@@ -109,12 +109,18 @@ public class RatePage : PromptPage
         Close();
     }
 
+    /// <summary>Opens the store page; only once it has opened is the game rated and the rating paid,
+    /// so a desktop with no browser keeps the offer.</summary>
     public void RateClick()
     {
-        PlayerPrefs.SetString(PromptParts.IsRated, "true");
-        Application.OpenURL("market://details?id=" + Application.Identifier);
-        PromptParts.PayLater(AdManager.instance?.RateCoins ?? 0, AdManager.RewardDescType.Rating);
-        RateSuccessCallBack?.Invoke();
+        int coins = AdManager.instance?.RateCoins ?? 0;
+        Links.Open(Links.StoreLink(Application.Identifier), Links.StorePage, opened =>
+        {
+            if (!opened) return;
+            PlayerPrefs.SetString(PromptParts.IsRated, "true");
+            PromptParts.PayLater(coins, AdManager.RewardDescType.Rating);
+            RateSuccessCallBack?.Invoke();
+        });
         Close();
     }
 }
@@ -146,11 +152,14 @@ public class SharePage : PromptPage
         PromptParts.PopIn(CloseBtn, 0.5f, 2.5f);
     }
 
+    /// <summary>Shares the link; the shared flag and the coins only when the link was really handed on.</summary>
     public void ShareClick()
     {
-        PlayerPrefs.SetString(PromptParts.IsFBShared, "true");
-        AdManager.instance?.FacebookShare(0);
-        PromptParts.PayLater(AdManager.instance?.ShareCoins ?? 0, AdManager.RewardDescType.Sharing);
+        if (AdManager.instance?.FacebookShare(0) == true)
+        {
+            PlayerPrefs.SetString(PromptParts.IsFBShared, "true");
+            PromptParts.PayLater(AdManager.instance.ShareCoins, AdManager.RewardDescType.Sharing);
+        }
         Close();
     }
 }
@@ -267,7 +276,7 @@ public class RateBtnHandler : Behaviour
 
     private void OnRated()
     {
-        Debug.Log("------ rated: rate button off");
+        Debug.LogDebug(LogCategory.Services, "------ rated: rate button off");
         if (GetComponent<Button>() is { } b) b.Interactable = false;
     }
 
@@ -285,7 +294,10 @@ public class RateBtnHandler : Behaviour
     }
 }
 
-/// <summary>The platform's own review dialog, asked for on every second start.</summary>
+/// <summary>
+/// The platform's own review dialog, asked for on every second start. It comes on the menu with
+/// nothing else open, never over a match or the loading screen.
+/// </summary>
 public class MyReviewManager : Behaviour
 {
     public const string LaunchingKey = "Launching";
@@ -302,15 +314,24 @@ public class MyReviewManager : Behaviour
     protected override void Start()
     {
         instance = this;
+        StartCoroutine(CountLaunch());
+    }
+
+    // A start is counted on the saved count only (one read from a file not read yet would start
+    // over), so the count waits for the saved values, however late they come.
+    private IEnumerator CountLaunch()
+    {
+        while (PlayerPrefs.Load != PrefsLoad.Ready) yield return null;
         int n = PlayerPrefs.GetInt(LaunchingKey, 0) + 1;
         PlayerPrefs.SetInt(LaunchingKey, n);
-        if (n % 2 == 0) StartCoroutine(RequestReview());
+        if (n % 2 == 0) yield return RequestReview();
     }
 
     public void ShowTheReview() => StartCoroutine(RequestReview());
 
     private IEnumerator RequestReview()
     {
+        while (!menuPageHandler.QuietMenu()) yield return null;
         var review = GameObject.World.Platform.Review;
         bool answered = false;
         Engine.Platform.ReviewInfo? info = null;
@@ -329,7 +350,7 @@ public class ShowAchHandler : Behaviour
 {
     protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(() =>
     {
-        Debug.Log("--- Show Achievements click");
+        Debug.LogDebug(LogCategory.Services, "--- Show Achievements click");
         AdManager.instance?.ShowAchievements();
     });
 }
@@ -339,7 +360,7 @@ public class ShowLBHandler : Behaviour
 {
     protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(() =>
     {
-        Debug.Log("--- Show Leaderboards click");
+        Debug.LogDebug(LogCategory.Services, "--- Show Leaderboards click");
         AdManager.instance?.ShowLeaderBoards();
     });
 }

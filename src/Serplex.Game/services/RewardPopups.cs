@@ -40,12 +40,16 @@ public class WelcomeGiftPage : Behaviour
         if (!IsShowing) return;
         var ad = AdManager.instance;
         int gift = ad != null ? ad.WelcomeGiftReward : SerplexSettings.Current.WelcomeGiftReward;
-        if (CallbacksController.instance != null)
-            CallbacksController.instance.AddCoins(gift, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
-        else
-            StoreManager.AddCoins(gift);
-        // Marked as given only now that it is paid: closing the game on the page keeps the gift.
-        PlayerPrefs.SetString(AdManager.WelcomeGiftKey, "true");
+        // Paid and marked as given in one change: closing the game on the page keeps the gift, and it
+        // is never paid without the mark nor marked without the pay.
+        PlayerPrefs.Batch(() =>
+        {
+            if (CallbacksController.instance != null)
+                CallbacksController.instance.AddCoins(gift, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
+            else
+                StoreManager.AddCoins(gift);
+            PlayerPrefs.SetString(AdManager.WelcomeGiftKey, "true");
+        });
         if (ClaimBtn != null) ClaimBtn.Interactable = false;
         Close();
     }
@@ -107,12 +111,14 @@ public class CoinsAddedPopUp : Behaviour
             CloseBtn.Transform.LocalScale = Vector3.One;
             Tween.ScaleFrom(CloseBtn, new Vector3(0f, 0f, 1f), 0.5f).SetDelay(2.5f).SetEase(Ease.Spring);
         }
+        if (PopUp != null) BackButton.Opened(PopUp);
     }
 
     public void Close()
     {
         IsShowing = false;
         PopUp?.SetActive(false);
+        if (PopUp != null) BackButton.Dropped(PopUp);
     }
 
     public void WatchVideoClick()

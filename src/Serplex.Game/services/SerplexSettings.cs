@@ -21,8 +21,12 @@ public sealed class SerplexSettings
     public string ScreenShotUrl { get; set; } = DefaultServer + "/kelvo/saveimage_snake/imagesave.php";
     public string ShareHost { get; set; } = DefaultServer;
     public string DeletePicUrl { get; set; } = DefaultServer + "/kelvo/saveimage/imageremove.php";
-    /// <summary>The game's own page: what the sharing prompt shares before any screenshot is uploaded.</summary>
-    public string LandingPageUrl { get; set; } = DefaultServer + "/games";
+
+    /// <summary>
+    /// The web page a store link opens on a desktop, which has no store app: a link to the store
+    /// page of package P ("market://details?id=P") opens this address followed by "/P".
+    /// </summary>
+    public string StorePageUrl { get; set; } = DefaultServer + "/games";
 
     /// <summary>The privacy policy the settings page opens.</summary>
     public string PrivacyPolicyUrl { get; set; } = DefaultServer + "/privacy.html";

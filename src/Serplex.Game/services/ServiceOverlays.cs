@@ -13,18 +13,24 @@ namespace Serplex.Game;
 [ExecutionOrder(-1000)]
 public class ServiceOverlays : Behaviour
 {
-    /// <summary>What the house ads promote, in turn: (headline, line).</summary>
+    /// <summary>What the house ads promote, in turn: (headline, line). Only what the player can open now is shown.</summary>
     public static readonly (string Title, string Line)[] HousePromos =
     [
         ("Battle mode", "Last snake alive wins. Can you outlast the arena?"),
         ("Fifteen skins", "Stripes, spots and rings: dress your snake in the shop."),
         ("Challenges", "Survive, grow and hunt to climb the levels."),
-        ("Go online", "Grow to become the biggest snake!"),
+        ("Level up", "Every challenge you finish raises your level and pays coins."),
     ];
+
+    /// <summary>Seconds an interstitial stays before its close button comes.</summary>
+    public const float AdCloseAfter = 1.5f;
+
+    private const string MatchScene = "GameScene";
 
     public static ServiceOverlays? instance;
 
     public GameObject? AdCard;
+    public GameObject? AdCloseBtn;
     public Text? AdTitle, AdLine, AdCount, AdKind;
     public Image? AdRing;
     public GameObject? Banner;
@@ -44,6 +50,8 @@ public class ServiceOverlays : Behaviour
     private string? shownToast;
     private int shownSeconds = -1;
     private readonly HashSet<string> dismissedNotes = new(StringComparer.Ordinal);
+    private bool holdingMatch;
+    private float heldScale = 1f;
 
     static ServiceOverlays() => EngineStatics.Register(() => instance = null);
 
@@ -63,7 +71,39 @@ public class ServiceOverlays : Behaviour
         ReviewCard?.SetActive(P.Review is ReviewDialog { IsShowing: true });
         ShowWeb();
         ShowToast();
+        HoldMatch(CardOverMatch());
         if (Input.BackPressed && BackKey()) Input.UseBack();
+    }
+
+    // ------------------------------------------------------------------ pausing the match
+    /// <summary>A card of the platform is up that would stop the app on a phone.</summary>
+    public bool CardOverMatch() =>
+        P.Ads.Current != null
+        || P.Review is ReviewDialog { IsShowing: true }
+        || RatePage.instance is { IsShowing: true }
+        || SharePage.instance is { IsShowing: true }
+        || SocialBtnsController.instance is { IsShowing: true }
+        || (NoteCard != null && NoteCard.ActiveSelf);
+
+    /// <summary>Any of the services' cards on screen, the menu picture and the web views included.</summary>
+    public bool AnyCardShowing() =>
+        CardOverMatch() || MenuAdPage.instance is { IsShowing: true } || (WebCard != null && WebCard.ActiveSelf);
+
+    // As the phone's own dialog pauses the app: the match stands still under the card and goes on
+    // as it was when the card goes. A clock someone else stopped is left to them.
+    private void HoldMatch(bool card)
+    {
+        if (card && !holdingMatch && Time.TimeScale > 0f && SceneManager.ActiveSceneName == MatchScene)
+        {
+            holdingMatch = true;
+            heldScale = Time.TimeScale;
+            Time.TimeScale = 0f;
+        }
+        else if (holdingMatch && (!card || SceneManager.ActiveSceneName != MatchScene))
+        {
+            holdingMatch = false;
+            if (Time.TimeScale == 0f) Time.TimeScale = heldScale;
+        }
     }
 
     // ------------------------------------------------------------------ ads
@@ -75,7 +115,7 @@ public class ServiceOverlays : Behaviour
             shownAd = card;
             if (card != null)
             {
-                var (title, line) = HousePromos[promo++ % HousePromos.Length];
+                var (title, line) = NextPromo();
                 if (AdTitle != null) AdTitle.Value = title;
                 if (AdLine != null) AdLine.Value = line;
                 if (AdKind != null) AdKind.Value = card.Format == AdFormat.Rewarded ? "Watch to the end for your reward" : "Advertisement";
@@ -88,6 +128,7 @@ public class ServiceOverlays : Behaviour
         if (AdCount != null && left != shownSeconds) AdCount.Value = left.ToString(CultureInfo.InvariantCulture);
         shownSeconds = left;
         if (AdRing != null) AdRing.FillAmount = card.Progress;
+        AdCloseBtn?.SetActive(AdClosable(card));
     }
 
     private int bannerOutUntil = -1;
@@ -103,8 +144,26 @@ public class ServiceOverlays : Behaviour
 
     public void BannerBack() => bannerOutUntil = -1;
 
+    // An interstitial can be left after a moment; a video at any time (it then pays nothing).
+    private static bool AdClosable(AdCard card) =>
+        card.Format != AdFormat.Interstitial || card.Seconds - card.SecondsLeft >= AdCloseAfter || card.Completed;
+
     /// <summary>The close of the ad card: a video closed before its end pays nothing.</summary>
-    public void CloseAd() => P.Ads.Close();
+    public void CloseAd()
+    {
+        if (P.Ads.Current is { } card && AdClosable(card)) P.Ads.Close();
+    }
+
+    // Battle opens only after a match of the third challenge; until then it is not offered.
+    private (string Title, string Line) NextPromo()
+    {
+        for (int i = 0; i < HousePromos.Length; i++)
+        {
+            var p = HousePromos[promo++ % HousePromos.Length];
+            if (p.Title != "Battle mode" || GameManagerSerplex.challengeModeType > 2) return p;
+        }
+        return HousePromos[1];
+    }
 
     public void ClickAd() => P.Ads.Click();
 
@@ -170,7 +229,11 @@ public class ServiceOverlays : Behaviour
             WebUrl.Value = a!.ShowingUrl.Length > 0 ? a.ShowingUrl : "(no page address yet)";
     }
 
-    public void WebOpenInBrowser() => (P.WebView as WebViewActivity)?.PressOpenInBrowser();
+    /// <summary>"Open in browser": the view's address, or a toast when it cannot open.</summary>
+    public void WebOpenInBrowser()
+    {
+        if (P.WebView is WebViewActivity { Showing: not WebViewKind.None } a) Links.Open(a.ShowingUrl, "this page");
+    }
     public void WebExit() => (P.WebView as WebViewActivity)?.PressExit();
     public void WebClose() => (P.WebView as WebViewActivity)?.PressClose();
 
@@ -238,23 +301,22 @@ public class ServiceOverlays : Behaviour
     {
         if (P.Ads.Current != null) { CloseAd(); return true; }
         if (P.Review is ReviewDialog { IsShowing: true }) { ReviewLater(); return true; }
+        if (NoteCard != null && NoteCard.ActiveSelf) { DismissNote(); return true; }
         if (RatePage.instance is { IsShowing: true } rate) { rate.Close(); return true; }
         if (SharePage.instance is { IsShowing: true } share)
         {
             // The way out only counts once its button is there.
-            if (Usable(share.CloseBtn)) share.Close();
+            if (BackClose.Usable(share.CloseBtn)) share.Close();
             return true;
         }
         if (SocialBtnsController.instance is { IsShowing: true } social) { social.Close(); return true; }
         if (MenuAdPage.instance is { IsShowing: true } menuAd)
         {
-            if (Usable(menuAd.CloseBtn)) menuAd.Close();
+            if (BackClose.Usable(menuAd.CloseBtn)) menuAd.Close();
             return true;
         }
         if (captureShare.instance is { IsShowing: true } capture) { capture.close(); return true; }
         return false;
     }
 
-    private static bool Usable(GameObject? closeBtn) =>
-        closeBtn != null && closeBtn.ActiveInHierarchy && closeBtn.Transform.LocalScale.X > 0.5f;
 }

@@ -90,7 +90,7 @@ public class captureShare : Behaviour
 
     public void shareClick()
     {
-        Debug.Log("---------- share click");
+        Debug.LogDebug(LogCategory.Services, "---------- share click");
         SetShareInteractable(false);
         loadingImg?.SetActive(true);
         StartCoroutine(UploadPNG());
@@ -98,7 +98,7 @@ public class captureShare : Behaviour
 
     public IEnumerator UploadPNG()
     {
-        Debug.Log("Upload started..");
+        Debug.LogDebug(LogCategory.Services, "Upload started..");
         yield return WaitForEndOfFrame.Instance;
         if (isUploaded)
         {
@@ -113,7 +113,7 @@ public class captureShare : Behaviour
         string? error = req == null ? "no screenshot" : req.Error;
         if (error != null)
         {
-            Debug.Log("upload: " + error);
+            Debug.LogDebug(LogCategory.Services, "upload: " + error);
             // The address stays: the next try goes out again, and works once the server is back.
             // The player can close or try again, and is told what happened.
             loadingImg?.SetActive(false);
@@ -121,7 +121,7 @@ public class captureShare : Behaviour
             AdManager.instance?.ShowToast("--------- Image upload Error");
             yield break;
         }
-        Debug.Log("Image Uploaded!");
+        Debug.LogDebug(LogCategory.Services, "Image Uploaded!");
         isUploaded = true;
         loadingImg?.SetActive(false);
         shareLink = Uploaded();

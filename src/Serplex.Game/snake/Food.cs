@@ -36,6 +36,9 @@ public class Food : Behaviour
     {
         if (beingEat || other.Tag != "SnakeHead") return;
         var snake = other.Transform.Root.GameObject.GetComponent<Snake>();
+        // A player who has died eats nothing while the continue is offered: the item stays for the
+        // living. (A computer snake never stays dead: it comes back at once somewhere else.)
+        if (snake != null && snake.dieing && snake.isPlayer) return;
         if (snake != null && (snake.isPlayer || (snake.thisSnakeIsPhotonAI && Snake.all_AIs_Mine)))
         {
             snake.addPointsOnFoodForPlayer(Mathf.RoundToInt(foodValue * 2f));

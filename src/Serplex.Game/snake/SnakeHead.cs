@@ -148,6 +148,8 @@ public class SnakeHead : Behaviour
     {
         var s = snakeParameters;
         if (s == null) return;
+        var gm0 = GameManagerSerplex.instance;
+        if (s.isPlayer && !s.dieing && gm0 != null && !gm0.IwontDie) gm0.playerDeathCause = DeathCause.Of(other);
         s.DeathRoutine();
         if (s.isPlayer) return;
         if (other.GameObject.Layer != LayerMask.NameToLayer("snake1")) return;

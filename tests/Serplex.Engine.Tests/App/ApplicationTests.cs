@@ -29,7 +29,7 @@ public class ApplicationTests
     public void Only_web_and_store_links_are_opened(string? url, bool opened)
     {
         using var host = new HeadlessHost(Empty);
-        Assert.Equal(opened, Application.OpenURL(url!));
+        Assert.Equal(opened, Application.OpenURL(url!).Opened);
         Assert.Equal(opened ? [url!] : [], host.OpenedUrls);
         Assert.Equal(opened ? 0 : 1, host.LogLines.Count(l => l.StartsWith("refused to open URL")));
     }
@@ -51,14 +51,17 @@ public class ApplicationTests
         using (new HeadlessHost(Empty))
             Assert.NotEqual(first, Application.DeviceUniqueIdentifier);
 
-        // A tampered value names files and uploads, so it is replaced.
-        var prefs = new MemoryPrefsStore();
-        prefs.SetString(AppState.DeviceIdKey, "../../etc/x");
-        using (new HeadlessHost(Empty, new HostOptions { Prefs = prefs }))
+        // A tampered value names files and uploads, so it is replaced (a line break at the end too).
+        foreach (string tampered in new[] { "../../etc/x", "abc\n" })
         {
-            string id = Application.DeviceUniqueIdentifier;
-            Assert.Matches("^[0-9a-f]{32}$", id);
-            Assert.Equal(id, prefs.GetString(AppState.DeviceIdKey, ""));
+            var prefs = new MemoryPrefsStore();
+            prefs.SetString(AppState.DeviceIdKey, tampered);
+            using (new HeadlessHost(Empty, new HostOptions { Prefs = prefs }))
+            {
+                string id = Application.DeviceUniqueIdentifier;
+                Assert.Matches("^[0-9a-f]{32}$", id);
+                Assert.Equal(id, prefs.GetString(AppState.DeviceIdKey, ""));
+            }
         }
     }
 

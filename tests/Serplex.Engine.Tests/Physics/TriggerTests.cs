@@ -575,3 +575,39 @@ public class TriggerTests
         }
     }
 }
+
+public class TriggerStepBytesTests
+{
+    [Fact]
+    public void Once_the_colliders_are_made_a_step_allocates_nothing_even_when_every_still_one_jumps()
+    {
+        using var host = TestKit.EmptyHost();
+        var rnd = new System.Random(5);
+        float R() => (float)(rnd.NextDouble() * 2 - 1) * 400f;
+        var still = new List<Collider>();
+        // Past the grid's first slot arrays, in the crowding of a match: food and segments with heads among them.
+        for (int i = 0; i < 3000; i++) still.Add(Sphere($"s{i}", R(), R(), 3, moving: false));
+        for (int i = 0; i < 60; i++) Sphere($"m{i}", R(), R(), 20, moving: true).GameObject.AddComponent<Counter>();
+        Step(2);
+        long most = 0;
+        for (int round = 0; round < 3; round++)
+        {
+            // Every still one to another row: none can stay packed, all go loose in the same step.
+            foreach (var c in still) MoveTo(c, R(), R());
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step();
+            most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, most);
+        Assert.True(Counter.Calls > 0);
+    }
+
+    // Hears every call and keeps nothing, so whatever the step allocates is the step's own.
+    private sealed class Counter : Behaviour
+    {
+        public static int Calls;
+        protected override void OnTriggerEnter(Collider other) => Calls++;
+        protected override void OnTriggerStay(Collider other) => Calls++;
+        protected override void OnTriggerExit(Collider other) => Calls++;
+    }
+}

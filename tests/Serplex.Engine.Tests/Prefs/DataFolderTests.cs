@@ -7,7 +7,7 @@ public class DataFolderTests
 {
     private sealed class FailingOpener : IUrlOpener
     {
-        public bool Open(string url) => false;
+        public UrlOpening Open(string url) => UrlOpening.Refused(url, "no browser");
     }
 
     [Theory]
@@ -33,8 +33,8 @@ public class DataFolderTests
     public void Opening_a_url_reports_the_openers_failure()
     {
         using var host = new HeadlessHost(new SceneList().Add("Empty", _ => { }), new HostOptions { UrlOpener = new FailingOpener() });
-        Assert.False(Application.OpenURL("https://example.org/"));
+        Assert.True(Application.OpenURL("https://example.org/").Failed);
         using var ok = TestKit.EmptyHost();
-        Assert.True(Application.OpenURL("https://example.org/"));
+        Assert.True(Application.OpenURL("https://example.org/").Opened);
     }
 }

@@ -57,6 +57,37 @@ public class PrefsTests
         (s as IDisposable)?.Dispose();
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_batch_cut_by_an_exception_leaves_no_write_of_it_and_a_whole_batch_keeps_them_all(string kind)
+    {
+        using var dir = new TempDir();
+        var s = Make(kind, dir);
+        s.SetInt("coins", 500);
+        s.SetString("s3", "false");
+
+        var cut = Assert.Throws<InvalidOperationException>(() => s.Batch(() =>
+        {
+            s.SetInt("coins", 200);
+            s.Batch(() => s.SetString("s3", "true")); // joins the outer batch
+            s.DeleteKey("coins");
+            throw new InvalidOperationException("cut");
+        }));
+        Assert.Equal("cut", cut.Message);
+        Assert.Equal((500, "false"), (s.GetInt("coins", 0), s.GetString("s3", "")));
+
+        s.Batch(() =>
+        {
+            s.SetInt("coins", 200);
+            s.SetString("s3", "true");
+        });
+        Assert.Equal((200, "true"), (s.GetInt("coins", 0), s.GetString("s3", "")));
+        (s as IDisposable)?.Dispose();
+        if (kind == "memory") return;
+        using var again = new SqlitePrefsStore(dir.File("p.sqlite"));
+        Assert.Equal((200, "true"), (again.GetInt("coins", 0), again.GetString("s3", "")));
+    }
+
     [Fact]
     public void Sqlite_values_survive_reopen_exactly_including_awkward_text()
     {

@@ -80,6 +80,50 @@ public class MatchFlowTests
     }
 
     [Fact]
+    public void A_dead_player_waiting_on_the_offer_keeps_its_size_at_death_and_that_is_the_best()
+    {
+        using var host = OfferMatch();
+        var gm = GameManagerSerplex.instance!;
+        var snake = gm.MysnakeComponent!;
+        gm.IwontDie = true;
+        host.StepSeconds(1);
+        gm.IwontDie = false;
+        snake.DeathRoutine();
+        int points = snake.points, mass = GameManagerSerplex.myPlayerMass;
+        Assert.True(mass > 0, "the player ate in its first second");
+
+        // The head lies in its own death food the whole time.
+        host.StepSeconds(1.5);
+        Assert.Equal(points, snake.points);
+        Assert.Equal(mass, GameManagerSerplex.myPlayerMass);
+
+        host.Click("NoThanksBtn");
+        Assert.True(Shown(ResultPage.mee));
+        Assert.Equal(mass, PlayerPrefs.GetInt("BestScore", 0));
+    }
+
+    [Theory]
+    [InlineData(0, 420)]
+    [InlineData(1000, 1000)]
+    public void The_best_size_is_the_larger_of_the_stored_one_and_the_size_when_the_match_is_left(int stored, int best)
+    {
+        using var host = MatchHost.Start("challenge2", beforeLoad: () => PlayerPrefs.SetInt("BestScore", stored), otherScenes: "Menu");
+        var gm = GameManagerSerplex.instance!;
+        host.StepSeconds(3.1);
+        GameManagerSerplex.myPlayerMass = 300;
+        gm.checkTargetSize(300);
+        Assert.True(Shown(TargetCompletePop.mee));
+        Assert.Equal(Math.Max(stored, 300), PlayerPrefs.GetInt("BestScore", 0));
+
+        // The match plays on under the popup and the snake keeps growing until the player leaves.
+        GameManagerSerplex.myPlayerMass = 420;
+        host.StepSeconds(0.6);
+        host.Click("TargetNextBtn");
+        host.Step();
+        Assert.Equal(best, PlayerPrefs.GetInt("BestScore", 0));
+    }
+
+    [Fact]
     public void A_continue_reward_that_arrives_after_the_decline_brings_nothing_back()
     {
         using var host = OfferMatch();

@@ -123,6 +123,8 @@ public class MenuPageTests
             PlayerPrefs.SetInt("playedCount", played);
         });
         Assert.Equal(skins, host.Shown("UpgradePage"));
+        // One page at a time: the skin page opened in place hides the menu.
+        Assert.Equal(!skins, host.Shown("MenuPage"));
         Assert.Equal(skins ? 0 : playedForUpgrade, PlayerPrefs.GetInt("playedCountForUpgrade", -1));
         Assert.Equal(played, GameManagerSerplex.levelNumber);
         if (!skins) return;

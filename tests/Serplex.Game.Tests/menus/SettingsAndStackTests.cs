@@ -165,7 +165,7 @@ public class SettingsAndStackTests
     [Fact]
     public void The_privacy_policy_opens_its_configured_address()
     {
-        using var host = MenuHost.Start();
+        using var host = MenuHost.Start(reach: NetworkReachability.ReachableViaLocalAreaNetwork);
         host.Click("SettingsBtn");
         host.StepSeconds(1);
         host.Click("PrivacyPolicyBtn");

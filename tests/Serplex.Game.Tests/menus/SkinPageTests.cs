@@ -82,10 +82,10 @@ public class SkinPageTests
     public void The_video_label_reads_in_thousands(float stored, string label) => Assert.Equal(label, upgradePage.VideoCoinsLabel(stored));
 
     [Fact]
-    public void The_video_label_shows_the_never_written_default()
+    public void The_video_label_says_what_the_video_pays()
     {
         using var host = MenuHost.Start("UpgradePage");
-        Assert.Equal("1.0 k", host.Find("SkinWatchVideoBtnLabel")!.GetComponent<Text>()!.Value);
+        Assert.Equal("+500", host.Find("SkinWatchVideoBtnLabel")!.GetComponent<Text>()!.Value);
         Assert.True(GameManagerSerplex.cameFromPlayArea);
     }
 

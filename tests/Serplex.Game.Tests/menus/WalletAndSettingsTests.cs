@@ -21,6 +21,32 @@ public class WalletAndSettingsTests
         Assert.Equal(-50, StoreManager.Coins);
     }
 
+    [Theory]
+    [InlineData(5000, int.MaxValue, 0, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, 0, int.MaxValue)]
+    [InlineData(-50, 0, int.MaxValue, int.MinValue)]
+    [InlineData(int.MaxValue, int.MaxValue, 1, int.MaxValue - 2)]
+    public void The_wallet_stops_at_its_ends_instead_of_wrapping_round(int start, int add, int take, int balance)
+    {
+        using var host = MatchHost.Fixture(_ => { });
+        PlayerPrefs.SetInt("STORECOINS", start);
+        StoreManager.AddCoins(add);
+        StoreManager.ReduceCoins(take);
+        StoreManager.ReduceCoins(take);
+        Assert.Equal(balance, StoreManager.GetCoins());
+    }
+
+    [Fact]
+    public void A_purchase_cut_by_an_exception_keeps_the_coins()
+    {
+        using var host = MatchHost.Fixture(_ => { });
+        PlayerPrefs.SetInt("STORECOINS", 1000);
+        Assert.Throws<InvalidOperationException>(() => StoreManager.Buy(400, () => throw new InvalidOperationException("no skin")));
+        Assert.Equal(1000, StoreManager.GetCoins());
+        StoreManager.Buy(400, () => PrefKeys.SetFlag(PrefKeys.SkinKey(3), true));
+        Assert.Equal((600, true), (StoreManager.GetCoins(), PrefKeys.IsTrue(PrefKeys.SkinKey(3))));
+    }
+
     [Fact]
     public void A_fresh_install_has_music_and_sound_on_and_writes_both()
     {

@@ -156,9 +156,9 @@ public class CaptureTests
     [Theory]
     [InlineData("https://share.test/s", "", "https://share.test/s")]
     [InlineData("http://srv.test/snakefb/forAllLevels.php?imgid=abc", "", "http://srv.test/snakefb/forAllLevels.php?imgid=abc")]
-    [InlineData("http://srv.test/snakefb/forAllLevels.php", "", SerplexSettings.DefaultServer + "/games")]
+    [InlineData("http://srv.test/snakefb/forAllLevels.php", "", SerplexSettings.DefaultServer + "/games/com.serplex.game")]
     [InlineData("http://srv.test/snakefb/forAllLevels.php", "http://srv.test/snakefb/forAllLevels.php?imgid=me&name=Serplex", "http://srv.test/snakefb/forAllLevels.php?imgid=me&name=Serplex")]
-    [InlineData("", "", SerplexSettings.DefaultServer + "/games")]
+    [InlineData("", "", SerplexSettings.DefaultServer + "/games/com.serplex.game")]
     public void The_share_buttons_share_a_page_that_names_something(string documentLink, string lastUpload, string shared)
     {
         using var host = Match(new ScriptedTransport());

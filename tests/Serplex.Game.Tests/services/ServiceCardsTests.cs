@@ -46,6 +46,7 @@ public class ServiceCardsTests
     {
         var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture));
         if (pictureAt is double at) http.Add(MenuPicture, 200, PngBytes, latency: at);
+        else http.AddSilence(MenuPicture);
         using var host = FirstScene(http);
         var loading = host.Find("LoadingOverlay")!;
         var fill = host.Find("LoadingFill")!.GetComponent<Image>()!;
@@ -74,6 +75,41 @@ public class ServiceCardsTests
         host.Click("MenuAdCloseBtn");
         Assert.False(page.IsShowing);
         Assert.Equal(0, host.World.FindObjectOfType<BackProbe>()!.Seen);
+    }
+
+    [Fact]
+    public void The_menu_picture_waits_for_the_help_page_ignores_its_first_clicks_and_comes_once_a_run()
+    {
+        var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture)).Add(MenuPicture, 200, PngBytes, latency: 0.5);
+        var prefs = new MemoryPrefsStore();
+        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        {
+            Http = http,
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+            Prefs = prefs,
+        });
+        host.RunUntil(() => host.ActiveSceneName == "Menu", 5, "menu opened");
+        var page = MenuAdPage.instance!;
+        // A first visit: the help page is up, and the picture waits behind it.
+        host.StepSeconds(3);
+        Assert.Equal((true, false), (host.Find("StartPage")!.ActiveSelf, page.IsShowing));
+        host.Click("ConquerBtn");
+        host.RunUntil(() => page.IsShowing, 2, "the menu picture");
+
+        // A click that lands at once (as the picture starts to fade in) was meant for the page below.
+        host.Step(3);
+        host.Click("MenuAdImg");
+        Assert.Equal((true, 0), (page.IsShowing, host.OpenedUrls.Count));
+        host.StepSeconds(MenuAdPage.DeafSeconds);
+        host.Click("MenuAdImg");
+        Assert.Equal((false, 1), (page.IsShowing, host.OpenedUrls.Count));
+
+        host.LoadScene("GameScene");
+        host.StepSeconds(2);
+        host.LoadScene("Menu");
+        host.StepSeconds(4);
+        Assert.False(page.IsShowing);
     }
 
     [Theory]
@@ -110,6 +146,13 @@ public class ServiceCardsTests
         HomeScreen.instance.ShowInterstitial();
         host.Step();
         Assert.True(Ads(host).Current != null && RatePage.instance!.IsShowing);
+        // The house ad can be left only after a moment; until then the key is taken and does nothing.
+        Assert.False(host.Find("AdCloseBtn")!.ActiveSelf);
+        host.Input.Back();
+        host.Step();
+        Assert.True(Ads(host).Current != null);
+        host.StepSeconds(ServiceOverlays.AdCloseAfter);
+        Assert.True(host.Find("AdCloseBtn")!.ActiveSelf);
         host.Input.Back();
         host.Step();
         Assert.Equal((false, true), (Ads(host).Current != null, RatePage.instance.IsShowing));
@@ -141,7 +184,7 @@ public class ServiceCardsTests
 
         host.Click("RateStar5");
         host.Click("RateBtn");
-        Assert.Equal(["market://details?id=" + Application.Identifier], host.OpenedUrls);
+        Assert.Equal([SerplexSettings.DefaultServer + "/games/" + Application.Identifier], host.OpenedUrls);
         Assert.Equal(("true", false), (PlayerPrefs.GetString("IsRated", ""), page.IsShowing));
         host.StepSeconds(1.9);
         Assert.Equal(0, Coins);
@@ -201,7 +244,7 @@ public class ServiceCardsTests
         Assert.True(host.Find("MoreGamesEntry0")!.ActiveInHierarchy);
         host.Click("MoreGamesEntry0");
         host.Click("WebViewBrowserBtn");
-        Assert.Equal(["market://details?id=com.serplex.arena", "https://c.test/exit"], host.OpenedUrls);
+        Assert.Equal([SerplexSettings.DefaultServer + "/games/com.serplex.arena", "https://c.test/exit"], host.OpenedUrls);
 
         host.Click("WebViewCloseBtn");
         host.Step();
@@ -219,9 +262,19 @@ public class ServiceCardsTests
         prefs.SetInt(MyReviewManager.LaunchingKey, 1);
         prefs.SetString(AdManager.WelcomeGiftKey, "true");
         var scenes = new SceneList().Add(Serplex.Game.Scenes.FirstScene.Name, Serplex.Game.Scenes.FirstScene.Build).Add("Menu", _ => { });
-        using var host = new HeadlessHost(scenes, new HostOptions { Prefs = prefs, Reachability = NetworkReachability.NotReachable });
+        // The menu-ad document never answers, so the first scene waits out its time for the picture.
+        using var host = new HeadlessHost(scenes, new HostOptions
+        {
+            Prefs = prefs,
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+            Http = new ScriptedTransport().AddSilence(MenuAd),
+        });
         host.Step(3);
         var review = (ReviewDialog)host.World.Platform.Review;
+        // Not over the loading screen: it waits for the menu.
+        Assert.Equal((Serplex.Game.Scenes.FirstScene.Name, false), (host.ActiveSceneName, host.Find("ReviewDialog")!.ActiveSelf));
+        host.RunUntil(() => host.ActiveSceneName == "Menu", AdManager.MenuWait + 1, "the menu");
+        host.Step(2);
         Assert.True(host.Find("ReviewDialog")!.ActiveSelf);
         host.Click("ReviewStar4");
         host.Step();

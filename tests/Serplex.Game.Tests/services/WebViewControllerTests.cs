@@ -31,7 +31,7 @@ public class WebViewControllerTests
     }
 
     [Theory]
-    [InlineData("com.serplex.arena", "market://details?id=com.serplex.arena")]
+    [InlineData("com.serplex.arena", SerplexSettings.DefaultServer + "/games/com.serplex.arena")]
     [InlineData("x; rm -rf /", null)]
     public void Open_link_from_the_activity_opens_only_a_store_page_of_a_valid_package(string package, string? opened)
     {

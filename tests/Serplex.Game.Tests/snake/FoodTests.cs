@@ -95,6 +95,25 @@ public class FoodTests
     }
 
     [Fact]
+    public void A_player_that_has_died_eats_nothing_and_leaves_the_item()
+    {
+        using var arena = new SnakeArena();
+        arena.Gm.isStartGamePlay = false;
+        var s = arena.MakeSnake(Vector3.Zero, player: true);
+        arena.Grow(s);
+        s.dieing = true;
+        int before = s.points, mass = GameManagerSerplex.myPlayerMass;
+        var food = PlaceFood(new Vector3(0, 0, 2));
+
+        arena.StepSeconds(1);
+
+        Assert.Equal(before, s.points);
+        Assert.Equal(mass, GameManagerSerplex.myPlayerMass);
+        Assert.False(food.beingEat);
+        Assert.True(food.myCollider!.Enabled);
+    }
+
+    [Fact]
     public void In_a_size_challenge_every_item_checks_the_target_until_it_is_reached()
     {
         using var arena = new SnakeArena(setup: _ => GameManagerSerplex.challengeModeType = 2);

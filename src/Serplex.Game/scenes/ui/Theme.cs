@@ -8,7 +8,8 @@ public static class Theme
     /// <summary>Dims the match behind a popup.</summary>
     public static readonly Color Backdrop = new(0.02f, 0.03f, 0.06f, 0.62f);
     public static readonly Color PageBackground = Color.FromHex("#14161F");
-    public static readonly Color Panel = Color.FromHex("#262B3A").WithAlpha(0.96f);
+    /// <summary>Popup panels are opaque: nothing of the page below reads through them.</summary>
+    public static readonly Color Panel = Color.FromHex("#262B3A");
     public static readonly Color PanelLight = Color.FromHex("#394056");
     /// <summary>Main actions: play, yes, claim.</summary>
     public static readonly Color Primary = Color.FromHex("#2ED573");

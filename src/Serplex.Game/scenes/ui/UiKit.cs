@@ -132,7 +132,8 @@ public static class UiKit
         {
             // Icon and label sit together in the middle: the icon to the left of the text.
             float x = hasLabel ? -size.X * 0.5f + Theme.Gap + iconSize * 0.5f : 0f;
-            Picture(go, name + "Icon", icon, Place.Center(x), new Vector2(iconSize, iconSize));
+            // Coins are gold wherever they are, so a coin on a coloured button reads as a coin.
+            Picture(go, name + "Icon", icon, Place.Center(x), new Vector2(iconSize, iconSize), icon == "icon_coin" ? Theme.Gold : null);
         }
         if (hasLabel)
         {

@@ -1,0 +1,23 @@
+using Serplex.Engine;
+
+namespace Serplex.Game;
+
+/// <summary>How the game plays with the chosen layout, the keys and a pad: the first column follows the layout.</summary>
+public class ControlsCard : Behaviour
+{
+    public GameObject? mouseArt, stickArt;
+    public Text? pointerTitle, pointerText;
+
+    protected override void Start() => Show(GameManagerSerplex.joyStickType);
+
+    public void Show(int layout)
+    {
+        bool mouse = layout == Virtualjoystick.MouseLayout;
+        mouseArt?.SetActive(mouse);
+        stickArt?.SetActive(!mouse);
+        GameManagerSerplex.SetText(pointerTitle, mouse ? "Mouse" : "Touch stick");
+        GameManagerSerplex.SetText(pointerText, mouse
+            ? "Point where to go. Hold a button to boost."
+            : "Drag the stick to steer. Hold BOOST to sprint.");
+    }
+}
