@@ -142,6 +142,7 @@ public sealed class DesktopHost : IDisposable
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
         // In a frame-rate run the parts named to leave out are left out in every other block of frames.
         var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip) : null;
+        var frameLog = FrameLog.FromEnvironment();
         int exit = 0, frame = 0;
         double work = 0, started = Raylib.GetTime(), due = started, previous = started;
         // The host paces frames itself, sleeping out the rest of each one (never spinning on a core).
@@ -150,6 +151,7 @@ public sealed class DesktopHost : IDisposable
         {
             frame++;
             double t0 = Raylib.GetTime();
+            var began = frameLog != null ? DateTime.Now : default;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
             ReadInput(world.Input, (float)Math.Max(0.0, t0 - previous));
@@ -198,7 +200,9 @@ public sealed class DesktopHost : IDisposable
             if (due < done) due = done;
             else Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor((due - done) * 1000.0)));
             bench?.Record(Raylib.GetTime() - t0, done - t0);
+            frameLog?.Record(began, done - t0, Raylib.GetTime() - t0);
         }
+        if (frameLog != null) Log(frameLog.Save());
         double wall = Raylib.GetTime() - started;
         if (closeSignal != null) Log($"{closeSignal}: closing as the window's close button does");
         if (bench != null) Log(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Mode ?? "ai"));
