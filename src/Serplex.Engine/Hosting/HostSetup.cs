@@ -20,7 +20,7 @@ public static class HostSetup
         // Receivers first, so that nothing the services log at start-up is missed.
         if (options.Log != null) world.LogWritten += options.Log;
         if (options.LogEntries != null) world.LogEntryWritten += options.LogEntries;
-        if (options.EchoLog) world.LogWritten += (line, _) => Console.Error.WriteLine(line);
+        if (options.EchoLog) world.LogWritten += (line, _) => Console.Error.WriteLine(Printable.Line(line));
         Configure(world, options);
         return world;
     }
