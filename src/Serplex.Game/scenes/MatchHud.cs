@@ -19,6 +19,11 @@ public static class MatchHud
     {
         var canvas = UiKit.Canvas("HUDCanvas", 10);
 
+        // The floating layout takes presses anywhere the other controls leave free: first, so drawn and hit under them.
+        var floating = UiKit.Fill(canvas, "FloatingStickArea");
+        UiKit.Flat(floating, Color.Clear);
+        var floatingArea = floating.AddComponent<FloatingStickArea>();
+
         // Joystick: one stick for the three layouts; the stick places itself for the chosen one. It
         // and the sprint button each sit in a dock that keeps them in their corner at any aspect.
         var stickDock = HudDock.Make(canvas, "JoyStickDock", left: true);
@@ -38,6 +43,8 @@ public static class MatchHud
         js.ControlsBackImg = back.GameObject;
         js.Bgimage = dragArea;
         js.Sidecount = 1;
+        js.floatingArea = floating;
+        floatingArea.stick = js;
 
         // Sprint button inside the booster gauge's ring, which it leaves uncovered.
         var sprintDock = HudDock.Make(canvas, "BoosterDock", left: false);
