@@ -128,11 +128,15 @@ public class GameManagerSerplex : Behaviour
         if (instance == this) instance = null;
         // A finished match may still have grown after its end was counted (a reached target plays on).
         if (isTargetReached || IsOpenResultPageCalled) KeepBestSize();
+        var focus = World.Current.Ui.Focus;
+        if (focus.ArrowsMayStart == (Func<bool>)ArrowsMayFocus) focus.ArrowsMayStart = null;
     }
 
     protected override void Awake()
     {
         instance = this;
+        // The arrows steer while the match is played; on its popups and pages they move the focus ring.
+        World.Current.Ui.Focus.ArrowsMayStart = ArrowsMayFocus;
         Debug.Log("------ Gamemanager serplex Awake ------");
         MakeNumberTexts();
 
@@ -271,6 +275,9 @@ public class GameManagerSerplex : Behaviour
         currentPlayTime += Time.DeltaTime;
         checkTargetTime();
     }
+
+    private static bool ArrowsMayFocus() =>
+        instance == null || Time.TimeScale == 0f || instance.IsOpenResultPageCalled || instance.isPlayerBlasted || instance.isTargetReached;
 
     public static bool isGameOver() => instance != null && instance.isPlayerBlasted;
 
