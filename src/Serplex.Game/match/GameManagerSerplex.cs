@@ -113,7 +113,10 @@ public class GameManagerSerplex : Behaviour
     public float matchTime;
     /// <summary>The size beside the rank on the heads-up display, in every mode.</summary>
     public Text? playerSizeTxt;
-    private int shownSize = -1;
+    /// <summary>The rank beside the size, shown while the leaderboard is.</summary>
+    public GameObject? playerRankHolder;
+    public Text? playerRankTxt;
+    private int shownSize = -1, shownRank = -1;
 
     // The time challenge shows whole seconds: rebuild the text only when they change.
     private int shownPlaySeconds = -1;
@@ -270,6 +273,16 @@ public class GameManagerSerplex : Behaviour
         {
             shownSize = myPlayerMass;
             SetText(playerSizeTxt, NumberText(Math.Max(0, myPlayerMass)));
+        }
+        if (playerRankHolder != null)
+        {
+            bool board = LBList != null && LBList.ActiveSelf;
+            if (playerRankHolder.ActiveSelf != board) playerRankHolder.SetActive(board);
+            if (board && myPlayerRank != shownRank)
+            {
+                shownRank = myPlayerRank;
+                SetText(playerRankTxt, NumberText(Math.Max(0, myPlayerRank)));
+            }
         }
         if (challengeModeType != 1 || isTargetReached || playerDown || !isStartGamePlay) return;
         currentPlayTime += Time.DeltaTime;

@@ -86,6 +86,13 @@ public static class MatchHud
         UiKit.Label(size, "PlayerSizeCaption", "Size", Place.Left(40f).WithPivot(0f, 0.5f), new Vector2(70f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
         gm.playerSizeTxt = UiKit.Label(size, "PlayerSizeTxt", "0", Place.Left(108f).WithPivot(0f, 0.5f), new Vector2(130f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
         gm.playerSizeTxt.Bold = true;
+        // Beside it the rank, in the matches that keep a leaderboard.
+        var rank = UiKit.Box(canvas, "PlayerRankHolder", Place.TopLeft(250f, -40f).WithPivot(0f, 0.5f), new Vector2(200f, 40f));
+        UiKit.Label(rank, "PlayerRankCaption", "Rank", Place.Left(0f).WithPivot(0f, 0.5f), new Vector2(70f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
+        gm.playerRankTxt = UiKit.Label(rank, "PlayerRankTxt", "", Place.Left(70f).WithPivot(0f, 0.5f), new Vector2(120f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
+        gm.playerRankTxt.Bold = true;
+        rank.SetActive(false);
+        gm.playerRankHolder = rank;
 
         // Battle counters under the size, waiting line and countdown.
         var battle = UiKit.Fill(canvas, "BattleModeUI");

@@ -199,6 +199,10 @@ public class DesktopPlayTests
         host.Step();
         Assert.True(host.Find("PlayerSizeHolder")!.ActiveInHierarchy);
         Assert.Equal("37", host.Find("PlayerSizeTxt")!.GetComponent<Text>()!.Value);
+        // The rank stands beside the size where the match keeps a leaderboard.
+        var rank = host.Find("PlayerRankHolder")!;
+        Assert.Equal(mode == "ai", rank.ActiveSelf);
+        if (mode == "ai") Assert.Equal(GameManagerSerplex.instance.myPlayerRank.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Find("PlayerRankTxt")!.GetComponent<Text>()!.Value);
     }
 
     [Theory]
