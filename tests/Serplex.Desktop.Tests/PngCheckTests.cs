@@ -24,6 +24,21 @@ public class PngCheckTests
     public void PassesAPictureWithContent()
         => Assert.Null(PngCheck.Problem(Png(8, 8, (x, _) => (byte)(x * 30)), "ok.png"));
 
+    [Theory]
+    [InlineData(16000, 16000, true)]
+    [InlineData(8193, 8, true)]
+    [InlineData(8, 8192, false)]
+    public void RefusesAPictureThatClaimsMoreThanTheLargestSideBeforeDecodingIt(int w, int h, bool refused)
+    {
+        // A small file whose header claims a huge picture: decoding it first would take gigabytes.
+        var bytes = Png(8, 8, (x, _) => (byte)(x * 30));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), h);
+        string? problem = PngCheck.Problem(bytes, "bomb.png");
+        if (refused) Assert.Equal($"bomb.png: the picture says it is {w}x{h}, more than 8192x8192; not decoded", problem);
+        else Assert.DoesNotContain("more than 8192", problem ?? "");
+    }
+
     [Fact]
     public void FailsAFlatPicture()
         => Assert.Contains("one colour", PngCheck.Problem(Png(8, 8, (_, _) => 12), "flat.png"));

@@ -43,6 +43,10 @@ internal sealed class ContactBook
     private readonly List<int> goneAt = new();
     private Exit[] exits = new Exit[1024];
     private int exitCount;
+    // This step's contacts that someone may hear: those that begin, and lasting ones with a stay
+    // listener on either side as noted. The rest are lasting contacts nobody takes a stay of.
+    private int[] heard = new int[4096];
+    private int heardCount;
 
     internal ContactBook(TriggerClock clock, List<Collider?> registry)
     {
@@ -60,6 +64,11 @@ internal sealed class ContactBook
     public int ExitCount => exitCount;
 
     public void ExitsSent() => exitCount = 0;
+
+    /// <summary>Places in <see cref="Contacts"/> of the contacts that begin or whose stay a side hears, in order.</summary>
+    public int[] Heard => heard;
+
+    public int HeardCount => heardCount;
 
     /// <summary>Room for a world of this many colliders: about one contact each in a crowded arena.</summary>
     public void Reserve(int colliders)
@@ -278,7 +287,7 @@ internal sealed class ContactBook
         if (current.Length < need) GrowContacts(PhysicsWorld.Grow(current.Length, need));
         var prev = previous;
         var into = current;
-        int i = 0, j = 0, w = 0, pc = previousCount;
+        int i = 0, j = 0, w = 0, h = 0, pc = previousCount;
         while (true)
         {
             // The old contacts before the next new one: kept if seen again, else ended.
@@ -288,9 +297,11 @@ internal sealed class ContactBook
                 if (!seen[i]) { AddExit(prev[i]); continue; }
                 seen[i] = false;
                 prevToNew[i] = w;
-                ref var kept = ref into[w++];
+                ref var kept = ref into[w];
                 kept = prev[i];
                 kept.Begins = false;
+                if (((kept.ListenA | kept.ListenB) & TriggerKinds.Stay) != 0) heard[h++] = w;
+                w++;
             }
             if (j >= n) break;
             ref var c = ref into[w];
@@ -302,9 +313,11 @@ internal sealed class ContactBook
                 if (p.GenA == c.GenA && p.GenB == c.GenB) { c.ToldA = p.ToldA; c.ToldB = p.ToldB; c.Begins = false; }
                 else AddExit(p);
             }
+            if (c.Begins || ((c.ListenA | c.ListenB) & TriggerKinds.Stay) != 0) heard[h++] = w;
             foundToNew[begunFound[j++]] = w++;
         }
         currentCount = w;
+        heardCount = h;
         foundCount = 0;
         // The movers' runs now point at this step's contacts, ready for the next look round.
         var list = nextEntries;
@@ -331,6 +344,7 @@ internal sealed class ContactBook
         current = new Contact[n];
         Array.Resize(ref seen, n);
         prevToNew = new int[n];
+        heard = new int[n];
         if (exits.Length < n) exits = new Exit[n];
     }
 

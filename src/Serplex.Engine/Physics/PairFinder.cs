@@ -50,11 +50,34 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
     // A collider's transform or a parent moved.
     public void Moved(Collider c)
     {
-        if (c.Queued || c.MovedAt == clock.Round) return;
-        c.MovedAt = clock.Round;
+        if (c.Queued) return;
         int h = c.StillSlot;
-        if (h >= 0 && grid.Handles[h].Transform != null) moved.Add(h);
-        else Changed(c);
+        if (h >= 0)
+        {
+            ref var at = ref grid.Handles[h];
+            var t = at.Transform;
+            if (t != null)
+            {
+                // A top object's place is its own: it is taken now, while its transform is at hand, so
+                // that re-placing the collider reads no transform. Every notice takes it again, so the
+                // last move before the step is the one that counts.
+                at.Taken = t.parent == null && at.Parent == null && t.ChainCacheable;
+                if (at.Taken)
+                {
+                    var pos = t.LocalPosition;
+                    at.X = pos.X;
+                    at.Z = pos.Z;
+                    at.Scale = Collider.MaxAbs(t.LocalScale);
+                }
+                if (c.MovedAt == clock.Round) return;
+                c.MovedAt = clock.Round;
+                moved.Add(h);
+                return;
+            }
+        }
+        if (c.MovedAt == clock.Round) return;
+        c.MovedAt = clock.Round;
+        Changed(c);
     }
 
     // Whatever may move a collider, reshape it or switch it goes through here.
@@ -121,9 +144,10 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
     }
 
     /// <summary>
-    /// The plain circles that only moved take their new place from their transforms' world place, as
-    /// <see cref="SphereCollider"/> works it out; one whose parent changed is sorted in full. Their
-    /// colliders' own shapes are worked out again when next read.
+    /// The plain circles that only moved take their new place: a top object's as its last notice took
+    /// it, any other's from its transform's world place, as <see cref="SphereCollider"/> works it out;
+    /// one whose parent changed is sorted in full. Their colliders' own shapes are worked out again
+    /// when next read.
     /// </summary>
     private void ApplyMoves()
     {
@@ -138,15 +162,25 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
             var t = at.Transform;
             // Taken off the grid since (its handle may have gone to another, which this leaves as it is).
             if (t == null) continue;
-            var p = t.parent;
-            if (p != at.Parent || (p != null && p.parent != null) || !t.ChainCacheable)
+            float x, z, scale;
+            if (at.Taken)
             {
-                Sort(colliders[grid.Slots[at.Slot].Index]!);
-                continue;
+                x = at.X; z = at.Z; scale = at.Scale;
             }
-            var pos = t.Position;
-            float r = at.Radius * Collider.MaxAbs(t.LossyScale);
-            float minX = pos.X - r, maxX = pos.X + r, minZ = pos.Z - r, maxZ = pos.Z + r;
+            else
+            {
+                var p = t.parent;
+                if (p != at.Parent || (p != null && p.parent != null) || !t.ChainCacheable)
+                {
+                    Sort(colliders[grid.Slots[at.Slot].Index]!);
+                    continue;
+                }
+                var pos = t.Position;
+                x = pos.X; z = pos.Z;
+                scale = Collider.MaxAbs(t.LossyScale);
+            }
+            float r = at.Radius * scale;
+            float minX = x - r, maxX = x + r, minZ = z - r, maxZ = z + r;
             float cx = (minX + maxX) * 0.5f, cz = (minZ + maxZ) * 0.5f;
             if (!(maxX - minX <= cs * 2f && maxZ - minZ <= cs * 2f) || !float.IsFinite(cx) || !float.IsFinite(cz))
             {
@@ -158,7 +192,7 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
             int cell = grid.CellIndex(Cell(cx, inv), Cell(cz, inv));
             int k = at.Cell == cell ? at.Slot : grid.MoveTo(h, cell);
             ref var slot = ref grid.Slots[k];
-            slot.Cx = pos.X; slot.Cz = pos.Z; slot.R = r;
+            slot.Cx = x; slot.Cz = z; slot.R = r;
         }
         list.Clear();
     }
@@ -212,6 +246,7 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
         h.Transform = plain ? t : null;
         h.Parent = t.parent;
         h.Radius = radius;
+        h.Taken = false;
     }
 
     public void Unsort(Collider c)

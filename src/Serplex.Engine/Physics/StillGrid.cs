@@ -324,13 +324,17 @@ internal sealed class StillGrid
     /// <summary>
     /// A collider's place on the grid (its slot and cell) and, for a plain circle (centred on its object,
     /// under at most one parent), what it needs to take its new place after a move without its collider
-    /// being read: its transform, the parent it had, its radius before scaling. Transform is null otherwise.
+    /// being read: its transform, the parent it had, its radius before scaling, and for a top object the
+    /// place its last move left it at. Transform is null otherwise.
     /// </summary>
     internal struct Handle
     {
         public Transform? Transform, Parent;
         public float Radius;
         public int Slot, Cell;
+        // A top object's place and largest scale as its last move notice left them (when Taken).
+        public float X, Z, Scale;
+        public bool Taken;
     }
 
     /// <summary>Where a slot sits: its cell, the loose list it is on, the collider's handle (-1 when unused).</summary>

@@ -23,7 +23,7 @@ internal sealed class TriggerDispatch(World world, TriggerClock clock, List<Coll
     {
         // Held here: a collider made in a callback may give the book a larger array meanwhile.
         var ended = book.Exits;
-        for (int i = 0, n = book.ExitCount; i < n; i++)
+        for (int i = 0, ends = book.ExitCount; i < ends; i++)
         {
             var c = ended[i];
             ended[i] = default;
@@ -31,23 +31,37 @@ internal sealed class TriggerDispatch(World world, TriggerClock clock, List<Coll
             if (c.ToldB) Send(c.B, c.A, TriggerKinds.Exit);
         }
         book.ExitsSent();
-        // Every contact kept for the next step begins or stays.
+        // Every contact kept for the next step begins or stays. While the notes hold, only the ones
+        // somebody hears are visited; once a callback changes listeners, bodies, tags or parents,
+        // every contact from there on is looked at.
         var contacts = book.Contacts;
-        for (int i = 0, n = book.Count; i < n; i++)
+        var heard = book.Heard;
+        int from = 0, n = book.Count;
+        bool notesHeld = true;
+        for (int h = 0, hn = book.HeardCount; h < hn; h++)
         {
-            // By reference: the told flags are kept for the contact's end.
-            ref var c = ref contacts[i];
-            int kind = c.Begins ? TriggerKinds.Enter : TriggerKinds.Stay;
-            bool noted = clock.ListenersAsFound;
-            if (noted && kind == TriggerKinds.Stay && ((c.ListenA | c.ListenB) & kind) == 0) continue;
-            // While nothing was switched off or taken out, both sides are where they were.
-            if (!clock.NoneEndedSinceFound && !Alive(in c)) continue;
-            if (kind == TriggerKinds.Enter) c.ToldA = true;
-            if (!noted || (c.ListenA & kind) != 0) Send(colliders[c.A]!, colliders[c.B]!, kind);
-            if (!clock.NoneEndedSinceFound && !Alive(in c)) continue;
-            if (kind == TriggerKinds.Enter) c.ToldB = true;
-            if (!clock.ListenersAsFound || (c.ListenB & kind) != 0) Send(colliders[c.B]!, colliders[c.A]!, kind);
+            if (!clock.ListenersAsFound) { notesHeld = false; break; }
+            int i = heard[h];
+            Tell(ref contacts[i]);
+            from = i + 1;
         }
+        if (notesHeld && clock.ListenersAsFound) return;
+        for (int i = from; i < n; i++) Tell(ref contacts[i]);
+    }
+
+    // By reference: the told flags are kept for the contact's end.
+    private void Tell(ref ContactBook.Contact c)
+    {
+        int kind = c.Begins ? TriggerKinds.Enter : TriggerKinds.Stay;
+        bool noted = clock.ListenersAsFound;
+        if (noted && kind == TriggerKinds.Stay && ((c.ListenA | c.ListenB) & kind) == 0) return;
+        // While nothing was switched off or taken out, both sides are where they were.
+        if (!clock.NoneEndedSinceFound && !Alive(in c)) return;
+        if (kind == TriggerKinds.Enter) c.ToldA = true;
+        if (!noted || (c.ListenA & kind) != 0) Send(colliders[c.A]!, colliders[c.B]!, kind);
+        if (!clock.NoneEndedSinceFound && !Alive(in c)) return;
+        if (kind == TriggerKinds.Enter) c.ToldB = true;
+        if (!clock.ListenersAsFound || (c.ListenB & kind) != 0) Send(colliders[c.B]!, colliders[c.A]!, kind);
     }
 
     // Both sides still take part as they did when the contact was found (one taken out mid-step has left its place).

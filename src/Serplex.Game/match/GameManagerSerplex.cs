@@ -140,7 +140,7 @@ public class GameManagerSerplex : Behaviour
         instance = this;
         // The arrows steer while the match is played; on its popups and pages they move the focus ring.
         World.Current.Ui.Focus.ArrowsMayStart = ArrowsMayFocus;
-        Debug.Log("------ Gamemanager serplex Awake ------");
+        Debug.LogDebug(LogCategory.Match, "------ Gamemanager serplex Awake ------");
         MakeNumberTexts();
 
         int c = PlayerPrefs.GetInt("playedCountForResume", 1);
@@ -392,7 +392,7 @@ public class GameManagerSerplex : Behaviour
         else TargetCompletePop.mee?.Open();
         HomeScreen.instance?.ShowInterstitial();
         HomeScreen.instance?.GAEventEnd("Target Reached");
-        Debug.Log("-------- show target reached");
+        Debug.LogDebug(LogCategory.Match, "-------- show target reached");
     }
 
     /// <summary>"mm:ss" of a time in seconds, two digits each.</summary>

@@ -61,7 +61,7 @@ public class MatchCapture : Behaviour
 
     public void captureScreenShot()
     {
-        Debug.Log("------------------------ captureScreenshot");
+        Debug.LogDebug(LogCategory.Services, "------------------------ captureScreenshot");
         StartCoroutine(takeScreenshot());
     }
 
@@ -71,13 +71,13 @@ public class MatchCapture : Behaviour
         var pic = ScreenCapture.CaptureScreenshotAsTexture();
         if (pic == null || Gm == null) yield break;
         Gm.capturedTexture = pic;
-        Debug.Log("Screen captured");
+        Debug.LogDebug(LogCategory.Services, "Screen captured");
     }
 
     /// <summary>The upload without the share page.</summary>
     public IEnumerator UploadPNG()
     {
-        Debug.Log("Upload started..");
+        Debug.LogDebug(LogCategory.Services, "Upload started..");
         yield return WaitForEndOfFrame.Instance;
         var share = captureShare.instance;
         var req = captureShare.StartUpload(share?.screenShotURL ?? SerplexSettings.Current.ScreenShotUrl);
@@ -85,12 +85,12 @@ public class MatchCapture : Behaviour
         string? error = req == null ? "no screenshot" : req.Error;
         if (error != null)
         {
-            Debug.Log("upload: " + error);
+            Debug.LogDebug(LogCategory.Services, "upload: " + error);
             if (share != null) share.screenShotURL = "";
             AdManager.instance?.ShowToast("--------- Image upload Error");
             yield break;
         }
-        Debug.Log("Image Uploaded!");
+        Debug.LogDebug(LogCategory.Services, "Image Uploaded!");
         AdManager.instance?.ShowToast("--------- Image uploaded");
         if (share != null) share.isUploaded = true;
     }
@@ -101,10 +101,10 @@ public class MatchCapture : Behaviour
         yield return req;
         if (req.Error != null)
         {
-            Debug.Log("image Not deleted.." + req.Error);
+            Debug.LogDebug(LogCategory.Services, "image Not deleted.." + req.Error);
             yield break;
         }
         if (captureShare.instance != null) captureShare.instance.isUploaded = false;
-        Debug.Log("Image Deleted.!");
+        Debug.LogDebug(LogCategory.Services, "Image Deleted.!");
     }
 }

@@ -76,7 +76,7 @@ public class captureShare : Behaviour
 
     public void shareClick()
     {
-        Debug.Log("---------- share click");
+        Debug.LogDebug(LogCategory.Services, "---------- share click");
         SetShareInteractable(false);
         loadingImg?.SetActive(true);
         StartCoroutine(UploadPNG());
@@ -84,7 +84,7 @@ public class captureShare : Behaviour
 
     public IEnumerator UploadPNG()
     {
-        Debug.Log("Upload started..");
+        Debug.LogDebug(LogCategory.Services, "Upload started..");
         yield return WaitForEndOfFrame.Instance;
         if (isUploaded)
         {
@@ -99,7 +99,7 @@ public class captureShare : Behaviour
         string? error = req == null ? "no screenshot" : req.Error;
         if (error != null)
         {
-            Debug.Log("upload: " + error);
+            Debug.LogDebug(LogCategory.Services, "upload: " + error);
             screenShotURL = "";
             // The player can close or try again, and is told what happened.
             loadingImg?.SetActive(false);
@@ -107,7 +107,7 @@ public class captureShare : Behaviour
             AdManager.instance?.ShowToast("--------- Image upload Error");
             yield break;
         }
-        Debug.Log("Image Uploaded!");
+        Debug.LogDebug(LogCategory.Services, "Image Uploaded!");
         isUploaded = true;
         loadingImg?.SetActive(false);
         shareLink = ShareLink();

@@ -49,6 +49,16 @@ internal sealed class LoopbackServer : IDisposable
         string head0 = req.ToString();
         string path = head0.Split(' ')[1];
         if (path == "/echo") { await Echo(c, s, head0); return; }
+        if (path == "/tagged")
+        {
+            // Unchanged for a request that names its ETag; else the body with its validators.
+            bool same = head0.Contains("\r\nIf-None-Match: \"v1\"\r\n", StringComparison.OrdinalIgnoreCase);
+            string answer = same ? "HTTP/1.1 304 Not Modified\r\nETag: \"v1\"\r\nConnection: close\r\n\r\n"
+                : "HTTP/1.1 200 OK\r\nETag: \"v1\"\r\nLast-Modified: Mon, 04 Jan 2027 10:00:00 GMT\r\nContent-Length: 8\r\nConnection: close\r\n\r\n<games/>";
+            await s.WriteAsync(Encoding.ASCII.GetBytes(answer));
+            c.Dispose();
+            return;
+        }
         string encoding = path.StartsWith("/gzip", StringComparison.Ordinal) ? "Content-Encoding: gzip\r\n" : "";
         (int code, byte[] body) = path switch
         {
@@ -225,10 +235,26 @@ public class WebRequestTests
         Assert.Equal(["http://cfg.test/ads.xml", "http://cfg.test/down", "http://cfg.test/nothing", "http://cfg.test/silent"], scripted.Requested);
     }
 
+    [Fact]
+    public void A_kept_copy_is_asked_for_again_only_if_changed_and_unusable_validators_are_left_out()
+    {
+        using var server = new LoopbackServer();
+        using var host = Host();
+        var first = WebRequest.GetIfChanged(server.Url("/tagged"), WebRequest.DocumentLimit, 5, null, null);
+        host.WaitForRequests(10);
+        Assert.Equal((200, "<games/>", "\"v1\"", "Mon, 04 Jan 2027 10:00:00 GMT"), (first.StatusCode, first.Text, first.ETag, first.LastModified));
+
+        var again = WebRequest.GetIfChanged(server.Url("/tagged"), WebRequest.DocumentLimit, 5, first.ETag, first.LastModified);
+        var forged = WebRequest.GetIfChanged(server.Url("/tagged"), WebRequest.DocumentLimit, 5, "\"v1\"\r\nX-Evil: 1", null);
+        host.WaitForRequests(10);
+        Assert.Equal((true, 0), (again.NotModified, again.Bytes.Length));
+        Assert.Equal((false, "<games/>"), (forged.NotModified, forged.Text));
+    }
+
     private sealed class BrokenTransport : IHttpTransport
     {
-        public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime) => throw new InvalidOperationException("boom");
-        public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime) => throw new InvalidOperationException("boom");
+        public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers) => throw new InvalidOperationException("boom");
+        public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers) => throw new InvalidOperationException("boom");
     }
 
     [Fact]

@@ -46,6 +46,7 @@ public class ServiceCardsTests
     {
         var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture));
         if (pictureAt is double at) http.Add(MenuPicture, 200, PngBytes, latency: at);
+        else http.AddSilence(MenuPicture);
         using var host = FirstScene(http);
         var loading = host.Find("LoadingOverlay")!;
         var fill = host.Find("LoadingFill")!.GetComponent<Image>()!;
@@ -261,7 +262,13 @@ public class ServiceCardsTests
         prefs.SetInt(MyReviewManager.LaunchingKey, 1);
         prefs.SetString(AdManager.WelcomeGiftKey, "true");
         var scenes = new SceneList().Add(Serplex.Game.Scenes.FirstScene.Name, Serplex.Game.Scenes.FirstScene.Build).Add("Menu", _ => { });
-        using var host = new HeadlessHost(scenes, new HostOptions { Prefs = prefs, Reachability = NetworkReachability.NotReachable });
+        // The menu-ad document never answers, so the first scene waits out its time for the picture.
+        using var host = new HeadlessHost(scenes, new HostOptions
+        {
+            Prefs = prefs,
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+            Http = new ScriptedTransport().AddSilence(MenuAd),
+        });
         host.Step(3);
         var review = (ReviewDialog)host.World.Platform.Review;
         // Not over the loading screen: it waits for the menu.
