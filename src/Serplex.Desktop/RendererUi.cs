@@ -38,7 +38,20 @@ public sealed partial class Renderer
             if (clipped) Raylib.EndScissorMode();
         }
         UiBlend(false);
+        DrawFocusRing(world);
         return world.Ui.Canvases.Count;
+    }
+
+    private static readonly RlColor FocusColor = new(255, 221, 89, 255);
+
+    // Round the control the keys or the pad moved to; it is the topmost thing at its centre, so it goes on top.
+    private static void DrawFocusRing(World world)
+    {
+        if (world.Ui.Focus.Selected?.Transform is not RectTransform rt) return;
+        var r = rt.ScreenRect;
+        float pad = 5f, thick = MathF.Max(3f, world.ScreenHeight / 240f);
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, thick, FocusColor);
     }
 
     private static Rectangle Rl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
