@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>Only check that this PNG exists, decodes and is not one flat colour.</summary>
     public string? CheckPng { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
+    /// <summary>Show every log line on the terminal, the diagnostic ones too.</summary>
+    public bool Verbose { get; set; }
 }
 
 /// <summary>Parses the command line; a bad argument is a one-line message, never an exception.</summary>
@@ -33,10 +36,54 @@ public static class CommandLine
 {
     public static readonly string[] Modes = ["ai", "online", "battle", "challenge"];
 
-    public const string Usage =
-        "usage: Serplex.Desktop [--data-dir DIR] [--seed N] [--windowed|--fullscreen] [--config-url URL] " +
-        "[--menu-ad-url URL] [--offline] [--scene NAME] [--mode ai|online|battle|challenge] [--page menu|settings|result] " +
-        "[--frames N] [--bench-frames N] [--screenshot FILE] [--check-png FILE]";
+    /// <summary>Each option with its meaning, one line each, as --help prints them.</summary>
+    public static readonly (string Option, string Meaning)[] Options =
+    [
+        ("--data-dir DIR", "where preferences, logs and screenshots live (default ~/.local/share/serplex)"),
+        ("--seed N", "seed of the game's random numbers: the same seed gives the same arena"),
+        ("--windowed", "start in a window"),
+        ("--fullscreen", "start full screen (F11 switches while playing)"),
+        ("--config-url URL", "where the game fetches its remote settings (http or https)"),
+        ("--menu-ad-url URL", "where the game fetches its menu card (http or https)"),
+        ("--offline", "play without the network"),
+        ("--scene NAME", "start in a named scene (HostCheck shows the renderer alone)"),
+        ("--mode MODE", "go straight into a match: ai, online, battle or challenge"),
+        ("--page PAGE", "open a page once the scene has settled: menu, settings or result (for reviews and screenshots)"),
+        ("--frames N", "run N frames, then exit"),
+        ("--bench-frames N", "play N frames of a match on a built-in pilot, then print the frame rate"),
+        ("--screenshot FILE", "save the last frame as a PNG (with --frames)"),
+        ("--check-png FILE", "check that a PNG decodes and is not one flat colour, then exit"),
+        ("--verbose", "show every log line on the terminal, the diagnostic ones too"),
+        ("--version", "print the game's version and exit"),
+        ("-h, --help", "print this help and exit"),
+    ];
+
+    public static string Usage
+    {
+        get
+        {
+            var b = new System.Text.StringBuilder("usage: Serplex.Desktop [options]   (options: --name value or --name=value)\n\n");
+            int width = Options.Max(o => o.Option.Length) + 2;
+            foreach (var (option, meaning) in Options) b.Append("  ").Append(option.PadRight(width)).Append(meaning).Append('\n');
+            return b.ToString().TrimEnd('\n');
+        }
+    }
+
+    /// <summary>The game's version, as the build stamped it.</summary>
+    public static string VersionLine
+    {
+        get
+        {
+            var asm = typeof(CommandLine).Assembly;
+            string v = asm.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+                .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+                ?? asm.GetName().Version?.ToString() ?? "unknown";
+            // The build adds the commit after a plus; a short one is enough to tell builds apart.
+            int plus = v.IndexOf('+');
+            if (plus >= 0) v = $"{v[..plus]} ({v[(plus + 1)..Math.Min(v.Length, plus + 8)]})";
+            return $"Serplex {v}";
+        }
+    }
 
     /// <summary>Reads the arguments; returns false with a one-line error when one is unknown or malformed.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out DesktopOptions options, out string error)
@@ -47,7 +94,7 @@ public static class CommandLine
         while (p.Next())
         {
             string name = p.Name;
-            bool isSwitch = name is "--windowed" or "--fullscreen" or "--offline" or "-h" or "--help";
+            bool isSwitch = name is "--windowed" or "--fullscreen" or "--offline" or "-h" or "--help" or "--version" or "--verbose";
             if (isSwitch && p.HasInlineValue) { error = $"option {name} takes no value"; return false; }
             switch (name)
             {
@@ -55,6 +102,8 @@ public static class CommandLine
                 case "--fullscreen": options.Fullscreen = true; break;
                 case "--offline": options.Offline = true; break;
                 case "-h" or "--help": options.Help = true; break;
+                case "--version": options.Version = true; break;
+                case "--verbose": options.Verbose = true; break;
                 case "--data-dir":
                     if (!p.TryValue(out var dir, out error)) return false;
                     options.DataDir = dir;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Serplex.Engine;
 using Serplex.Engine.Hosting;
@@ -15,7 +16,9 @@ public sealed class DesktopHost : IDisposable
     private const string Title = "Serplex";
 
     private readonly DesktopOptions options;
-    private readonly FileLog? fileLog;
+    private readonly HostLog log;
+    // The signal that asked the game to close (SIGTERM, SIGINT), as the window's close button does.
+    private volatile string? closeSignal;
     private readonly Art art = new();
     private readonly Fonts fonts = new();
     private readonly RaylibAudio audio = new();
@@ -34,25 +37,31 @@ public sealed class DesktopHost : IDisposable
         this.options = options;
         drawCallback = DrawFrame;
         DataDir = Path.GetFullPath(options.DataDir ?? DefaultDataDir());
-        try
-        {
-            Directory.CreateDirectory(DataDir);
-            fileLog = new FileLog(Path.Combine(DataDir, "logs"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"log: cannot write in {Printable.Of(DataDir)} ({Printable.Of(e.Message)}), logging to the terminal only");
-        }
+        log = new HostLog(Path.Combine(DataDir, "logs"), options.Verbose, Console.Error);
     }
 
     /// <summary>Where the game keeps its files when no --data-dir is given.</summary>
     public static string DefaultDataDir() => DataFolders.Default();
 
-    /// <summary>To the terminal and the log file; control characters in the line cannot reach the terminal.</summary>
-    public void Log(string line)
+    /// <summary>One of the game's own lines: to the terminal and the log file.</summary>
+    public void Log(string line) => Log(LogSeverity.Info, LogCategory.Host, line);
+
+    /// <summary>To the log file, and to the terminal from info up (everything with --verbose).</summary>
+    public void Log(LogSeverity level, string category, string line) => log.Write(level, category, line);
+
+    // A system without the signal keeps its default handling.
+    private PosixSignalRegistration? OnSignal(PosixSignal signal)
     {
-        Console.Error.WriteLine(Printable.Line(line));
-        fileLog?.Write(line);
+        try { return PosixSignalRegistration.Create(signal, OnCloseSignal); }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
+    // A second signal while the first is still being served ends the game at once, as signals do.
+    private void OnCloseSignal(PosixSignalContext context)
+    {
+        if (closeSignal != null) return;
+        closeSignal = context.Signal == PosixSignal.SIGTERM ? "SIGTERM" : "SIGINT";
+        context.Cancel = true;
     }
 
     /// <summary>Opens the window; null when it is open, else the exit code (after one line).</summary>
@@ -60,19 +69,20 @@ public sealed class DesktopHost : IDisposable
     {
         if (DisplayProbe.Problem() is string noDisplay)
         {
-            Log(noDisplay);
+            Log(LogSeverity.Error, LogCategory.Host, noDisplay);
             return WindowStart.DisplayRefused;
         }
-        WindowStart.RouteReports(Log);
+        WindowStart.RouteReports(line => Log(LogSeverity.Warning, LogCategory.Host, line));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         WindowStart.Open(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, Title));
         if (!Raylib.IsWindowReady())
         {
-            Log("no display: the game window could not be opened");
+            Log(LogSeverity.Error, LogCategory.Host, "no display: the game window could not be opened");
             return WindowStart.DisplayRefused;
         }
         windowOpen = true;
+        WindowIcon.Apply();
         // Escape is the back key of the game's pages, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
@@ -93,25 +103,30 @@ public sealed class DesktopHost : IDisposable
             // Offline play: the game sees no network, so it never starts a request.
             Reachability = options.Offline ? NetworkReachability.NotReachable : null,
             // What the browser opener prints is kept in the log file, not shown in the terminal.
-            UrlOpener = new DesktopUrlOpener(Log, line => fileLog?.Write(line)),
-            Log = (line, _) => Log(line),
+            UrlOpener = new DesktopUrlOpener(Log, line => log.Write(LogSeverity.Debug, LogCategory.Host, line)),
+            LogEntries = log.Write,
             BeforeFirstScene = beforeFirstScene,
             HasMouse = true,
         };
         int startScene = HostSetup.FirstSceneIndex(scenes, hostOptions, out var sceneProblem);
         if (startScene < 0)
         {
-            Log(sceneProblem!);
+            Log(LogSeverity.Error, LogCategory.Host, sceneProblem!);
             return scenes.Count == 0 ? ExitCodes.Failed : ExitCodes.BadCommandLine;
         }
+        // The system's close requests end the game as the window's close button does: the loop
+        // ends, the preferences are closed and the closing line is written.
+        using var onTerm = OnSignal(PosixSignal.SIGTERM);
+        using var onInt = OnSignal(PosixSignal.SIGINT);
         if (OpenWindow() is int refused) return refused;
 
         art.Load();
         // Tall accented capitals (Ĵ) overhang the line at small sizes; Raylib warns, the text is fine.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Log(fonts.Load());
+        Log(LogSeverity.Debug, LogCategory.Host, fonts.Load());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Log(audio.Open());
+        string sound = audio.Open();
+        Log(!audio.Ready ? LogSeverity.Warning : LogSeverity.Debug, LogCategory.Host, sound);
         renderer = new Renderer(art, fonts);
 
         hostOptions.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -127,14 +142,16 @@ public sealed class DesktopHost : IDisposable
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
         // In a frame-rate run the parts named to leave out are left out in every other block of frames.
         var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip) : null;
+        var frameLog = FrameLog.FromEnvironment();
         int exit = 0, frame = 0;
         double work = 0, started = Raylib.GetTime(), due = started, previous = started;
         // The host paces frames itself, sleeping out the rest of each one (never spinning on a core).
         Raylib.SetTargetFPS(0);
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && closeSignal == null)
         {
             frame++;
             double t0 = Raylib.GetTime();
+            var began = frameLog != null ? DateTime.Now : default;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
             ReadInput(world.Input, (float)Math.Max(0.0, t0 - previous));
@@ -162,7 +179,7 @@ public sealed class DesktopHost : IDisposable
             catch (Exception e)
             {
                 // A frame's fault is logged; the window goes on.
-                Log($"frame {frame}: {e}");
+                Log(LogSeverity.Error, LogCategory.Host, $"frame {frame}: {e}");
             }
             if (shown)
             {
@@ -172,6 +189,7 @@ public sealed class DesktopHost : IDisposable
                 Raylib.EndDrawing();
             }
             else Raylib.PollInputEvents();
+            log.Tick();
             double done = Raylib.GetTime();
             work += done - t0;
             if (last) break;
@@ -182,8 +200,11 @@ public sealed class DesktopHost : IDisposable
             if (due < done) due = done;
             else Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor((due - done) * 1000.0)));
             bench?.Record(Raylib.GetTime() - t0, done - t0);
+            frameLog?.Record(began, done - t0, Raylib.GetTime() - t0);
         }
+        if (frameLog != null) Log(frameLog.Save());
         double wall = Raylib.GetTime() - started;
+        if (closeSignal != null) Log($"{closeSignal}: closing as the window's close button does");
         if (bench != null) Log(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Mode ?? "ai"));
         if (frame > 0 && wall > 0)
             Log($"closing after {frame} frames: {frame / wall:0} fps, {work / frame * 1000:0.0} ms of work per frame");
@@ -227,7 +248,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         drawing = true;
         try { renderer!.Draw(world!); }
-        catch (Exception e) { Log($"draw: {e.Message}"); }
+        catch (Exception e) { Log(LogSeverity.Error, LogCategory.Host, $"draw: {e.Message}"); }
         if (captureThisFrame) screenshotSaved = SaveScreenshot(options.Screenshot!);
     }
 
@@ -243,12 +264,12 @@ public sealed class DesktopHost : IDisposable
             var img = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
-            Log(ok ? $"screenshot: {full}" : $"screenshot: could not write {full}");
+            Log(ok ? LogSeverity.Info : LogSeverity.Error, LogCategory.Host, ok ? $"screenshot: {Printable.Of(full)}" : $"screenshot: could not write {Printable.Of(full)}");
             return ok;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log($"screenshot: could not write {full} ({e.Message})");
+            Log(LogSeverity.Error, LogCategory.Host, $"screenshot: could not write {Printable.Of(full)} ({Printable.Of(e.Message)})");
             return false;
         }
     }
@@ -355,6 +376,6 @@ public sealed class DesktopHost : IDisposable
         art.Dispose();
         if (windowOpen) { Raylib.CloseWindow(); windowOpen = false; }
         if (world != null && World.HasCurrent && World.Current == world) World.Current = null!;
-        fileLog?.Dispose();
+        log.Dispose();
     }
 }

@@ -9,6 +9,10 @@ public static class PngCheck
     /// <summary>Largest file read: a 4K screenshot is well under this.</summary>
     public const long MaxBytes = 64L << 20;
 
+    /// <summary>Largest picture decoded, in pixels per side: a small file can claim a huge picture
+    /// (a 1 MB file of 16000 x 16000 would take 1 GB to decode), so the size is read from the header first.</summary>
+    public const int MaxSide = 8192;
+
     /// <summary>Null when the picture passes, else why it fails (one line).</summary>
     public static string? Problem(string file) => Read(file, out var bytes, out var name) ?? Problem(bytes!, name);
 
@@ -46,15 +50,33 @@ public static class PngCheck
 
     public static string? Problem(byte[] bytes, string name)
     {
+        if (SizeProblem(bytes, name) is string tooBig) return tooBig;
         ImageResult img;
         try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception e) { return $"{name}: not a readable picture ({e.Message})"; }
+        catch (Exception e) { return $"{name}: not a readable picture ({Printable.Of(e.Message)})"; }
         if (img.Width <= 0 || img.Height <= 0) return $"{name}: empty picture";
         var d = img.Data;
         var colours = new HashSet<uint>();
         for (int i = 0; i + 3 < d.Length && colours.Count < 16; i += 4)
             colours.Add((uint)(d[i] | d[i + 1] << 8 | d[i + 2] << 16 | d[i + 3] << 24));
         if (colours.Count < 2) return $"{name}: the whole {img.Width}x{img.Height} picture is one colour";
+        return null;
+    }
+
+    /// <summary>Null when the header's size is one the check decodes, else why not.</summary>
+    private static string? SizeProblem(byte[] bytes, string name)
+    {
+        ImageInfo? info;
+        try
+        {
+            using var ms = new MemoryStream(bytes, writable: false);
+            info = ImageInfo.FromStream(ms);
+        }
+        catch (Exception e) { return $"{name}: not a readable picture ({Printable.Of(e.Message)})"; }
+        if (info is not { } i) return $"{name}: not a readable picture";
+        if (i.Width <= 0 || i.Height <= 0) return $"{name}: empty picture";
+        if (i.Width > MaxSide || i.Height > MaxSide)
+            return $"{name}: the picture says it is {i.Width}x{i.Height}, more than {MaxSide}x{MaxSide}; not decoded";
         return null;
     }
 

@@ -30,6 +30,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine(CommandLine.VersionLine);
+            return 0;
+        }
         if (options.CheckPng != null)
         {
             var problem = PngCheck.Read(options.CheckPng, out var bytes, out var name) ?? PngCheck.Problem(bytes!, name);

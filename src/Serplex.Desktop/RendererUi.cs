@@ -168,10 +168,11 @@ public sealed partial class Renderer
         alpha = color.A / 255f;
         if (color.A == 0 || txt.Value.Length == 0) return false;
         color.A = 255;
+        float size = MathF.Max(4f, txt.FontSize * item.ScaleY);
         look = new TextCache.Look
         {
-            Text = txt.Value,
-            Size = MathF.Max(4f, txt.FontSize * item.ScaleY),
+            Text = txt.ShortenInMiddle && !txt.Wrap ? Fitted(txt, size, item.ScreenRect.Width) : txt.Value,
+            Size = size,
             WrapWidth = txt.Wrap ? item.ScreenRect.Width : float.MaxValue,
             Outline = txt.OutlineWidth * item.ScaleY,
             Column = (int)txt.Alignment % 3,
@@ -180,6 +181,19 @@ public sealed partial class Renderer
             Bold = txt.Bold,
         };
         return true;
+    }
+
+    // The shortened lines of texts that leave out their middle, kept while text, size and box stay.
+    private readonly Dictionary<Text, (string Source, float Size, float Width, string Shown)> fitted = new();
+
+    private string Fitted(Text txt, float size, float width)
+    {
+        string s = txt.Value;
+        if (fitted.TryGetValue(txt, out var f) && ReferenceEquals(f.Source, s) && f.Size == size && f.Width == width) return f.Shown;
+        if (fitted.Count > 64) fitted.Clear();
+        string shown = TextFit.ShortenInMiddle(s, width, span => fonts.Measure(span, size).X);
+        fitted[txt] = (s, size, width, shown);
+        return shown;
     }
 
     // Pictures of this frame's texts are drawn before the arena, so the window's own drawing is not split.

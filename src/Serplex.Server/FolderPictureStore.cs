@@ -26,9 +26,12 @@ public sealed class FolderPictureStore : IPictureStore
     public Task PrepareAsync(CancellationToken ct)
     {
         Directory.CreateDirectory(root);
-        // Left by a copy that was killed in the middle of an upload.
-        foreach (var part in Directory.EnumerateFiles(root, "*" + PartSuffix))
-            try { File.Delete(part); }
+        // Left by a copy that was killed in the middle of an upload: part files, and an owner
+        // written just before its picture.
+        var leftovers = Directory.EnumerateFiles(root, "*" + PartSuffix)
+            .Concat(Directory.EnumerateFiles(root, "*" + OwnerSuffix).Where(o => !File.Exists(o[..^OwnerSuffix.Length] + ".png")));
+        foreach (var file in leftovers.ToList())
+            try { File.Delete(file); }
             catch (IOException) { }
         return Task.CompletedTask;
     }

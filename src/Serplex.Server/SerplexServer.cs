@@ -98,6 +98,8 @@ public static partial class SerplexServer
             log.LogInformation("Serplex server: {Store}; documents link to {Url}", store.Describe(), ctx.PublicUrl);
         });
         store.PrepareAsync(CancellationToken.None).GetAwaiter().GetResult();
+        int stale = CleanFormBuffers(Environment.GetEnvironmentVariable("ASPNETCORE_TEMP") is { Length: > 0 } t ? t : Path.GetTempPath(), TimeSpan.FromMinutes(10), clock);
+        if (stale > 0) log.LogInformation("removed {Count} form buffers an earlier server left in the temporary folder", stale);
         var pictures = Pictures.Make().ToDictionary(p => p.Key, p => (Png: p.Value, ETag: Tag(p.Value)));
 
         app.UseForwardedHeaders();
@@ -216,6 +218,24 @@ public static partial class SerplexServer
             else b.Append(ch);
         }
         return b.ToString();
+    }
+
+    /// <summary>
+    /// Removes the upload buffers (ASPNETCORE_*.tmp) that servers before streamed uploads left in the
+    /// temporary folder when killed. Only old ones: a live request's buffer is never that old.
+    /// </summary>
+    public static int CleanFormBuffers(string folder, TimeSpan age, TimeProvider clock)
+    {
+        int n = 0;
+        try
+        {
+            foreach (var f in new DirectoryInfo(folder).EnumerateFiles("ASPNETCORE_*.tmp"))
+                if (clock.GetUtcNow() - f.LastWriteTimeUtc > age)
+                    try { f.Delete(); n++; }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return n;
     }
 
     // ------------------------------------------------------------------ documents

@@ -29,6 +29,25 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void HelpHasALineWithItsMeaningForEveryOptionTheParserTakes()
+    {
+        var lines = CommandLine.Usage.Split('\n').Skip(2).ToArray();
+        Assert.Equal(CommandLine.Options.Length, lines.Length);
+        foreach (var (option, meaning) in CommandLine.Options)
+        {
+            Assert.Contains(lines, l => l.Contains(option, StringComparison.Ordinal) && l.TrimEnd().EndsWith(meaning, StringComparison.Ordinal));
+            // Every option listed is one the parser knows (switches alone, the others with a value).
+            string name = option.Split(' ', ',')[0];
+            string value = name switch { "--mode" => "ai", "--page" => "menu", "--config-url" or "--menu-ad-url" => "http://127.0.0.1/x", _ => "1" };
+            string[] args = option.Contains(' ') && !option.Contains(',') ? [name, value] : [name];
+            Assert.True(CommandLine.TryParse(args, out _, out var error), $"{option}: {error}");
+        }
+        Assert.True(CommandLine.TryParse(["--version", "--verbose"], out var o, out _));
+        Assert.True(o.Version && o.Verbose);
+        Assert.Matches(@"^Serplex \d+\.\d+\.\d+", CommandLine.VersionLine);
+    }
+
+    [Fact]
     public void LastWindowChoiceWins()
     {
         Assert.True(CommandLine.TryParse(["--fullscreen", "--windowed"], out var o, out _));

@@ -1,5 +1,5 @@
 using Serplex.Desktop;
-using StbImageWriteSharp;
+using Serplex.Engine;
 
 namespace Serplex.Desktop.Tests;
 
@@ -15,14 +15,27 @@ public class PngCheckTests
                 px[i] = px[i + 1] = px[i + 2] = shade(x, y);
                 px[i + 3] = 255;
             }
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(px, w, h, ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
+        return PngEncoder.Encode(px, w, h);
     }
 
     [Fact]
     public void PassesAPictureWithContent()
         => Assert.Null(PngCheck.Problem(Png(8, 8, (x, _) => (byte)(x * 30)), "ok.png"));
+
+    [Theory]
+    [InlineData(16000, 16000, true)]
+    [InlineData(8193, 8, true)]
+    [InlineData(8, 8192, false)]
+    public void RefusesAPictureThatClaimsMoreThanTheLargestSideBeforeDecodingIt(int w, int h, bool refused)
+    {
+        // A small file whose header claims a huge picture: decoding it first would take gigabytes.
+        var bytes = Png(8, 8, (x, _) => (byte)(x * 30));
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(16), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(bytes.AsSpan(20), h);
+        string? problem = PngCheck.Problem(bytes, "bomb.png");
+        if (refused) Assert.Equal($"bomb.png: the picture says it is {w}x{h}, more than 8192x8192; not decoded", problem);
+        else Assert.DoesNotContain("more than 8192", problem ?? "");
+    }
 
     [Fact]
     public void FailsAFlatPicture()

@@ -127,36 +127,86 @@ public class InternetTests
             string uploads = Path.Combine(root, "uploads");
             Directory.CreateDirectory(uploads);
             await File.WriteAllBytesAsync(Path.Combine(uploads, "old-1.0123456789abcdef.part"), new byte[1000]);
+            await File.WriteAllTextAsync(Path.Combine(uploads, "lost-1.owner"), OwnerSecret.Hash(A));
             await File.WriteAllBytesAsync(Path.Combine(uploads, "kept-1.png"), Png);
+            await File.WriteAllTextAsync(Path.Combine(uploads, "kept-1.owner"), OwnerSecret.Hash(A));
             await using var s = await TestServer.StartAsync(root: root);
-            Assert.Equal(["kept-1.png"], Directory.GetFiles(uploads).Select(Path.GetFileName));
+            Assert.Equal(["kept-1.owner", "kept-1.png"], Directory.GetFiles(uploads).Select(Path.GetFileName).Order());
 
-            // Half of a big upload, then the connection drops.
-            string boundary = "cut";
-            byte[] head = Encoding.ASCII.GetBytes($"--{boundary}\r\nContent-Disposition: form-data; name=\"frameCount\"\r\n\r\n5\r\n" +
-                $"--{boundary}\r\nContent-Disposition: form-data; name=\"file\"; filename=\"cut-1.png\"\r\nContent-Type: image/png\r\n\r\n");
-            byte[] picture = [.. Png, .. new byte[4 << 20]];
-            var uri = new Uri(s.Url);
-            using (var tcp = new TcpClient())
-            {
-                await tcp.ConnectAsync(uri.Host, uri.Port);
-                var net = tcp.GetStream();
-                await net.WriteAsync(Encoding.ASCII.GetBytes($"POST {TestServer.UploadPath} HTTP/1.1\r\nHost: {uri.Authority}\r\n" +
-                    $"Content-Type: multipart/form-data; boundary={boundary}\r\nContent-Length: {head.Length + picture.Length + 100}\r\n\r\n"));
-                await net.WriteAsync(head);
-                await net.WriteAsync(picture.AsMemory(0, picture.Length / 2));
-                await net.FlushAsync();
-                // The part file exists while the body comes in.
-                for (int i = 0; i < 200 && Directory.GetFiles(uploads, "cut-1*").Length == 0; i++) await Task.Delay(10);
-                Assert.Single(Directory.GetFiles(uploads, "cut-1*.part"));
-            }
-            for (int i = 0; i < 300 && Directory.GetFiles(uploads, "cut-1*").Length > 0; i++) await Task.Delay(10);
-            Assert.Empty(Directory.GetFiles(uploads, "cut-1*"));
+            // The start of an upload, then the connection drops.
+            using (await StalledUpload(s.Url, "cut-1"))
+                await Until(() => Directory.GetFiles(uploads, "cut-1*.part").Length == 1, "the upload's part file while it comes in");
+            await Until(() => Directory.GetFiles(uploads, "cut-1*").Length == 0, "nothing left of the cut upload");
+            Assert.Equal(403, await Code(s.DeleteAsync("kept-1", B)));
         }
         finally
         {
             Directory.Delete(root, true);
         }
+    }
+
+    [Fact]
+    public void Old_form_buffers_in_the_temporary_folder_are_removed_and_fresh_ones_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("serplex-tmp-");
+        try
+        {
+            var clock = new ManualClock();
+            foreach (var (name, minutes) in new[] { ("ASPNETCORE_old.tmp", 60), ("ASPNETCORE_fresh.tmp", 1), ("other_old.tmp", 60) })
+            {
+                string f = Path.Combine(dir.FullName, name);
+                File.WriteAllBytes(f, new byte[10]);
+                File.SetLastWriteTimeUtc(f, clock.Now.UtcDateTime.AddMinutes(-minutes));
+            }
+            Assert.Equal(1, SerplexServer.CleanFormBuffers(dir.FullName, TimeSpan.FromMinutes(10), clock));
+            Assert.Equal(["ASPNETCORE_fresh.tmp", "other_old.tmp"], dir.GetFiles().Select(f => f.Name).Order());
+            Assert.Equal(0, SerplexServer.CleanFormBuffers(Path.Combine(dir.FullName, "missing"), TimeSpan.Zero, clock));
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
+    /// <summary>An upload that sends its head and the start of its picture, then waits: it holds its place until closed.</summary>
+    private static async Task<TcpClient> StalledUpload(string url, string id)
+    {
+        var uri = new Uri(url);
+        var tcp = new TcpClient();
+        await tcp.ConnectAsync(uri.Host, uri.Port);
+        byte[] head = Encoding.ASCII.GetBytes($"--b\r\nContent-Disposition: form-data; name=\"file\"; filename=\"{id}.png\"\r\n\r\n");
+        await tcp.GetStream().WriteAsync(Encoding.ASCII.GetBytes($"POST {TestServer.UploadPath} HTTP/1.1\r\nHost: {uri.Authority}\r\n" +
+            "Content-Type: multipart/form-data; boundary=b\r\nContent-Length: 100000\r\n\r\n"));
+        await tcp.GetStream().WriteAsync(head.Concat(Png).ToArray());
+        return tcp;
+    }
+
+    private static async Task Until(Func<bool> done, string what)
+    {
+        for (int i = 0; i < 500 && !done(); i++) await Task.Delay(10);
+        Assert.True(done(), what);
+    }
+
+    [Fact]
+    public async Task Uploads_past_the_parallel_limit_are_told_to_come_back_and_taken_once_others_end()
+    {
+        await using var s = await TestServer.StartAsync(o => o.ParallelUploads = 2);
+        using (var one = await StalledUpload(s.Url, "slow-1"))
+        using (var two = await StalledUpload(s.Url, "slow-2"))
+        {
+            // Both are being received: each has its part file.
+            await Until(() => Directory.GetFiles(s.Uploads, "slow-*.part").Length == 2, "two uploads in progress");
+            Assert.Equal(429, await Code(s.UploadAsync(Png, "third-1", A)));
+        }
+        // Cut off, they leave nothing and make room.
+        await Until(() => Directory.GetFiles(s.Uploads).Length == 0, "the cut uploads cleaned up");
+        int code = 0;
+        for (int i = 0; i < 100 && code != 200; i++)
+        {
+            code = await Code(s.UploadAsync(Png, "third-1", A));
+            if (code != 200) await Task.Delay(20);
+        }
+        Assert.Equal(200, code);
     }
 
     [Theory]

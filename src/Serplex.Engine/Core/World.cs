@@ -52,6 +52,8 @@ public sealed partial class World
     public IReadOnlyList<string> LogLines => logLines;
     /// <summary>Extra receivers of log lines (text, isError): stderr, a log file.</summary>
     public event Action<string, bool>? LogWritten;
+    /// <summary>Receivers of log lines with their level and category (the window's terminal and file).</summary>
+    public event Action<LogEntry>? LogEntryWritten;
     public int ExceptionCount { get; private set; }
     /// <summary>Most lines kept in memory; older ones are dropped (long soak runs).</summary>
     public int MaxLogLines { get; set; } = 20000;
@@ -465,7 +467,7 @@ public sealed partial class World
         try { def.Build(this); }
         catch (Exception e) { ExceptionCount++; LogError($"scene {def.Name} failed to build: {e}"); }
         finally { EndBatch(); }
-        Log($"scene loaded: {def.Name} (index {index})");
+        Log(LogSeverity.Debug, LogCategory.Engine, $"scene loaded: {def.Name} (index {index})");
         try { SceneLoaded?.Invoke(def.Name, index); }
         catch (Exception e) { ExceptionCount++; LogError($"exception in sceneLoaded handler: {e}"); }
     }
@@ -473,14 +475,15 @@ public sealed partial class World
     public bool IsSceneLoadPending => pendingScene >= 0;
 
     // ------------------------------------------------------------------ log
-    public void Log(string line) => Write(line, false);
-    public void LogError(string line) => Write(line, true);
+    public void Log(string line) => Log(LogSeverity.Info, LogCategory.Engine, line);
+    public void LogError(string line) => Log(LogSeverity.Error, LogCategory.Engine, line);
 
-    private void Write(string line, bool error)
+    public void Log(LogSeverity level, string category, string line)
     {
         if (logLines.Count >= MaxLogLines) logLines.RemoveRange(0, MaxLogLines / 4);
         logLines.Add(line);
-        LogWritten?.Invoke(line, error);
+        LogWritten?.Invoke(line, level == LogSeverity.Error);
+        LogEntryWritten?.Invoke(new LogEntry(level, category, line));
     }
 
     private sealed class Repeats

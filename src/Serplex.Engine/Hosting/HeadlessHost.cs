@@ -17,6 +17,8 @@ public sealed class HostOptions
     public bool EchoLog { get; set; }
     /// <summary>A receiver of every log line (text, is error), attached before the services start.</summary>
     public Action<string, bool>? Log { get; set; }
+    /// <summary>A receiver of every log line with its level and category, attached with <see cref="Log"/>.</summary>
+    public Action<LogEntry>? LogEntries { get; set; }
     /// <summary>
     /// Runs once the world and its services exist and before the first scene is built: the place to set
     /// the game's statics, preferences or seed a start needs (the first scene's Awake sees them).

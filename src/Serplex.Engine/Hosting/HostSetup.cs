@@ -19,7 +19,8 @@ public static class HostSetup
         World.Current = world;
         // Receivers first, so that nothing the services log at start-up is missed.
         if (options.Log != null) world.LogWritten += options.Log;
-        if (options.EchoLog) world.LogWritten += (line, _) => Console.Error.WriteLine(line);
+        if (options.LogEntries != null) world.LogEntryWritten += options.LogEntries;
+        if (options.EchoLog) world.LogWritten += (line, _) => Console.Error.WriteLine(Printable.Line(line));
         Configure(world, options);
         return world;
     }

@@ -19,29 +19,59 @@ public static class Printable
         int cut = value.Length > max ? max : value.Length;
         if (cut > 0 && cut < value.Length && char.IsHighSurrogate(value[cut - 1])) cut--;
         var b = new StringBuilder(cut + 16);
-        Escape(value.AsSpan(0, cut), b, keepLines: false);
+        Escape(value.AsSpan(0, cut), b);
         if (cut < value.Length) b.Append("... (").Append(value.Length - cut).Append(" more characters)");
         return b.ToString();
     }
 
-    /// <summary>A log line with its control characters escaped except line breaks and tabs, which
-    /// a logged exception's stack trace needs.</summary>
-    public static string Line(string line)
+    /// <summary>Longest log line, in UTF-8 bytes, before it is cut.</summary>
+    public const int MaxLineBytes = 4096;
+
+    /// <summary>
+    /// A log line as one line: every control character escaped, line breaks too (a value with a
+    /// line break would otherwise forge a whole time-stamped line), cut to <paramref name="maxBytes"/>
+    /// UTF-8 bytes with a note of how much was left out. A huge line is read only as far as it is kept.
+    /// </summary>
+    public static string Line(string line, int maxBytes = MaxLineBytes)
     {
-        bool clean = true;
-        foreach (char c in line)
-            if (char.IsControl(c) && c is not ('\n' or '\t')) { clean = false; break; }
-        if (clean) return line;
-        var b = new StringBuilder(line.Length + 16);
-        Escape(line, b, keepLines: true);
-        return b.ToString();
+        if (line.Length * 3 <= maxBytes && !HasControl(line)) return line;
+        // The note of a cut needs room: past this many bytes a cut goes back to where it was passed.
+        int roomy = Math.Max(0, maxBytes - 40);
+        var b = new StringBuilder(Math.Min(line.Length, maxBytes) + 40);
+        int bytes = 0, i = 0, keptChars = -1, keptLength = 0;
+        for (; i < line.Length; i++)
+        {
+            char c = line[i];
+            int before = b.Length;
+            if (char.IsControl(c)) Escape([c], b);
+            else b.Append(c);
+            // Escapes are ASCII; a surrogate is half of a four-byte character.
+            int n = b.Length - before == 1 ? (c < 0x80 ? 1 : c < 0x800 || char.IsSurrogate(c) ? 2 : 3) : b.Length - before;
+            bytes += n;
+            if (bytes > roomy && keptChars < 0)
+            {
+                // Never keep half of a surrogate pair.
+                keptChars = i > 0 && char.IsHighSurrogate(line[i - 1]) ? i - 1 : i;
+                keptLength = keptChars == i ? before : before - 1;
+            }
+            if (bytes > maxBytes) break;
+        }
+        if (i == line.Length) return b.ToString();
+        b.Length = keptLength;
+        return b.Append("... (").Append(line.Length - keptChars).Append(" more characters)").ToString();
     }
 
-    private static void Escape(ReadOnlySpan<char> s, StringBuilder b, bool keepLines)
+    private static bool HasControl(string s)
+    {
+        foreach (char c in s) if (char.IsControl(c)) return true;
+        return false;
+    }
+
+    private static void Escape(ReadOnlySpan<char> s, StringBuilder b)
     {
         foreach (char c in s)
         {
-            if (!char.IsControl(c) || (keepLines && c is '\n' or '\t')) { b.Append(c); continue; }
+            if (!char.IsControl(c)) { b.Append(c); continue; }
             switch (c)
             {
                 case '\n': b.Append("\\n"); break;

@@ -3,8 +3,16 @@ using System.Net.Sockets;
 
 namespace Serplex.Engine;
 
-/// <summary>The outcome of one request. Error is null on a 2xx answer.</summary>
-public readonly record struct HttpResult(int StatusCode, byte[] Body, string? Error);
+/// <summary>The outcome of one request. Error is null on a 2xx answer. <see cref="ETag"/> and
+/// <see cref="LastModified"/> are the answer's validators, for asking again with "only if changed".</summary>
+public readonly record struct HttpResult(int StatusCode, byte[] Body, string? Error)
+{
+    public string? ETag { get; init; }
+    public string? LastModified { get; init; }
+}
+
+/// <summary>A request header the caller adds (its value is never logged: it may be a secret).</summary>
+public readonly record struct HttpHeader(string Name, string Value);
 
 /// <summary>One request in flight, polled by the world at the start of each frame.</summary>
 public interface IHttpExchange
@@ -21,17 +29,20 @@ public interface IHttpExchange
 }
 
 /// <summary>Carries requests. Implementations never throw from these calls, and end a request whose
-/// body (unpacked, when it came compressed) grows past <c>maxBytes</c> with the error "too large".</summary>
+/// body (unpacked, when it came compressed) grows past <c>maxBytes</c> with the error "too large".
+/// <c>headers</c> (may be empty) go with the request.</summary>
 public interface IHttpTransport
 {
     /// <summary>Starts a GET of an http or https URL; the timeout is in seconds.</summary>
-    IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime);
+    IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers);
 
-    /// <summary>Starts a multipart/form-data POST; the timeout is in seconds.</summary>
-    IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime);
+    /// <summary>Starts a multipart/form-data POST; the timeout is in seconds. A file part made by a
+    /// function is made on the transport's side, never in the call.</summary>
+    IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers);
 }
 
-/// <summary>The real network through one shared HttpClient; time-outs in wall-clock time.</summary>
+/// <summary>The real network through one shared HttpClient; time-outs in wall-clock time. A request
+/// is built and sent on the thread pool, so the parts of a form (a picture to encode) are made there.</summary>
 public sealed class HttpClientTransport : IHttpTransport
 {
     /// <summary>The one instance; it owns the process's HttpClient.</summary>
@@ -55,17 +66,25 @@ public sealed class HttpClientTransport : IHttpTransport
         client.DefaultRequestHeaders.AcceptEncoding.ParseAdd("gzip, deflate, br");
     }
 
-    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime)
-        => Start(() => new HttpRequestMessage(HttpMethod.Get, url), timeoutSeconds, maxBytes);
+    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers)
+        => Start(() => WithHeaders(new HttpRequestMessage(HttpMethod.Get, url), headers), timeoutSeconds, maxBytes);
 
-    public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime)
-        => Start(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = ToContent(form) }, timeoutSeconds, maxBytes);
+    public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers)
+        => Start(() => WithHeaders(new HttpRequestMessage(HttpMethod.Post, url) { Content = ToContent(form) }, headers), timeoutSeconds, maxBytes);
 
     private Exchange Start(Func<HttpRequestMessage> make, double timeoutSeconds, long maxBytes)
     {
         var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
-        var task = Run(make, maxBytes, cts);
+        // Everything up to the answer runs on the pool: the caller's frame only starts the task.
+        var task = Task.Run(() => Run(make, maxBytes, cts));
         return new Exchange(task, cts);
+    }
+
+    private static HttpRequestMessage WithHeaders(HttpRequestMessage req, IReadOnlyList<HttpHeader> headers)
+    {
+        // Add checks names and refuses line breaks in values; a bad header fails the request.
+        foreach (var h in headers) req.Headers.Add(h.Name, h.Value);
+        return req;
     }
 
     private static MultipartFormDataContent ToContent(MultipartForm form)
@@ -97,7 +116,11 @@ public sealed class HttpClientTransport : IHttpTransport
             var body = await BodyReader.Read(resp.Content, maxBytes, cts.Token, e => bodyError = e).ConfigureAwait(false);
             int code = (int)resp.StatusCode;
             if (body == null) return new HttpResult(code, [], bodyError);
-            return new HttpResult(code, body, code is >= 200 and < 300 ? null : $"HTTP {code}");
+            return new HttpResult(code, body, code is >= 200 and < 300 ? null : $"HTTP {code}")
+            {
+                ETag = resp.Headers.ETag?.ToString(),
+                LastModified = resp.Content.Headers.LastModified?.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            };
         }
         catch (OperationCanceledException) when (cts.IsCancellationRequested)
         {

@@ -12,14 +12,18 @@ public sealed class ScriptedTransport : IHttpTransport
     private readonly Dictionary<string, Answer> table = new(StringComparer.Ordinal);
     private readonly List<string> requested = new();
     private readonly List<(string Url, MultipartForm Form)> posted = new();
+    private readonly List<(string Url, IReadOnlyList<HttpHeader> Headers)> sent = new();
 
-    private readonly record struct Answer(int Status, byte[] Body, string? Error, double Latency);
+    private readonly record struct Answer(int Status, byte[] Body, string? Error, double Latency, string? ETag = null);
 
     /// <summary>Every URL asked for, in order.</summary>
     public IReadOnlyList<string> Requested => requested;
 
     /// <summary>Every POST, in order, with the form it carried. A POST is answered from the same table.</summary>
     public IReadOnlyList<(string Url, MultipartForm Form)> Posted => posted;
+
+    /// <summary>Every request, in order, with the headers it carried.</summary>
+    public IReadOnlyList<(string Url, IReadOnlyList<HttpHeader> Headers)> Sent => sent;
 
     /// <summary>Answers <paramref name="url"/> with a status and a UTF-8 body after <paramref name="latency"/> seconds.</summary>
     public ScriptedTransport Add(string url, int status, string body, double latency = 0)
@@ -28,6 +32,20 @@ public sealed class ScriptedTransport : IHttpTransport
     public ScriptedTransport Add(string url, int status, byte[] body, double latency = 0)
     {
         table[Key(url)] = new Answer(status, body ?? [], null, latency);
+        return this;
+    }
+
+    /// <summary>Answers <paramref name="url"/> with a body and its ETag; a request that names that
+    /// ETag in If-None-Match is answered 304 with no body.</summary>
+    public ScriptedTransport AddTagged(string url, string body, string etag, double latency = 0)
+    {
+        table[Key(url)] = new Answer(200, Encoding.UTF8.GetBytes(body ?? ""), null, latency, etag);
+        return this;
+    }
+
+    public ScriptedTransport AddTagged(string url, byte[] body, string etag, double latency = 0)
+    {
+        table[Key(url)] = new Answer(200, body ?? [], null, latency, etag);
         return this;
     }
 
@@ -43,21 +61,25 @@ public sealed class ScriptedTransport : IHttpTransport
 
     public void Remove(string url) => table.Remove(Key(url));
 
-    public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime)
+    public IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers)
     {
         posted.Add((url.AbsoluteUri, form));
-        return Get(url, timeoutSeconds, maxBytes, gameTime);
+        return Get(url, timeoutSeconds, maxBytes, gameTime, headers);
     }
 
-    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime)
+    public IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers)
     {
         string key = url.AbsoluteUri;
         requested.Add(key);
+        sent.Add((key, headers.ToArray()));
         HttpResult result;
         double delay;
         if (table.TryGetValue(key, out var a))
         {
-            result = new HttpResult(a.Status, a.Body, a.Error ?? (a.Status is >= 200 and < 300 ? null : $"HTTP {a.Status}"));
+            bool unchanged = a.ETag != null && headers.Any(h => h.Name == "If-None-Match" && h.Value == a.ETag);
+            result = unchanged
+                ? new HttpResult(304, [], "HTTP 304") { ETag = a.ETag }
+                : new HttpResult(a.Status, a.Body, a.Error ?? (a.Status is >= 200 and < 300 ? null : $"HTTP {a.Status}")) { ETag = a.ETag };
             delay = a.Latency;
         }
         else

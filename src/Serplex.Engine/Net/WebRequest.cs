@@ -26,11 +26,34 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>Starts a GET of a text document (at most <see cref="DocumentLimit"/> bytes) in the current world.</summary>
     public static WebRequest GetText(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds, DocumentLimit);
 
+    /// <summary>As <see cref="GetText(string, float)"/>, with request headers.</summary>
+    public static WebRequest GetText(string url, float timeoutSeconds, IReadOnlyList<HttpHeader> headers) => World.Current.Net.Get(url, timeoutSeconds, DocumentLimit, headers);
+
     /// <summary>Starts a GET of binary data such as a picture (at most <see cref="PictureLimit"/> bytes) in the current world.</summary>
     public static WebRequest GetBytes(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds, PictureLimit);
 
+    /// <summary>
+    /// A GET that asks for the body only if it changed since a kept copy with these validators
+    /// (If-None-Match, If-Modified-Since); an unchanged one answers with <see cref="NotModified"/>.
+    /// Validators that could change the request (line breaks, overlong) are left out.
+    /// </summary>
+    public static WebRequest GetIfChanged(string url, long maxBytes, float timeoutSeconds, string? etag, string? lastModified)
+    {
+        var headers = new List<HttpHeader>(2);
+        if (IsHeaderValue(etag)) headers.Add(new("If-None-Match", etag!));
+        if (IsHeaderValue(lastModified)) headers.Add(new("If-Modified-Since", lastModified!));
+        return World.Current.Net.Get(url, timeoutSeconds, maxBytes, headers);
+    }
+
+    /// <summary>True for a short header value of printable characters.</summary>
+    public static bool IsHeaderValue(string? v) =>
+        !string.IsNullOrEmpty(v) && v.Length <= 256 && v.All(c => c >= ' ' && c < (char)127);
+
     /// <summary>Starts a multipart/form-data POST in the current world; the answer is read up to <see cref="DocumentLimit"/> bytes.</summary>
     public static WebRequest Post(string url, MultipartForm form, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Post(url, form, timeoutSeconds, DocumentLimit);
+
+    /// <summary>As <see cref="Post(string, MultipartForm, float)"/>, with request headers.</summary>
+    public static WebRequest Post(string url, MultipartForm form, float timeoutSeconds, IReadOnlyList<HttpHeader> headers) => World.Current.Net.Post(url, form, timeoutSeconds, DocumentLimit, headers);
 
     public string Url { get; }
     public bool IsDone { get; private set; }
@@ -38,6 +61,11 @@ public sealed class WebRequest : CustomYieldInstruction
     public string? Error { get; private set; }
     /// <summary>HTTP status, 0 when no answer came.</summary>
     public int StatusCode { get; private set; }
+    /// <summary>The server says the kept copy is still current (304, no body).</summary>
+    public bool NotModified => StatusCode == 304;
+    /// <summary>The answer's validators (null when it sent none or none usable).</summary>
+    public string? ETag { get; private set; }
+    public string? LastModified { get; private set; }
     /// <summary>The body (empty until done).</summary>
     public byte[] Bytes => bytes;
     /// <summary>The body as UTF-8 text (empty until done).</summary>
@@ -61,6 +89,8 @@ public sealed class WebRequest : CustomYieldInstruction
         bytes = r.Body ?? [];
         text = null;
         Error = r.Error;
+        ETag = IsHeaderValue(r.ETag) ? r.ETag : null;
+        LastModified = IsHeaderValue(r.LastModified) ? r.LastModified : null;
         exchange = null;
     }
 
@@ -110,12 +140,12 @@ public sealed class NetSystem
     }
 
     /// <summary>Starts a GET whose body may be at most <paramref name="maxBytes"/>; see <see cref="WebRequest"/>.</summary>
-    public WebRequest Get(string url, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit)
-        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Get(uri, timeout, maxBytes, world.Time.UnscaledTime));
+    public WebRequest Get(string url, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit, IReadOnlyList<HttpHeader>? headers = null)
+        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Get(uri, timeout, maxBytes, world.Time.UnscaledTime, headers ?? []));
 
     /// <summary>Starts a multipart POST whose answer may be at most <paramref name="maxBytes"/>.</summary>
-    public WebRequest Post(string url, MultipartForm form, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit)
-        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Post(uri, form, timeout, maxBytes, world.Time.UnscaledTime));
+    public WebRequest Post(string url, MultipartForm form, float timeoutSeconds, long maxBytes = WebRequest.DocumentLimit, IReadOnlyList<HttpHeader>? headers = null)
+        => Start(url, timeoutSeconds, (uri, timeout) => Transport.Post(uri, form, timeout, maxBytes, world.Time.UnscaledTime, headers ?? []));
 
     private WebRequest Start(string url, float timeoutSeconds, Func<Uri, double, IHttpExchange> send)
     {

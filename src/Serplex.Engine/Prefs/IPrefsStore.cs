@@ -31,6 +31,21 @@ public interface IPrefsStore
     /// goes on. A batch inside a batch joins the outer one.
     /// </summary>
     void Batch(Action writes);
+
+    /// <summary>Whether the saved values are known: a store that reads a file needs a moment, and
+    /// saves nothing until it has them.</summary>
+    PrefsLoad Load => PrefsLoad.Ready;
+}
+
+/// <summary>Where a store stands with the saved values.</summary>
+public enum PrefsLoad
+{
+    /// <summary>Not read yet; the start waits a while for them.</summary>
+    Reading,
+    /// <summary>Read (or there are none yet): the values are the player's.</summary>
+    Ready,
+    /// <summary>Still not read after the wait: the run goes on without saving and keeps trying.</summary>
+    Unreadable,
 }
 
 /// <summary>The type a preference key was written with.</summary>

@@ -20,4 +20,6 @@ public static class PlayerPrefs
     public static void Save() => S.Save();
     /// <summary>Several writes as one change (a purchase, a level-up): all of them are kept or none.</summary>
     public static void Batch(Action writes) => S.Batch(writes);
+    /// <summary>Whether the saved values are known yet; first-run offers wait for <see cref="PrefsLoad.Ready"/>.</summary>
+    public static PrefsLoad Load => S.Load;
 }

@@ -14,6 +14,11 @@ namespace Serplex.Engine;
 /// could still be read; a file that cannot be opened is still read if it can be, and opened later.
 /// Rows this build cannot read are skipped. One line is logged for each of these, and the game
 /// goes on.
+/// Until the file's values have been read once, nothing is written to it: writes made on values
+/// that are not the saved ones would overwrite them. The store is <see cref="PrefsLoad.Reading"/>
+/// for up to <see cref="ReadWait"/>, then <see cref="PrefsLoad.Unreadable"/> (running without
+/// saving, still trying); once the values are read they replace what the run held, and the
+/// changes made before are dropped (the log says how many).
 /// </summary>
 public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 {
@@ -23,6 +28,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private const int FirstRetryMs = 50, MaxRetryMs = 2000;
     private static readonly TimeSpan OpenWait = TimeSpan.FromSeconds(1.5);
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long a start waits for the saved values before it runs without saving.</summary>
+    public static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(15);
 
     private enum OpKind : byte { Set, Delete, DeleteAll }
 
@@ -50,6 +58,8 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private readonly Action commitBatch, dropBatch;
     private readonly Action<string> log;
     private readonly List<string> logScratch = new();
+    private readonly System.Diagnostics.Stopwatch sinceOpen = System.Diagnostics.Stopwatch.StartNew();
+    private bool unreadableSaid;
 
     // Shared between the frame and the store's thread, under gate.
     private readonly object gate = new();
@@ -59,6 +69,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private long copyThrough;                         // the writes that copy already holds
     private readonly List<string> pendingLog = new();
     private bool stopping, firstOpenDone;
+    private bool known;                               // the thread has the file's values (or there is no file)
+    private volatile bool adopted;                    // the frame holds them: writes may go to the file
+    private long dropped;                             // changes made before the values were read, not saved
     private long cycles;
     private volatile bool persistent;
     private volatile string? saveProblem;
@@ -76,18 +89,21 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private bool everRead, givenUp;
     private readonly List<Op> batch = new();
     private readonly Func<Exception?>? openFault;
+    private readonly TimeSpan readWait;
 
     /// <summary>Opens (or creates) the file, waiting a moment at most for its values; never throws
     /// for a bad file. <paramref name="log"/> receives the one-line reports, always on the
     /// caller's thread (default: the current world's error log, else stderr).</summary>
-    public SqlitePrefsStore(string path, Action<string>? log = null) : this(path, log, null) { }
+    public SqlitePrefsStore(string path, Action<string>? log = null) : this(path, log, null, null) { }
 
     /// <summary><paramref name="openFault"/> stands for what the system says when the file is
-    /// opened for writing (a read-only folder, a full disk), for tests.</summary>
-    internal SqlitePrefsStore(string path, Action<string>? log, Func<Exception?>? openFault)
+    /// opened for writing (a read-only folder, a full disk), for tests; <paramref name="readWait"/>
+    /// shortens <see cref="ReadWait"/>.</summary>
+    internal SqlitePrefsStore(string path, Action<string>? log, Func<Exception?>? openFault, TimeSpan? readWait)
     {
         ArgumentNullException.ThrowIfNull(path);
         this.openFault = openFault;
+        this.readWait = readWait ?? ReadWait;
         FilePath = Path.GetFullPath(path);
         this.log = log ?? DefaultLog;
         commitBatch = CommitBatch;
@@ -98,7 +114,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         {
             var until = DateTime.UtcNow + OpenWait;
             while (!firstOpenDone && Remaining(until) > TimeSpan.Zero) Monitor.Wait(gate, Remaining(until));
-            if (!firstOpenDone) pendingLog.Add($"preferences file {FilePath} is slow to open; starting with defaults until it can be read");
+            if (!firstOpenDone) pendingLog.Add($"preferences file {FilePath} is slow to open; waiting for its saved values before saving anything");
         }
         Sync();
     }
@@ -110,6 +126,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
 
     /// <summary>Why the latest writes are not in the file yet, or null when they are (for a notice).</summary>
     public string? SaveProblem => saveProblem;
+
+    /// <summary>Whether the saved values are known yet (see the class notes).</summary>
+    public PrefsLoad Load => adopted ? PrefsLoad.Ready : sinceOpen.Elapsed < readWait ? PrefsLoad.Reading : PrefsLoad.Unreadable;
 
     /// <summary>Where a corrupt file was moved, if it was.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -142,6 +161,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     /// <summary>Waits until every write made so far is in the file; false if that took longer than <paramref name="timeout"/>.</summary>
     public bool Flush(TimeSpan timeout)
     {
+        Sync();
         bool done;
         lock (gate)
         {
@@ -158,6 +178,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     /// <summary>Looks at the file now and takes in other processes' writes (waits two seconds at most).</summary>
     public void Refresh()
     {
+        Sync();
         lock (gate)
         {
             // A whole round of the store's thread that started after this call.
@@ -219,6 +240,26 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     {
         lock (gate)
         {
+            if (copy != null && !adopted)
+            {
+                // The first values read: whatever the run wrote before was made on defaults and is
+                // dropped rather than written over the saved values.
+                dropped = lastSeq - committedThrough;
+                journal.Clear();
+                committedThrough = copyThrough = lastSeq;
+                adopted = true;
+                if (dropped > 0 || unreadableSaid)
+                    pendingLog.Add($"preferences file {FilePath} is read; its saved values are back{(dropped > 0 ? $" ({dropped} changes made before it could be read were not saved)" : "")}");
+            }
+            else if (known && !adopted)
+            {
+                adopted = true; // no file yet: the defaults are the saved values
+            }
+            if (!adopted && !unreadableSaid && sinceOpen.Elapsed >= readWait)
+            {
+                unreadableSaid = true;
+                pendingLog.Add($"preferences file {FilePath} still cannot be read after {readWait.TotalSeconds:0.#} s; running without saving and trying again");
+            }
             if (copy != null)
             {
                 // The file's copy, then the writes it does not hold yet, in order.
@@ -281,6 +322,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     {
         if (givenUp) return;
         if (conn == null && !TryOpen()) return;
+        if (!adopted) return; // nothing is written before the frame holds the saved values
         if (!WriteWaiting()) return;
         WatchOthers();
     }
@@ -295,7 +337,8 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             if (openFault?.Invoke() is Exception fault) throw fault;
             Connect(salvaged);
             Publish(salvaged);
-            Recovered();
+            // Open is not written: after a problem the file is back only once the waiting writes are in it.
+            if (saveProblem == null) persistent = true;
             return true;
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADb)
@@ -308,9 +351,13 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             Close();
             if (!everRead) ReadWithoutWriting();
             bool lasting = e is SqliteException { SqliteErrorCode: SqliteError };
+            bool read;
+            lock (gate) read = known;
             Problem(lasting
                 ? $"preferences file {FilePath} cannot be used ({Describe(e)}); keeping preferences in memory for this run"
-                : $"preferences file {FilePath} cannot be opened now ({Describe(e)}); keeping changes in memory and trying again");
+                : read
+                    ? $"preferences file {FilePath} cannot be opened now ({Describe(e)}); keeping changes in memory and trying again"
+                    : $"preferences file {FilePath} cannot be read now ({Describe(e)}); saving nothing until it can be read, and trying again");
             givenUp = memoryOnly = lasting;
             return false;
         }
@@ -397,12 +444,21 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     /// <summary>A file the store cannot open for writing (read-only folder, full disk) is still read.</summary>
     private void ReadWithoutWriting()
     {
-        if (!File.Exists(FilePath)) return;
+        if (!File.Exists(FilePath))
+        {
+            // Nothing was ever saved here: the defaults are the saved values.
+            lock (gate) known = true;
+            return;
+        }
         // Plain read-only first (sees a write-ahead log beside the file); then as a file nobody
         // changes, which needs no shared-memory file next to it.
         string plain = new SqliteConnectionStringBuilder { DataSource = FilePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
         string still = new SqliteConnectionStringBuilder { DataSource = new Uri(FilePath).AbsoluteUri + "?immutable=1", Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = 1 }.ToString();
-        foreach (var cs in new[] { plain, still })
+        // A file with a write-ahead log beside it is not a file nobody changes: read as one, it
+        // would miss the commits still in the log.
+        var wal = new FileInfo(FilePath + "-wal");
+        bool logged = wal.Exists && wal.Length > 0;
+        foreach (var cs in logged ? new[] { plain } : new[] { plain, still })
         {
             try
             {
@@ -425,7 +481,11 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         batch.Clear();
         lock (gate)
             foreach (var op in journal) if (op.Seq > committedThrough) batch.Add(op);
-        if (batch.Count == 0) return true;
+        if (batch.Count == 0)
+        {
+            Recovered(); // open, and nothing waits: every write is in the file
+            return true;
+        }
         try
         {
             using (var tx = conn!.BeginTransaction())
@@ -434,12 +494,12 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 foreach (var op in batch) Apply(op);
                 tx.Commit();
             }
+            Recovered(); // before a waiting flush hears of the commit
             lock (gate)
             {
                 committedThrough = batch[^1].Seq;
                 Monitor.PulseAll(gate);
             }
-            Recovered();
             return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
@@ -542,6 +602,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         {
             copy = rows;
             copyThrough = committedThrough;
+            known = true;
         }
     }
 
@@ -554,13 +615,18 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         if (first) Note(line);
     }
 
+    /// <summary>Every write made so far is in the file.</summary>
     private void Recovered()
     {
         persistent = true;
         retryMs = FirstRetryMs;
         if (saveProblem == null) return;
         saveProblem = null;
-        Note($"preferences file {FilePath} is written again; nothing was lost");
+        long lost;
+        lock (gate) lost = dropped;
+        Note(lost == 0
+            ? $"preferences file {FilePath} is written again; nothing was lost"
+            : $"preferences file {FilePath} is written again; every change since its values were read is in it");
     }
 
     private void Note(string line)

@@ -133,7 +133,7 @@ public class GameManagerSerplex : Behaviour
     protected override void Awake()
     {
         instance = this;
-        Debug.Log("------ Gamemanager serplex Awake ------");
+        Debug.LogDebug(LogCategory.Match, "------ Gamemanager serplex Awake ------");
         MakeNumberTexts();
 
         int c = PlayerPrefs.GetInt("playedCountForResume", 1);
@@ -372,7 +372,7 @@ public class GameManagerSerplex : Behaviour
         else TargetCompletePop.mee?.Open();
         HomeScreen.instance?.ShowInterstitial();
         HomeScreen.instance?.GAEventEnd("Target Reached");
-        Debug.Log("-------- show target reached");
+        Debug.LogDebug(LogCategory.Match, "-------- show target reached");
     }
 
     /// <summary>"mm:ss" of a time in seconds, two digits each.</summary>

@@ -33,7 +33,7 @@ public class LevelUpPop : Behaviour
         GameManagerSerplex.SetText(RewardValueTxt, "100");
         GameManagerSerplex.SetText(LevelTxt, GameManagerSerplex.NumberText(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault)));
         TargetCompletePop.ShowWithEntry(this, popUp, WatchVideoBtn);
-        Debug.Log("------ result page levelNumber=" + GameManagerSerplex.levelNumber);
+        Debug.LogDebug(LogCategory.Match, "------ result page levelNumber=" + GameManagerSerplex.levelNumber);
         ResultPage.ReportMatchEnd(this);
     }
 

@@ -166,7 +166,7 @@ public class Population : Behaviour
         }
 
         if (currentSnakeCountIndex != allSnakesVisibleValues.Count)
-            Debug.Log("------ visible slots out of step: " + currentSnakeCountIndex + " / " + allSnakesVisibleValues.Count);
+            Debug.LogDebug(LogCategory.Match, "------ visible slots out of step: " + currentSnakeCountIndex + " / " + allSnakesVisibleValues.Count);
 
         snake.GetARandomTemplate();
         snake.SnakeHead?.SetColorBasedOnTemplate();
@@ -198,7 +198,7 @@ public class Population : Behaviour
         allSnakesVisibleValues.Add(false);
         var p = instance;
         if (p != null && p.small + p.medium + p.big < currentSnakeCountIndex)
-            Debug.Log("------ more snakes than the population counts: " + currentSnakeCountIndex);
+            Debug.LogDebug(LogCategory.Match, "------ more snakes than the population counts: " + currentSnakeCountIndex);
         currentSnakeCountIndex += 1;
     }
 
@@ -219,7 +219,7 @@ public class Population : Behaviour
         }
         else
         {
-            Debug.LogError("No Snake Layer..???");
+            Debug.LogDebug(LogCategory.Match, "No Snake Layer..???");
             snake.GameObject.Layer = 0;
         }
     }
@@ -246,7 +246,7 @@ public class Population : Behaviour
             pause.Seconds = Rand.Range(0.3f, (float)(w / r));
             yield return pause;
         }
-        Debug.Log("-------------------------------- All snakes created");
+        Debug.LogDebug(LogCategory.Match, "-------------------------------- All snakes created");
         var ui = BattleModeUI.instance;
         if (ui != null && ui.waitingTimeValue > 5) ui.waitingTimeValue = 5;
     }

@@ -92,7 +92,7 @@ public class ResultPage : Behaviour
         if (ads == null) return;
         if (GameManagerSerplex.ShowVideoInResultPage)
         {
-            if (continueLine != null) Debug.Log(continueLine);
+            if (continueLine != null) Debug.LogDebug(LogCategory.Match, continueLine);
             page.Invoke("OpenRewardVideo", ads.LcAdDelay);
         }
         ads.RunActions(AdManager.PageType.LC, GameManagerSerplex.levelNumber, 0);
@@ -105,7 +105,7 @@ public class ResultPage : Behaviour
     {
         AdManager.instance?.ShowRewardVideoWithCallback(static rewarded =>
         {
-            if (rewarded) Debug.Log("Watched video after resume");
+            if (rewarded) Debug.LogDebug(LogCategory.Match, "Watched video after resume");
         });
     }
 
@@ -147,7 +147,7 @@ public class ResultPage : Behaviour
     /// <summary>A rewarded video that pays coins, when the advertising glue is there to show one.</summary>
     internal static void WatchVideoForCoins()
     {
-        Debug.Log("watchVideoBtnClick");
+        Debug.LogDebug(LogCategory.Match, "watchVideoBtnClick");
         AudioClipManager.Instance?.Play(MenuSounds.Button);
         var glue = HomeScreen.instance;
         if (glue == null) return;

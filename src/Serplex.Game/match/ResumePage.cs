@@ -78,7 +78,7 @@ public class ResumePage : Behaviour
         GameManagerSerplex.SetText(timeCount, GameManagerSerplex.NumberText(5 - (int)(value * 5f)));
         if (value < 1f || countdownDone) return;
         countdownDone = true;
-        Debug.Log("---Open GameOverpage");
+        Debug.LogDebug(LogCategory.Match, "---Open GameOverpage");
         Invoke(nameof(OpenGameOverPage), IsWatchToContinueClicked ? 2f : 1f);
     }
 
@@ -94,7 +94,7 @@ public class ResumePage : Behaviour
 
     public void ContinueClickcallback()
     {
-        Debug.Log("ContinueClick");
+        Debug.LogDebug(LogCategory.Match, "ContinueClick");
         // A reward that arrives once the page has gone (the match already ended) continues nothing.
         if (!GameObject.ActiveInHierarchy || GameManagerSerplex.instance?.IsOpenResultPageCalled == true) return;
         IsWatchToContinueClicked = true;
@@ -109,7 +109,7 @@ public class ResumePage : Behaviour
     public void NoThanksClick()
     {
         AudioClipManager.Instance?.Play(InGameSounds.Button);
-        Debug.Log("NoThanksClick");
+        Debug.LogDebug(LogCategory.Match, "NoThanksClick");
         Tween.Cancel(GameObject);
         GameManagerSerplex.instance?.openResultPage();
     }
@@ -124,5 +124,5 @@ public class ResumePage : Behaviour
 
     public void Close() => GameObject.SetActive(false);
 
-    public void animateWatchBtn() => Debug.Log("------ animate watch button");
+    public void animateWatchBtn() => Debug.LogDebug(LogCategory.Match, "------ animate watch button");
 }

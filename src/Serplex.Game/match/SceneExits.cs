@@ -14,7 +14,7 @@ public static class SceneExits
     public static void Home()
     {
         AudioClipManager.Instance?.Play(MenuSounds.Button);
-        Debug.Log("homeBtnClick");
+        Debug.LogDebug(LogCategory.Match, "homeBtnClick");
         LoadMenu();
     }
 

@@ -12,6 +12,7 @@ namespace Serplex.Game;
 public class SaveNotice : Behaviour
 {
     public const string Message = "Your progress can't be saved right now. It is kept and saved as soon as the game can.";
+    public const string UnreadMessage = "Your saved progress can't be read right now, so this session is not saved.";
 
     public GameObject line = null!;
 
@@ -29,9 +30,18 @@ public class SaveNotice : Behaviour
     /// <summary>Why saving fails now, or null while it works (or the store keeps no file).</summary>
     public static string? Problem => World.Current.Prefs is SqlitePrefsStore file ? file.SaveProblem : null;
 
+    private Text? text;
+
     protected override void Update()
     {
-        bool show = Problem != null;
+        bool unread = PlayerPrefs.Load == PrefsLoad.Unreadable;
+        bool show = unread || Problem != null;
+        if (show)
+        {
+            text ??= line.GetComponent<Text>();
+            string say = unread ? UnreadMessage : Message;
+            if (text != null && text.Value != say) text.Value = say;
+        }
         if (line.ActiveSelf != show) line.SetActive(show);
     }
 }

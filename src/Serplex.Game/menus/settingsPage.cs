@@ -66,7 +66,7 @@ public class settingsPage : Behaviour
         SETTINGUTILS.saveSoundKey();
         SETTINGUTILS.music = !SETTINGUTILS.music;
         SETTINGUTILS.saveMusicKey();
-        Debug.Log("sounds=" + SETTINGUTILS.sound);
+        Debug.LogDebug(LogCategory.Menu, "sounds=" + SETTINGUTILS.sound);
 
         var shown = SETTINGUTILS.sound ? soundOn : soundOff;
         var hidden = SETTINGUTILS.sound ? soundOff : soundOn;
@@ -115,14 +115,14 @@ public class settingsPage : Behaviour
         // The address comes from the settings file: only a web address is opened.
         if (!Links.IsWebAddress(privacyPolicyUrl))
         {
-            Debug.Log("------ privacy policy: no usable address");
+            Debug.LogDebug(LogCategory.Menu, "------ privacy policy: no usable address");
             AdManager.instance?.ShowToast(Links.Unusable(PrivacyPolicy));
             return;
         }
         Links.Open(privacyPolicyUrl, PrivacyPolicy);
     }
 
-    public void promoCodeClick() => Debug.Log("promoCodeClick");
+    public void promoCodeClick() => Debug.LogDebug(LogCategory.Menu, "promoCodeClick");
 
     private static void SetScale(GameObject? go, float s)
     {

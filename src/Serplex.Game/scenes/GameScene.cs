@@ -97,11 +97,17 @@ public static class GameScene
 
         // The match's pages over the HUD; the result page in front of the resume page.
         var pages = UiKit.Canvas("MatchPagesCanvas", 20);
-        ResumePageView.Build(pages);
-        ResultPageView.Build(pages);
-        ChallengePopsView.BuildTargetComplete(pages);
-        ChallengePopsView.BuildLevelUp(pages);
+        var resume = ResumePageView.Build(pages);
+        var result = ResultPageView.Build(pages);
+        var target = ChallengePopsView.BuildTargetComplete(pages);
+        var levelUp = ChallengePopsView.BuildLevelUp(pages);
         CaptureShareView.Build(pages, gm);
+        // The back key takes each page's way on: decline, home, and the level's coins claimed, never lost.
+        pages.AddComponent<MatchPagesBackKey>();
+        resume.GameObject.AddComponent<BackClose>().Close = resume.NoThanksClick;
+        result.GameObject.AddComponent<BackClose>().Close = result.playClick;
+        target.GameObject.AddComponent<BackClose>().Close = target.homeBtnClick;
+        levelUp.GameObject.AddComponent<BackClose>().Close = levelUp.claimClick;
     }
 
     private static void SetLayerNames()

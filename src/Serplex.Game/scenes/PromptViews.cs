@@ -6,7 +6,7 @@ namespace Serplex.Game.Scenes;
 /// <summary>The rating popup with its five stars, the sharing popup and the follow card.</summary>
 public static class PromptViews
 {
-    private static readonly Vector2 RateSize = new(620f, 420f), ShareSize = new(560f, 360f), FollowSize = new(460f, 250f);
+    private static readonly Vector2 RateSize = new(620f, 370f), ShareSize = new(560f, 360f), FollowSize = new(460f, 250f);
 
     public static void Build(GameObject canvas)
     {
@@ -23,7 +23,7 @@ public static class PromptViews
         for (int i = 0; i < 5; i++)
         {
             int stars = i + 1;
-            var star = UiKit.IconButton(pop.Panel, "RateStar" + stars, "icon_star", Place.Center((i - 2) * step, 0f), 84f, ButtonStyle.Ghost,
+            var star = UiKit.IconButton(pop.Panel, "RateStar" + stars, "icon_star", Place.Center((i - 2) * step, -15f), 84f, ButtonStyle.Ghost,
                 () => page.StarClick(stars));
             // The filled star sits on the empty one; clicks go through it to the button.
             var fill = UiKit.Picture(star.GameObject, "RateStarFill" + stars, "icon_star", Place.Center(), new Vector2(60f, 60f), Theme.Gold);
@@ -52,6 +52,8 @@ public static class PromptViews
         page.Page = pop.Root;
         page.PopUp = pop.Panel;
         page.Desc = UiKit.Label(pop.Panel, name + "Desc", desc, descAt, new Vector2(size.X - 60f, descHeight), Theme.BodySize, color: Theme.TextDim);
+        // The remote documents' texts can be longer than ours: they wrap instead of running off the panel.
+        page.Desc.Wrap = true;
         return (page, pop);
     }
 
@@ -61,6 +63,8 @@ public static class PromptViews
         var c = holder.AddComponent<SocialBtnsController>();
         var pop = UiKit.Popup(holder, "SocialPop", FollowSize, "Follow us");
         c.Panel = pop.Root;
+        UiKit.Label(pop.Panel, "SocialText", "Follow Serplex for news and free coins.", Place.Top(0f, -100f), new Vector2(FollowSize.X - 40f, 36f),
+            Theme.SmallSize, color: Theme.TextDim);
         (c.FBRewardCoins, c.YoutubeRewardCoins, c.TwitterRewardCoins, c.InstagramRewardCoins) = (100, 100, 100, 100);
         var size = new Vector2(300f, Theme.ButtonHeight);
         // One channel at a time, all in the same place.

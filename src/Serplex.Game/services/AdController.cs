@@ -27,7 +27,7 @@ public class AdController : Behaviour
     {
         if (isRewardedVideo2Requested)
         {
-            Debug.Log("------ network 2 rewarded video already requested");
+            Debug.LogDebug(LogCategory.Ads, "------ network 2 rewarded video already requested");
             return;
         }
         isRewardedVideo2Requested = true;
@@ -36,13 +36,13 @@ public class AdController : Behaviour
     public void EnableInterstitial3()
     {
         isInterstitial3Enabled = true;
-        Debug.Log("------ network 3 interstitial enabled=" + isInterstitial3Enabled);
+        Debug.LogDebug(LogCategory.Ads, "------ network 3 interstitial enabled=" + isInterstitial3Enabled);
     }
 
     public void EnableRewardedVideo3()
     {
         isRewardedVideo3Enabled = true;
-        Debug.Log("------ network 3 rewarded video enabled=" + isRewardedVideo3Enabled);
+        Debug.LogDebug(LogCategory.Ads, "------ network 3 rewarded video enabled=" + isRewardedVideo3Enabled);
     }
 
     public void ShowInterstitial1() { }

@@ -55,6 +55,11 @@ public class AdManager : Behaviour
     public float PopUpDelayTime = 1f;
     public bool IsMenuLoaded;
     public bool IsMenuAdOpened;
+    /// <summary>The menu picture may still arrive: false once its document or its download has
+    /// failed, or named none. Only while it holds does the first scene wait for it.</summary>
+    public bool MenuPictureExpected = true;
+
+    private bool NoMenuPictureToCome => !MenuPictureExpected && menuAdImg == null;
     public GameObject? Loading;
 
     // ---- rotation and rewards ----
@@ -103,9 +108,11 @@ public class AdManager : Behaviour
     protected override void Start()
     {
         Loading?.SetActive(true);
-        LoadFirstScene();
+        StartCoroutine(LoadFirstSceneOnceRead());
         GameObject.Name = "AdManager";
         SetInitialAdIndex();
+        // Made behind the loading screen: the first share must not pay for the system's random source.
+        OwnerSecret.Get();
     }
 
     // ------------------------------------------------------------------ network and hand-off
@@ -115,11 +122,20 @@ public class AdManager : Behaviour
         return r is NetworkReachability.ReachableViaCarrierDataNetwork or NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
+    // A slow or locked preferences file is waited for (the loading screen says so) before anything
+    // reads the player's values to decide; the store bounds the wait.
+    private IEnumerator LoadFirstSceneOnceRead()
+    {
+        while (PlayerPrefs.Load == PrefsLoad.Reading) yield return null;
+        LoadFirstScene();
+    }
+
     public void LoadFirstScene()
     {
         Loading?.SetActive(false);
         // Without a gift page there is nothing to claim; start-up goes on to the menu and the gift waits for a later run.
-        if (PlayerPrefs.HasKey(WelcomeGiftKey) || WelcomeGiftPage.instance == null)
+        // Nor is it offered while the saved values are unknown: they may well say it was given.
+        if (PlayerPrefs.HasKey(WelcomeGiftKey) || WelcomeGiftPage.instance == null || PlayerPrefs.Load != PrefsLoad.Ready)
         {
             if (IsMenuLoaded) return;
             Loading?.SetActive(true);
@@ -131,9 +147,15 @@ public class AdManager : Behaviour
 
     public IEnumerator OpenMenuScene(float waitTime, bool IsFromXml)
     {
-        yield return new WaitForSeconds(waitTime);
+        // The wait is for a picture that can still come: once none can, the menu opens at once.
+        if (waitTime > 0f && !NoMenuPictureToCome)
+        {
+            double until = Time.TimeAsDouble + waitTime;
+            yield return new WaitUntil(() => Time.TimeAsDouble >= until || NoMenuPictureToCome);
+        }
+        else yield return new WaitForSeconds(waitTime);
         if (IsMenuLoaded) yield break;
-        Debug.Log("------ open menu scene" + (IsFromXml ? " (menu picture arrived)" : ""));
+        Debug.LogDebug(LogCategory.Ads, "------ open menu scene" + (IsFromXml ? " (menu picture arrived)" : ""));
         IsMenuLoaded = true;
         SceneManager.LoadScene(1);
     }
@@ -152,7 +174,7 @@ public class AdManager : Behaviour
     // ------------------------------------------------------------------ pages report themselves
     public void RunActions(PageType CurrentPage, int LvlNo, int score)
     {
-        Debug.Log("----- RunActions pageType=" + CurrentPage);
+        Debug.LogDebug(LogCategory.Ads, "----- RunActions pageType=" + CurrentPage);
         switch (CurrentPage)
         {
             case PageType.Menu:
@@ -190,7 +212,7 @@ public class AdManager : Behaviour
     // ------------------------------------------------------------------ rotation interstitial
     public void RequestAd()
     {
-        Debug.Log("-------Gameconcontroller RequestAd");
+        Debug.LogDebug(LogCategory.Ads, "-------Gameconcontroller RequestAd");
         if (!isWifi_OR_Data_Availble()) return;
         CancelInvoke(nameof(RequestAdWithDelay));
         float now = Time.Now;
@@ -207,7 +229,7 @@ public class AdManager : Behaviour
     public void ShowAd()
     {
         float now = Time.Now;
-        Debug.Log($"------ ShowAd index={AdIndexAtRAdsList} time={now}");
+        Debug.LogDebug(LogCategory.Ads, $"------ ShowAd index={AdIndexAtRAdsList} time={now}");
         if (AdIndexAtRAdsList >= 0 && RotationAdsList.Count > 0 && now >= LastAdShownTime + AdDelay)
         {
             LogNetwork(RotationAdsList[AdIndexAtRAdsList], "interstitial");
@@ -217,13 +239,13 @@ public class AdManager : Behaviour
         }
         else
         {
-            Debug.Log("------- Wait for addelay or Ads Not Activated");
+            Debug.LogDebug(LogCategory.Ads, "------- Wait for addelay or Ads Not Activated");
         }
     }
 
     private static void LogNetwork(int code, string what)
     {
-        Debug.Log(code switch
+        Debug.LogDebug(LogCategory.Ads, code switch
         {
             1 => $"----------- network 1 {what}",
             2 => $"----------- network 2 {what}",
@@ -273,7 +295,7 @@ public class AdManager : Behaviour
     // ------------------------------------------------------------------ rotation positions
     public void SetInitialAdIndex()
     {
-        Debug.Log("---- SetInitialAdIndex");
+        Debug.LogDebug(LogCategory.Ads, "---- SetInitialAdIndex");
         AdIndexAtRAdsList = -1;
         AdIndexAtVideoRAdsList = -1;
         RotationAdCheckCount = 0;
@@ -329,14 +351,14 @@ public class AdManager : Behaviour
 
     public void ShowRatePopUp()
     {
-        Debug.Log("------ ShowRatePopUp");
+        Debug.LogDebug(LogCategory.Ads, "------ ShowRatePopUp");
         RatePage.instance?.Open();
         PromptOpened?.Invoke("rate");
     }
 
     public void ShowSharePopUp()
     {
-        Debug.Log("------ ShowSharePopUp");
+        Debug.LogDebug(LogCategory.Ads, "------ ShowSharePopUp");
         SharePage.instance?.Open();
         PromptOpened?.Invoke("share");
     }
@@ -360,7 +382,7 @@ public class AdManager : Behaviour
     /// clipboard), and only then are coins paid. A failure is toasted.</summary>
     public bool FacebookShare(int rewardCoins)
     {
-        bool shared = ShareLink(ShareUrl);
+        bool shared = ShareLink(SharingLink());
         if (shared && rewardCoins > 0) StartCoroutine(AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing));
         return shared;
     }
@@ -379,6 +401,26 @@ public class AdManager : Behaviour
         ShowToast("Could not copy the link: nothing was shared");
         return false;
     }
+
+    /// <summary>
+    /// What the share buttons share: <see cref="ShareUrl"/> when it names a page of its own; the share
+    /// page alone names no picture (its server answers "bad identifier"), so then the player's last
+    /// uploaded screenshot, or the game's own page before there is one.
+    /// </summary>
+    public string SharingLink()
+    {
+        if (WebRequest.ParseHttpUrl(ShareUrl) is { } own && !NeedsPicture(own)) return ShareUrl.Trim();
+        string last = PlayerPrefs.GetString(PrefKeys.LastShareLink, "");
+        if (WebRequest.ParseHttpUrl(last) != null) return last;
+        // The game's own page on the store's web shelf.
+        return Links.ForDesktop(Links.StoreLink(Application.Identifier), SerplexSettings.Current.StorePageUrl) ?? "";
+    }
+
+    private static bool NeedsPicture(Uri u) =>
+        u.AbsolutePath.EndsWith(SharePagePath, StringComparison.OrdinalIgnoreCase) && !u.Query.Contains("imgid=", StringComparison.Ordinal);
+
+    /// <summary>The share page's path; it shows the picture its "imgid" names.</summary>
+    public const string SharePagePath = "/snakefb/forAllLevels.php";
 
     /// <summary>The share link of an uploaded screenshot: copied for the player to paste.</summary>
     public void shareCaptureImgFB(string link)

@@ -32,14 +32,14 @@ public class CallbacksController : Behaviour
         switch (ad.VideoRewardType)
         {
             case AdManager.RewardType.Coins:
-                Debug.Log("------ Give coins as reward");
+                Debug.LogDebug(LogCategory.Services, "------ Give coins as reward");
                 AddCoins(ad.VideoRewardCoins, AdManager.RewardDescType.WatchVideo, AdManager.RewardType.Coins);
                 break;
             case AdManager.RewardType.DoubleCoins:
-                Debug.Log("------ Double coins reward");
+                Debug.LogDebug(LogCategory.Services, "------ Double coins reward");
                 break;
             case AdManager.RewardType.Resume:
-                Debug.Log("------ Resume reward");
+                Debug.LogDebug(LogCategory.Services, "------ Resume reward");
                 break;
         }
     }

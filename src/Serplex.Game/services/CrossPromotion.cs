@@ -61,7 +61,7 @@ public class MenuAdPage : Behaviour
     {
         if (Time.UnscaledTime - shownAt < DeafSeconds) return;
         string link = AdManager.instance?.MenuAdLinkTo ?? "";
-        Debug.Log("MenuAdLink=" + link);
+        Debug.LogDebug(LogCategory.Ads, "MenuAdLink=" + link);
         Links.Open(link, Links.GamePage);
         Close();
     }

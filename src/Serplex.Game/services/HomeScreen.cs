@@ -46,7 +46,7 @@ public class HomeScreen : Behaviour
         bannerUnit = s.BannerUnitId;
         ads = GameObject.World.Platform.Ads;
         Subscribe(ads, true);
-        Debug.Log("------ ads: initialising with key " + SerplexSettings.Mask(sdkKey));
+        Debug.LogDebug(LogCategory.Ads, "------ ads: initialising with key " + SerplexSettings.Mask(sdkKey));
         ads.Initialize(sdkKey);
         if (ads.IsInitialized) OnInitialized();
 
@@ -115,20 +115,20 @@ public class HomeScreen : Behaviour
         if (f == AdFormat.Interstitial)
         {
             interstitialRetryAttempt++;
-            Debug.Log("Interstitial failed to load with error code: " + code);
+            Debug.LogDebug(LogCategory.Ads, "Interstitial failed to load with error code: " + code);
             Invoke(nameof(LoadInterstitial), RetryDelay(interstitialRetryAttempt));
         }
         else if (f == AdFormat.Rewarded)
         {
             rewardedRetryAttempt++;
-            Debug.Log("Rewarded ad failed to load with error code: " + code);
+            Debug.LogDebug(LogCategory.Ads, "Rewarded ad failed to load with error code: " + code);
             Invoke(nameof(LoadRewardedAd), RetryDelay(rewardedRetryAttempt));
         }
     }
 
     private void OnDisplayFailed(AdFormat f, string unit, int code)
     {
-        Debug.Log($"{f} failed to display with error code: {code}");
+        Debug.LogDebug(LogCategory.Ads, $"{f} failed to display with error code: {code}");
         if (f == AdFormat.Interstitial) LoadInterstitial();
         else if (f == AdFormat.Rewarded) LoadRewardedAd();
     }
@@ -155,7 +155,7 @@ public class HomeScreen : Behaviour
     // ------------------------------------------------------------------ interstitial gate
     public void Booltrue()
     {
-        Debug.Log("Showad");
+        Debug.LogDebug(LogCategory.Ads, "Showad");
         Showad = true;
     }
 
@@ -192,7 +192,7 @@ public class HomeScreen : Behaviour
             case 1:
                 PlayerPrefs.SetInt(RewardVideoKey, 0);
                 if (ResumePage.instance != null) ResumePage.instance.ContinueClickcallback();
-                else Debug.Log("------ no match to continue");
+                else Debug.LogDebug(LogCategory.Ads, "------ no match to continue");
                 break;
             case 2:
                 PlayerPrefs.SetInt(RewardVideoKey, 0);
@@ -212,7 +212,7 @@ public class HomeScreen : Behaviour
     // ------------------------------------------------------------------ banner
     public void ShowBanner()
     {
-        Debug.Log("Show Banner");
+        Debug.LogDebug(LogCategory.Ads, "Show Banner");
         ads?.ShowBanner(bannerUnit);
     }
 

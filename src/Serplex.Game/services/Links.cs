@@ -53,7 +53,7 @@ public static class Links
         string? target = ForDesktop(url, SerplexSettings.Current.StorePageUrl);
         if (target == null)
         {
-            Debug.Log("------ link not opened: no usable address for " + what);
+            Debug.LogDebug(LogCategory.Services, "------ link not opened: no usable address for " + what);
             Toast(Unusable(what));
             done?.Invoke(false);
             return;
@@ -70,8 +70,9 @@ public static class Links
             Answered(opening, what, done);
             return;
         }
-        // The scheduler outlives the page that asked.
-        if (AdManager.instance is { } ad) ad.StartCoroutine(WhenAnswered(opening, what, done));
+        // The services outlive the page that asked.
+        Behaviour? waiter = AdManager.instance != null ? AdManager.instance : WebViewController.instance;
+        waiter?.StartCoroutine(WhenAnswered(opening, what, done));
     }
 
     private static IEnumerator WhenAnswered(UrlOpening opening, string what, Action<bool>? done)

@@ -61,23 +61,26 @@ public class MatchCapture : Behaviour
 
     public void captureScreenShot()
     {
-        Debug.Log("------------------------ captureScreenshot");
+        Debug.LogDebug(LogCategory.Services, "------------------------ captureScreenshot");
         StartCoroutine(takeScreenshot());
     }
 
     public IEnumerator takeScreenshot()
     {
+        // The shared picture shows the match, not the ad banner.
+        ServiceOverlays.instance?.LeaveBannerOut();
         yield return WaitForEndOfFrame.Instance;
         var pic = ScreenCapture.CaptureScreenshotAsTexture();
+        ServiceOverlays.instance?.BannerBack();
         if (pic == null || Gm == null) yield break;
         Gm.capturedTexture = pic;
-        Debug.Log("Screen captured");
+        Debug.LogDebug(LogCategory.Services, "Screen captured");
     }
 
     /// <summary>The upload without the share page.</summary>
     public IEnumerator UploadPNG()
     {
-        Debug.Log("Upload started..");
+        Debug.LogDebug(LogCategory.Services, "Upload started..");
         yield return WaitForEndOfFrame.Instance;
         var share = captureShare.instance;
         var req = captureShare.StartUpload(share?.screenShotURL ?? SerplexSettings.Current.ScreenShotUrl);
@@ -85,26 +88,29 @@ public class MatchCapture : Behaviour
         string? error = req == null ? "no screenshot" : req.Error;
         if (error != null)
         {
-            Debug.Log("upload: " + error);
-            if (share != null) share.screenShotURL = "";
+            // The address is kept, so a later try works once the server is back.
+            Debug.LogDebug(LogCategory.Services, "upload: " + error);
             AdManager.instance?.ShowToast("--------- Image upload Error");
             yield break;
         }
-        Debug.Log("Image Uploaded!");
+        Debug.LogDebug(LogCategory.Services, "Image Uploaded!");
         AdManager.instance?.ShowToast("--------- Image uploaded");
+        captureShare.Uploaded();
         if (share != null) share.isUploaded = true;
     }
 
     public IEnumerator deletePic()
     {
-        var req = WebRequest.GetText(SerplexSettings.Current.DeletePicUrl + "?idd=" + Uri.EscapeDataString(Application.DeviceUniqueIdentifier));
+        var req = WebRequest.GetText(SerplexSettings.Current.DeletePicUrl + "?idd=" + Uri.EscapeDataString(Application.DeviceUniqueIdentifier),
+            WebRequest.DefaultTimeout, OwnerSecret.Headers());
         yield return req;
         if (req.Error != null)
         {
-            Debug.Log("image Not deleted.." + req.Error);
+            Debug.LogDebug(LogCategory.Services, "image Not deleted.." + req.Error);
             yield break;
         }
         if (captureShare.instance != null) captureShare.instance.isUploaded = false;
-        Debug.Log("Image Deleted.!");
+        PlayerPrefs.SetString(PrefKeys.LastShareLink, "");
+        Debug.LogDebug(LogCategory.Services, "Image Deleted.!");
     }
 }

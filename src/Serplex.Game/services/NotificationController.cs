@@ -59,7 +59,7 @@ public class NotificationController : Behaviour
 
     protected override void Start()
     {
-        Debug.Log("-------------- DateNow=" + Application.Now.ToString(CultureInfo.InvariantCulture));
+        Debug.LogDebug(LogCategory.Services, "-------------- DateNow=" + Application.Now.ToString(CultureInfo.InvariantCulture));
     }
 
     // ------------------------------------------------------------------ start-up
@@ -95,10 +95,10 @@ public class NotificationController : Behaviour
             service.Opened += HandleNotificationOpened;
             service.Received += HandleNotificationReceived;
         }
-        Debug.Log("------ notifications: started for " + SerplexSettings.Mask(appID));
+        Debug.LogDebug(LogCategory.Services, "------ notifications: started for " + SerplexSettings.Mask(appID));
         var (subscribed, userId) = service.GetState();
-        Debug.Log("pushState.subscriptionStatus.subscribed : " + subscribed);
-        Debug.Log("pushState.subscriptionStatus.userId : " + SerplexSettings.Mask(userId));
+        Debug.LogDebug(LogCategory.Services, "pushState.subscriptionStatus.subscribed : " + subscribed);
+        Debug.LogDebug(LogCategory.Services, "pushState.subscriptionStatus.userId : " + SerplexSettings.Mask(userId));
         GetTimeNSetNotification();
     }
 
@@ -108,7 +108,7 @@ public class NotificationController : Behaviour
         DateTime now = Application.Now;
         if (!PlayerPrefs.HasKey("firstTime"))
         {
-            Debug.Log("--------------- GetTimeNSetNotifications for firstTime");
+            Debug.LogDebug(LogCategory.Services, "--------------- GetTimeNSetNotifications for firstTime");
             PlayerPrefs.SetString("firstTime", "false");
             NoOfNotificationsToSet = TotalNotivationsCount;
             lasttime = currentTime = now;
@@ -146,14 +146,14 @@ public class NotificationController : Behaviour
         if (NotificationsCount <= 0 || service == null) return;
         if (LocalNotifications.Count == 0)
         {
-            Debug.Log("------ notifications: no reminder texts");
+            Debug.LogDebug(LogCategory.Services, "------ notifications: no reminder texts");
             return;
         }
         service.IdsAvailable((userId, pushToken) =>
         {
             if (pushToken == null)
             {
-                Debug.Log("Error Device not recognised");
+                Debug.LogDebug(LogCategory.Services, "Error Device not recognised");
                 return;
             }
             nextTime = lasttime.AddHours(duration);
@@ -166,12 +166,12 @@ public class NotificationController : Behaviour
                 GoToNextNotification();
                 lasttime = nextTime;
                 int left = NotificationsCount - 1;
-                Debug.Log("Notification Posted Successful NotificationCount=" + left);
+                Debug.LogDebug(LogCategory.Services, "Notification Posted Successful NotificationCount=" + left);
                 if (left > 0) SetNotification(left);
                 else PlayerPrefs.SetString(keyy, Format(lasttime));
             }, error =>
             {
-                Debug.Log("Notification Falied to post");
+                Debug.LogDebug(LogCategory.Services, "Notification Falied to post");
                 PlayerPrefs.SetString(keyy, Format(lasttime));
             });
         });
@@ -204,24 +204,24 @@ public class NotificationController : Behaviour
         var data = n.AdditionalData;
         if (data != null && data.TryGetValue("coins", out string? text))
         {
-            Debug.Log("coinsValue=" + text);
+            Debug.LogDebug(LogCategory.Services, "coinsValue=" + text);
             // Coins that are not a whole number pay nothing; the tray is still cleared.
             if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int coins))
             {
-                Debug.Log("coins=" + coins);
+                Debug.LogDebug(LogCategory.Services, "coins=" + coins);
                 CallbacksController.instance?.AddCoins(coins, AdManager.RewardDescType.WatchVideo, AdManager.RewardType.Coins);
             }
         }
         else if (data == null)
         {
-            Debug.Log("[HandleNotificationOpened] Additional Data == null");
+            Debug.LogDebug(LogCategory.Services, "[HandleNotificationOpened] Additional Data == null");
         }
         service?.ClearAll();
     }
 
     public void HandleNotificationReceived(DeliveredNotification n)
     {
-        Debug.Log($"------ notification received: {n.Body} (data: {(n.AdditionalData == null ? "none" : string.Join(", ", n.AdditionalData.Keys))})");
+        Debug.LogDebug(LogCategory.Services, $"------ notification received: {n.Body} (data: {(n.AdditionalData == null ? "none" : string.Join(", ", n.AdditionalData.Keys))})");
     }
 
     // The stored time is local, in one fixed text form on every machine.

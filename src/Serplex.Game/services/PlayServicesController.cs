@@ -53,30 +53,30 @@ public class PlayServicesController : Behaviour
     {
         if (IsCheckedSignIn) return;
         if (PlayerPrefs.GetString("IsGoogleAuthenticate", "false") == "false") SignIn();
-        else Debug.Log("------ already signed in once");
+        else Debug.LogDebug(LogCategory.Services, "------ already signed in once");
         IsCheckedSignIn = true;
     }
 
-    public void SignIn() => Debug.Log("------ SignIn");
+    public void SignIn() => Debug.LogDebug(LogCategory.Services, "------ SignIn");
 
     public void SignInCallback(bool success)
     {
         if (success)
         {
-            Debug.Log(" Signed in!");
+            Debug.LogDebug(LogCategory.Services, " Signed in!");
             PlayerPrefs.SetString("IsGoogleAuthenticate", "true");
         }
-        else Debug.Log(" Sign-in failed");
+        else Debug.LogDebug(LogCategory.Services, " Sign-in failed");
     }
 
     public void Check_UnlockAchievement(int LvlNo)
     {
-        Debug.Log("------ Check_UnlockAchievement level=" + LvlNo);
+        Debug.LogDebug(LogCategory.Services, "------ Check_UnlockAchievement level=" + LvlNo);
         int k = UnlockAchievementsInLvls.IndexOf(LvlNo);
-        if (k >= 0) Debug.Log("------ achievement position " + k);
+        if (k >= 0) Debug.LogDebug(LogCategory.Services, "------ achievement position " + k);
     }
 
-    public void ShowLeaderBoards() => Debug.Log("ShowLeaderBoards called");
-    public void ShowAchievements() => Debug.Log("ShowAchievements called");
+    public void ShowLeaderBoards() => Debug.LogDebug(LogCategory.Services, "ShowLeaderBoards called");
+    public void ShowAchievements() => Debug.LogDebug(LogCategory.Services, "ShowAchievements called");
     public void SubmitScoreToLB(int score) { }
 }

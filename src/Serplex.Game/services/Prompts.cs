@@ -276,7 +276,7 @@ public class RateBtnHandler : Behaviour
 
     private void OnRated()
     {
-        Debug.Log("------ rated: rate button off");
+        Debug.LogDebug(LogCategory.Services, "------ rated: rate button off");
         if (GetComponent<Button>() is { } b) b.Interactable = false;
     }
 
@@ -314,9 +314,17 @@ public class MyReviewManager : Behaviour
     protected override void Start()
     {
         instance = this;
+        StartCoroutine(CountLaunch());
+    }
+
+    // A start is counted on the saved count only (one read from a file not read yet would start
+    // over), so the count waits for the saved values, however late they come.
+    private IEnumerator CountLaunch()
+    {
+        while (PlayerPrefs.Load != PrefsLoad.Ready) yield return null;
         int n = PlayerPrefs.GetInt(LaunchingKey, 0) + 1;
         PlayerPrefs.SetInt(LaunchingKey, n);
-        if (n % 2 == 0) StartCoroutine(RequestReview());
+        if (n % 2 == 0) yield return RequestReview();
     }
 
     public void ShowTheReview() => StartCoroutine(RequestReview());
@@ -342,7 +350,7 @@ public class ShowAchHandler : Behaviour
 {
     protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(() =>
     {
-        Debug.Log("--- Show Achievements click");
+        Debug.LogDebug(LogCategory.Services, "--- Show Achievements click");
         AdManager.instance?.ShowAchievements();
     });
 }
@@ -352,7 +360,7 @@ public class ShowLBHandler : Behaviour
 {
     protected override void Start() => GetComponent<Button>()?.OnClick.AddListener(() =>
     {
-        Debug.Log("--- Show Leaderboards click");
+        Debug.LogDebug(LogCategory.Services, "--- Show Leaderboards click");
         AdManager.instance?.ShowLeaderBoards();
     });
 }

@@ -66,7 +66,7 @@ public class WebViewController : Behaviour
 
     public void ShowToastMsg(string msg)
     {
-        Debug.Log("----------- callToShowToastMsg");
+        Debug.LogDebug(LogCategory.Services, "----------- callToShowToastMsg");
         CallActivity("ShowToastMessage", msg);
     }
 
@@ -84,20 +84,20 @@ public class WebViewController : Behaviour
 
     public void ExitApp(string str)
     {
-        Debug.Log("----------ExitApp---");
+        Debug.LogDebug(LogCategory.Services, "----------ExitApp---");
         Application.Quit();
     }
 
     public void apphideWebView(string str)
     {
-        Debug.Log("---------- apphideWebView");
+        Debug.LogDebug(LogCategory.Services, "---------- apphideWebView");
         showWebView = false;
         showExitView = false;
     }
 
     public void OpenLink(string str)
     {
-        Debug.Log("---------- OpenLink=" + str);
+        Debug.LogDebug(LogCategory.Services, "---------- OpenLink=" + str);
         // The store link is only opened for a valid package name.
         Links.Open(Links.StoreLink(str), Links.StorePage);
     }

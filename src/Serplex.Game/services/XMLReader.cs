@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
 using System.Xml;
 using Serplex.Engine;
 
@@ -8,7 +10,10 @@ namespace Serplex.Game;
 /// <summary>
 /// Reads the two remote documents at start-up into the scheduler: the common one (ad rotation and
 /// delays, prompt levels, rewards, share link, more-games pictures) and the menu-ad one (the menu
-/// picture and the web-view links for this game).
+/// picture and the web-view links for this game). The last good copy of each document and picture
+/// is kept in the data folder and asked for again only if changed; a start without the server
+/// reads the kept copies. Numbers are held to the ranges of <see cref="RemoteNumbers"/>, and the
+/// downloaded pictures share one memory budget.
 /// </summary>
 public class XMLReader : Behaviour
 {
@@ -20,10 +25,27 @@ public class XMLReader : Behaviour
 
     static XMLReader() => EngineStatics.Register(() => Timeout = DefaultTimeout);
 
+    /// <summary>The kept copies' folder inside the data folder, and its size cap.</summary>
+    public const string CacheFolder = "remote-cache";
+    public const long CacheLimit = 32L << 20;
+    // The kept copies' names: fixed, never taken from a document.
+    public const string CommonCopy = "common-document", MenuAdCopy = "menu-ad-document", MenuPictureCopy = "menu-picture";
+    public static string MoreGamesCopy(int index) => "more-games-" + (index + 1).ToString(CultureInfo.InvariantCulture);
+
     public XmlElement? MainNode;
     public XmlElement? MainMenuAdNode;
     public XmlElement? MoreGamesNode;
     public int NextMGIndex;
+
+    /// <summary>The kept copies (made on first use, in the data folder).</summary>
+    public HttpCache Cache => cache ??= new HttpCache(Path.Combine(Application.PersistentDataPath, CacheFolder),
+        WebRequest.PictureLimit, CacheLimit, cacheProblems.Enqueue);
+    /// <summary>What the downloaded pictures may take, all together.</summary>
+    public PictureBudget Pictures { get; } = new();
+
+    private HttpCache? cache;
+    // Problems of the cache's writer thread, logged here on the game's thread.
+    private readonly ConcurrentQueue<string> cacheProblems = new();
 
     protected override void Start()
     {
@@ -31,47 +53,91 @@ public class XMLReader : Behaviour
         StartCoroutine(LoadMenuAdXML());
     }
 
+    protected override void Update()
+    {
+        while (cacheProblems.TryDequeue(out var line)) Debug.LogWarning(line);
+    }
+
     // ------------------------------------------------------------------ fetching
     public IEnumerator LoadAllCommonXML()
     {
         if (AdManager.instance is not { } ad) yield break;
-        yield return Fetch(ad.AllCommonUrl, "common document", text =>
+        yield return Fetch(ad.AllCommonUrl, "common document", CommonCopy, text =>
         {
             var doc = Parse(text, out _);
             MainNode = doc?.DocumentElement is { Name: "GameData" } root ? root : null;
-            ReadAllCommonXmlData();
+            return ReadAllCommonXmlData();
         });
     }
 
     public IEnumerator LoadMenuAdXML()
     {
         if (AdManager.instance is not { } ad) yield break;
-        yield return Fetch(ad.MenuAdUrl, "menu-ad document", text =>
+        // The reminders are scheduled once in every run: after the document, or from the built-in
+        // values when none could be read.
+        bool pushStarted = false;
+        void StartPush()
+        {
+            if (pushStarted) return;
+            pushStarted = true;
+            NotificationController.instance?.initPushServiceLocally();
+        }
+        bool pictureAsked = false;
+        yield return Fetch(ad.MenuAdUrl, "menu-ad document", MenuAdCopy, text =>
         {
             var doc = Parse(text, out bool failed);
-            if (failed) NotificationController.instance?.initPushServiceLocally();
+            if (failed) StartPush();
             MainMenuAdNode = doc?.DocumentElement is { Name: "games" } root ? root : null;
-            ReadMenuAdXmlData();
+            bool whole = ReadMenuAdXmlData(out pictureAsked);
+            if (whole) pushStarted = true; // the reading started them
+            return whole;
         });
+        StartPush();
+        // No picture can come now unless its download was started.
+        if (!pictureAsked) ad.MenuPictureExpected = false;
     }
 
-    /// <summary>Downloads a document when the network is there; <paramref name="got"/> gets its text.</summary>
-    private static IEnumerator Fetch(string url, string what, Action<string> got)
+    /// <summary>
+    /// Gets a document, or its kept copy when the server is out of reach, fails, or says it has not
+    /// changed. <paramref name="read"/> applies a text and tells whether it was read to its end: only
+    /// such a document is kept.
+    /// </summary>
+    private IEnumerator Fetch(string url, string what, string copy, Func<string, bool> read)
     {
+        var kept = Cache.Get(copy, url);
         if (!AdManager.isWifi_OR_Data_Availble())
         {
-            Debug.Log("No Internet Connection to get XML data");
+            Debug.LogDebug(LogCategory.Net, "No Internet Connection to get XML data");
+            if (kept != null) ReadKept(kept, what, read);
             yield break;
         }
-        var req = WebRequest.GetText(url, Timeout);
+        var req = WebRequest.GetIfChanged(url, WebRequest.DocumentLimit, Timeout, kept?.ETag, kept?.LastModified);
         yield return req;
+        if (req.NotModified && kept != null)
+        {
+            Debug.LogDebug(LogCategory.Net, $"{what}: not changed since the copy kept {Kept(kept)}");
+            read(Text(kept.Body));
+            yield break;
+        }
         if (req.Error != null)
         {
-            Debug.Log(what + ": " + req.Error);
+            Debug.LogDebug(LogCategory.Net, what + ": " + req.Error);
+            if (kept != null) ReadKept(kept, what, read);
             yield break;
         }
-        got(req.Text);
+        if (read(req.Text)) Cache.Put(copy, url, Encoding.UTF8.GetBytes(req.Text), req.ETag, req.LastModified);
     }
+
+    private static void ReadKept(HttpCache.Entry kept, string what, Func<string, bool> read)
+    {
+        Debug.LogDebug(LogCategory.Net, $"{what}: using the copy kept {Kept(kept)}");
+        read(Text(kept.Body));
+    }
+
+    private static string Kept(HttpCache.Entry e) =>
+        e.SavedUtc.ToString("yyyy-MM-dd HH:mm 'UTC'", CultureInfo.InvariantCulture);
+
+    private static string Text(byte[] b) => Encoding.UTF8.GetString(b);
 
     /// <summary>
     /// Parses a downloaded document with no DTD and nothing fetched from outside it. A failure is
@@ -98,7 +164,7 @@ public class XMLReader : Behaviour
         // Not only XmlException: a declaration such as version="1." fails with an ArgumentException.
         catch (Exception e) when (e is XmlException or ArgumentException or InvalidOperationException)
         {
-            Debug.Log("----------------Error loading :\n" + e.Message);
+            Debug.LogDebug(LogCategory.Net, "----------------Error loading :\n" + e.Message);
             failed = true;
             return null;
         }
@@ -108,24 +174,25 @@ public class XMLReader : Behaviour
     /// <summary>A required element or attribute is missing, or a value does not parse: reading stops here.</summary>
     private sealed class StopReading(string why) : Exception(why);
 
-    public void ReadAllCommonXmlData()
+    /// <summary>Applies the common document; true when it was read to its end.</summary>
+    public bool ReadAllCommonXmlData()
     {
         var ad = AdManager.instance;
-        if (ad == null) return;
+        if (ad == null) return false;
         try
         {
             var root = MainNode ?? throw new StopReading("no GameData element");
             var pop = Child(root, "PopUpLvls");
-            ad.RatingPopInLevels = IntList(pop, "RateInLvls");
-            ad.SharingPopInLevels = IntList(pop, "ShareInLvls");
+            ad.RatingPopInLevels = IntList(pop, "RateInLvls", RemoteNumbers.PromptLevels, ad.RatingPopInLevels);
+            ad.SharingPopInLevels = IntList(pop, "ShareInLvls", RemoteNumbers.PromptLevels, ad.SharingPopInLevels);
 
             var coins = Child(root, "Coins");
-            ad.RateCoins = Int(coins, "RateCoins");
-            ad.ShareCoins = Int(coins, "ShareCoins");
+            ad.RateCoins = Int(coins, "RateCoins", RemoteNumbers.Amount, ad.RateCoins);
+            ad.ShareCoins = Int(coins, "ShareCoins", RemoteNumbers.Amount, ad.ShareCoins);
 
             var type = Child(root, "AdType");
-            ad.RotationAdsList = IntList(type, "RotationType");
-            ad.RotationVideoAdsList = IntList(type, "RotationRewardType");
+            ad.RotationAdsList = IntList(type, "RotationType", RemoteNumbers.Rotation, ad.RotationAdsList);
+            ad.RotationVideoAdsList = IntList(type, "RotationRewardType", RemoteNumbers.Rotation, ad.RotationVideoAdsList);
             ad.SetInitialAdIndex();
 
             var desc = Child(root, "Desc");
@@ -133,16 +200,16 @@ public class XMLReader : Behaviour
             ad.ShareDesc = Attr(desc, "ShareDesc");
 
             var delay = Child(root, "Addelay");
-            ad.LcAdDelay = Float(delay, "lcaddelay");
-            ad.LfAdDelay = Float(delay, "lfaddelay");
-            ad.PreLfAdDelay = Float(delay, "prelfdelay");
-            ad.LsAdDelay = Float(delay, "upldelay");
-            ad.AdDelay = Int(delay, "Addelay");
+            ad.LcAdDelay = Float(delay, "lcaddelay", RemoteNumbers.Delay, ad.LcAdDelay);
+            ad.LfAdDelay = Float(delay, "lfaddelay", RemoteNumbers.Delay, ad.LfAdDelay);
+            ad.PreLfAdDelay = Float(delay, "prelfdelay", RemoteNumbers.Delay, ad.PreLfAdDelay);
+            ad.LsAdDelay = Float(delay, "upldelay", RemoteNumbers.Delay, ad.LsAdDelay);
+            ad.AdDelay = Int(delay, "Addelay", RemoteNumbers.Delay, ad.AdDelay);
             ad.LastAdShownTime = -ad.AdDelay;
 
             ad.ShareUrl = Attr(Child(root, "shareLink"), "urlFB");
 
-            var pages = IntList(Child(root, "AdIn"), "pages");
+            var pages = Ints(Child(root, "AdIn"), "pages");
             if (pages.Count > ad.AdInPages.Length) throw new StopReading($"\"pages\" holds {pages.Count} items, at most {ad.AdInPages.Length}");
             for (int k = 0; k < pages.Count; k++) ad.AdInPages[k] = pages[k];
 
@@ -161,18 +228,24 @@ public class XMLReader : Behaviour
                 foreach (var _ in ad.MgImgLinkList) ad.MgImgList.Add(null);
                 if (ad.MgImgLinkList.Count > 0) StartCoroutine(DownloadImg(ad.MgImgLinkList[0], 0));
             }
+            return true;
         }
         catch (StopReading e)
         {
-            Debug.Log("common document: reading stopped: " + e.Message);
+            Debug.LogWarning("common document: reading stopped: " + e.Message);
+            return false;
         }
     }
 
     // ------------------------------------------------------------------ the menu-ad document
-    public void ReadMenuAdXmlData()
+    /// <summary>Applies the menu-ad document; true when it was read to its end.</summary>
+    public bool ReadMenuAdXmlData() => ReadMenuAdXmlData(out _);
+
+    private bool ReadMenuAdXmlData(out bool pictureAsked)
     {
+        pictureAsked = false;
         var ad = AdManager.instance;
-        if (ad == null) return;
+        if (ad == null) return false;
         try
         {
             var root = MainMenuAdNode ?? throw new StopReading("no games element");
@@ -180,13 +253,13 @@ public class XMLReader : Behaviour
             XmlElement chosen;
             if (own != null)
             {
-                Debug.Log("---------- found");
+                Debug.LogDebug(LogCategory.Net, "---------- found");
                 if (own.HasAttribute("onesignal")) ApplyPushIds(own.GetAttribute("onesignal"));
                 chosen = own;
             }
             else
             {
-                Debug.Log("not found");
+                Debug.LogDebug(LogCategory.Net, "not found");
                 chosen = Child(root, "common");
             }
             ad.MenuAdImgLink = Attr(chosen, "mimg");
@@ -195,12 +268,18 @@ public class XMLReader : Behaviour
             ad.ExitLink = Attr(chosen, "exitLink");
 
             WebViewController.instance?.LoadDummyUrls();
-            if (ad.MenuAdImgLink.Length > 0) StartCoroutine(LoadMenuAd());
+            if (ad.MenuAdImgLink.Length > 0)
+            {
+                pictureAsked = true;
+                StartCoroutine(LoadMenuAd());
+            }
             NotificationController.instance?.initPushServiceLocally();
+            return true;
         }
         catch (StopReading e)
         {
-            Debug.Log("menu-ad document: reading stopped: " + e.Message);
+            Debug.LogWarning("menu-ad document: reading stopped: " + e.Message);
+            return false;
         }
     }
 
@@ -227,12 +306,11 @@ public class XMLReader : Behaviour
         }
         else
         {
-            var req = WebRequest.GetBytes(url, Timeout);
-            yield return req;
+            Picture? pic = null;
+            string? why = null;
+            yield return GetPicture(url, MoreGamesCopy(Index), (p, e) => { pic = p; why = e; });
             // A failed download leaves its slot empty.
-            string? why = req.Error;
-            var pic = why == null ? Png.Decode(req.Bytes, out why) : null;
-            if (pic == null) Debug.Log($"more-games picture {Index}: {why}");
+            if (pic == null) Debug.LogDebug(LogCategory.Net, $"more-games picture {Index}: {why}");
             if (Index < ad.MgImgList.Count) ad.MgImgList[Index] = pic;
         }
         // The list is made once the last picture is in, so no entry waits on a download still under way.
@@ -245,6 +323,40 @@ public class XMLReader : Behaviour
         {
             StartCoroutine(DownloadImg(ad.MgImgLinkList[NextMGIndex], NextMGIndex));
         }
+    }
+
+    /// <summary>
+    /// Gets a picture, or its kept copy when the network is out, the download fails or brings no
+    /// usable picture, or the server says it has not changed; decoded within <see cref="Pictures"/>.
+    /// </summary>
+    private IEnumerator GetPicture(string url, string copy, Action<Picture?, string?> done)
+    {
+        var kept = Cache.Get(copy, url);
+        string? why;
+        if (AdManager.isWifi_OR_Data_Availble())
+        {
+            var req = WebRequest.GetIfChanged(url, WebRequest.PictureLimit, Timeout, kept?.ETag, kept?.LastModified);
+            yield return req;
+            if (req.NotModified && kept != null) why = "not changed";
+            else if ((why = req.Error) == null)
+            {
+                var fresh = Pictures.Decode(req.Bytes, out why);
+                if (fresh != null)
+                {
+                    Cache.Put(copy, url, req.Bytes, req.ETag, req.LastModified);
+                    done(fresh, null);
+                    yield break;
+                }
+            }
+        }
+        else why = "offline";
+        if (kept == null)
+        {
+            done(null, why);
+            yield break;
+        }
+        var pic = Pictures.Decode(kept.Body, out string? keptWhy);
+        done(pic, pic == null ? $"{why}; the kept copy: {keptWhy}" : null);
     }
 
     public int IsFoundMGLink(int Index)
@@ -260,13 +372,13 @@ public class XMLReader : Behaviour
     {
         var ad = AdManager.instance;
         if (ad == null) yield break;
-        var req = WebRequest.GetBytes(ad.MenuAdImgLink, Timeout);
-        yield return req;
-        string? why = req.Error;
-        var pic = why == null ? Png.Decode(req.Bytes, out why) : null;
+        Picture? pic = null;
+        string? why = null;
+        yield return GetPicture(ad.MenuAdImgLink, MenuPictureCopy, (p, e) => { pic = p; why = e; });
+        ad.MenuPictureExpected = false;
         if (pic == null)
         {
-            Debug.Log("menuAd not loaded=" + why);
+            Debug.LogDebug(LogCategory.Net, "menuAd not loaded=" + why);
             yield break;
         }
         ad.menuAdImg = pic;
@@ -283,17 +395,35 @@ public class XMLReader : Behaviour
     private static string Attr(XmlElement e, string name) =>
         e.HasAttribute(name) ? e.GetAttribute(name) : throw new StopReading($"no \"{name}\" on \"{e.Name}\"");
 
-    private static int Int(XmlElement e, string name) => ParseInt(Attr(e, name), name);
-
-    private static float Float(XmlElement e, string name)
-    {
-        string v = Attr(e, name);
-        return float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) ? f : throw new StopReading($"\"{name}\" is not a number: {v}");
-    }
-
-    private static List<int> IntList(XmlElement e, string name) =>
-        Attr(e, name).Split('_').Select(item => ParseInt(item, name)).ToList();
-
     private static int ParseInt(string v, string name) =>
         int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : throw new StopReading($"\"{name}\" is not a whole number: {v}");
+
+    // A number that parses but lies outside its range is logged and the built-in value kept.
+    private static int Int(XmlElement e, string name, RemoteNumbers.Range range, int builtIn)
+    {
+        int n = ParseInt(Attr(e, name), name);
+        return range.Holds(n) ? n : Refused(name, n.ToString(CultureInfo.InvariantCulture), range, builtIn);
+    }
+
+    private static float Float(XmlElement e, string name, RemoteNumbers.Range range, float builtIn)
+    {
+        string v = Attr(e, name);
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)) throw new StopReading($"\"{name}\" is not a number: {v}");
+        return range.Holds(f) ? f : Refused(name, v, range, builtIn);
+    }
+
+    private static List<int> Ints(XmlElement e, string name) =>
+        Attr(e, name).Split('_').Select(item => ParseInt(item, name)).ToList();
+
+    private static List<int> IntList(XmlElement e, string name, RemoteNumbers.Range count, List<int> builtIn)
+    {
+        var list = Ints(e, name);
+        return count.Holds(list.Count) ? list : Refused(name, $"{list.Count} items", count, builtIn);
+    }
+
+    private static T Refused<T>(string name, string value, RemoteNumbers.Range range, T builtIn)
+    {
+        Debug.LogWarning($"common document: \"{name}\" of {Printable.Of(value, 40)} is outside {range}; the built-in value stays");
+        return builtIn;
+    }
 }

@@ -37,9 +37,9 @@ public static class ExtensionsKelvo
     /// <summary>Squared distance in space.</summary>
     public static float DistanceKelvoFast(Vector3 a, Vector3 b) => (a - b).LengthSquared();
 
-    public static void logMyPos(GameObject obj, object? context) => Debug.Log(logMyPos(obj.Transform.Position) + " " + context);
+    public static void logMyPos(GameObject obj, object? context) => Debug.LogDebug(LogCategory.Match, logMyPos(obj.Transform.Position) + " " + context);
 
-    public static void logMyPos(Transform t, object? context) => Debug.Log(logMyPos(t.Position) + " " + context);
+    public static void logMyPos(Transform t, object? context) => Debug.LogDebug(LogCategory.Match, logMyPos(t.Position) + " " + context);
 
     public static string getMyPosString(Transform t) => logMyPos(t.Position);
 

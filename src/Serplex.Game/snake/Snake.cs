@@ -195,7 +195,7 @@ public class Snake : Behaviour
         if (immediateDieForTesting)
         {
             immediateDieForTesting = false;
-            Debug.Log("ImmediateDieFortesting");
+            Debug.LogDebug(LogCategory.Match, "ImmediateDieFortesting");
             DeathRoutine();
             return;
         }

@@ -47,7 +47,7 @@ public class Virtualjoystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     {
         if (ControlsBackImg != null) BaseImg = ControlsBackImg.GetComponent<Image>();
         if (Transform.ChildCount > 0) Joystickimage = Transform.GetChild(0).GameObject.GetComponent<Image>();
-        Debug.Log("JoyStickType=" + GameManagerSerplex.joyStickType);
+        Debug.LogDebug(LogCategory.Match, "JoyStickType=" + GameManagerSerplex.joyStickType);
         SetJoyStickType();
     }
 

@@ -35,12 +35,22 @@ public class PrefsFaultTests
     }
 
     // The store's own stand-in for a folder the system will not let it write in.
-    private static SqlitePrefsStore WithOpenFault(string path, Action<string> log, Func<Exception?> fault)
+    private static SqlitePrefsStore WithOpenFault(string path, Action<string> log, Func<Exception?>? fault, TimeSpan? readWait = null)
     {
         var ctor = typeof(SqlitePrefsStore).GetConstructor(
             System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance,
-            [typeof(string), typeof(Action<string>), typeof(Func<Exception?>)])!;
-        return (SqlitePrefsStore)ctor.Invoke([path, log, fault]);
+            [typeof(string), typeof(Action<string>), typeof(Func<Exception?>), typeof(TimeSpan?)])!;
+        return (SqlitePrefsStore)ctor.Invoke([path, log, fault, readWait]);
+    }
+
+    private static void FramesUntil(SqlitePrefsStore s, Func<bool> done)
+    {
+        var until = DateTime.UtcNow + Long;
+        while (!done() && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(20);
+            s.BeginFrame();
+        }
     }
 
     // A file holding coins = 1 that another process is in the middle of writing.
@@ -90,6 +100,47 @@ public class PrefsFaultTests
 
         using var again = new SqlitePrefsStore(dir.File("p.sqlite"));
         Assert.Equal((3, "5", false, 9), (again.GetInt("coins", 0), again.GetString("skin", ""), again.HasKey("gone"), again.GetInt("after", 0)));
+    }
+
+    [Fact]
+    public void A_store_locked_at_open_saves_nothing_until_it_has_read_the_saved_values()
+    {
+        using var dir = new TempDir();
+        string path = dir.File("p.sqlite");
+        Seed(path, "coins", 5000);
+        Seed(path, "Launching", 2);
+        var other = Raw(path);
+        // Another program holds the whole file, not even a reader gets in, and its last commit
+        // is still in the write-ahead log only: the file alone says 5000.
+        Exec(other, "PRAGMA locking_mode = EXCLUSIVE;");
+        Exec(other, "UPDATE prefs SET value = 6000 WHERE key = 'coins';");
+        Exec(other, "BEGIN EXCLUSIVE;");
+        var log = new List<string>();
+        using var s = WithOpenFault(path, log.Add, null, TimeSpan.FromSeconds(2.5));
+        Assert.Equal(PrefsLoad.Reading, s.Load);
+        // What a start does on the values it has: the defaults.
+        s.SetInt("Launching", s.GetInt("Launching", 0) + 1);
+        s.SetInt("coins", s.GetInt("coins", 0) + 500);
+        Assert.False(s.Flush(TimeSpan.FromMilliseconds(300)));
+
+        // Past the wait the run goes on without saving, says so once, and keeps trying.
+        FramesUntil(s, () => s.Load == PrefsLoad.Unreadable);
+        Assert.Equal(PrefsLoad.Unreadable, s.Load);
+        s.BeginFrame();
+        Assert.Single(log, l => l.Contains("running without saving"));
+        Assert.DoesNotContain(log, l => l.Contains("nothing was lost"));
+
+        other.Dispose();
+        FramesUntil(s, () => s.Load == PrefsLoad.Ready);
+        Assert.Equal(PrefsLoad.Ready, s.Load);
+        Assert.Equal((6000, 2), (s.GetInt("coins", 0), s.GetInt("Launching", 0)));
+        Assert.Contains(log, l => l.Contains("2 changes made before it could be read were not saved"));
+        Assert.DoesNotContain(log, l => l.Contains("nothing was lost"));
+
+        s.SetInt("coins", 6100);
+        Assert.True(s.Flush(Long));
+        using var again = new SqlitePrefsStore(path);
+        Assert.Equal((6100, 2), (again.GetInt("coins", 0), again.GetInt("Launching", 0)));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using Serplex.Engine;
 using Serplex.Engine.Hosting;
 using Serplex.Game;
+using Serplex.Game.Tests.Match;
 
 namespace Serplex.Game.Tests.Menus;
 
@@ -112,5 +113,34 @@ public class BackKeyTests
         Assert.True(BackButton.CurrentPopup!.IsDestroyed);
         Back(host);
         Assert.True(host.Shown("ExitInNoNet"));
+    }
+
+    [Fact]
+    public void Back_on_the_match_pages_declines_the_continue_then_goes_home()
+    {
+        using var host = MatchHost.Start("ai", otherScenes: ["Menu", "UpgradePage"]);
+        host.StepSeconds(2);
+        ResumePage.instance!.Open();
+        host.StepSeconds(1);
+        Back(host);
+        Assert.True(host.Shown("ResultPage"));
+        Assert.Equal(1f, Time.TimeScale);
+        host.StepSeconds(1);
+        Back(host);
+        host.Step();
+        Assert.Equal("Menu", host.ActiveSceneName);
+    }
+
+    [Fact]
+    public void Back_on_the_level_up_popup_claims_its_coins()
+    {
+        using var host = MatchHost.Start("challenge1", otherScenes: ["Menu", "UpgradePage"]);
+        host.StepSeconds(2);
+        int before = StoreManager.GetCoins();
+        LevelUpPop.mee!.Open();
+        host.StepSeconds(1);
+        Back(host);
+        host.Step();
+        Assert.Equal(("Menu", before + LevelUpPop.ClaimCoins), (host.ActiveSceneName, StoreManager.GetCoins()));
     }
 }

@@ -30,10 +30,68 @@ public class AdManagerTests
         Assert.Equal(500, Coins);
     }
 
-    [Fact]
-    public void A_gift_claimed_before_any_picture_opens_the_menu_after_eight_seconds()
+    /// <summary>A store whose saved values come in when the test says (a file locked at start).</summary>
+    private sealed class LateStore : IPrefsStore
     {
-        using var host = Start(new ScriptedTransport(), giftPage: true);
+        public readonly MemoryPrefsStore Inner = new();
+        public PrefsLoad Load { get; set; } = PrefsLoad.Reading;
+        public bool HasKey(string key) => Inner.HasKey(key);
+        public int GetInt(string key, int defaultValue) => Inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue) => Inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue) => Inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) => Inner.SetInt(key, value);
+        public void SetFloat(string key, float value) => Inner.SetFloat(key, value);
+        public void SetString(string key, string value) => Inner.SetString(key, value);
+        public void DeleteKey(string key) => Inner.DeleteKey(key);
+        public void DeleteAll() => Inner.DeleteAll();
+        public void Save() { }
+        public void Batch(Action writes) => Inner.Batch(writes);
+    }
+
+    [Theory]
+    [InlineData(PrefsLoad.Ready, 3)]
+    [InlineData(PrefsLoad.Unreadable, -1)]
+    public void No_first_run_gift_nor_start_count_on_values_not_yet_read(PrefsLoad later, int launching)
+    {
+        var prefs = new LateStore();
+        using var host = Start(online: false, prefs: prefs, giftPage: true, extra: w =>
+        {
+            var review = new GameObject("Review");
+            w.DontDestroyOnLoad(review);
+            review.AddComponent<MyReviewManager>();
+        });
+        var status = new GameObject("Status", true).AddComponent<Text>();
+        var overlay = Ad.Loading = new GameObject("Loading");
+        var progress = overlay.AddComponent<Serplex.Game.Scenes.LoadingProgress>();
+        progress.Status = status;
+        host.StepSeconds(5);
+        Assert.False(WelcomeGiftPage.instance!.IsShowing);
+        Assert.Equal("Reading your saved progress...", status.Value);
+        Assert.False(prefs.Inner.HasKey("Launching"));
+
+        // The saved values say the gift was given, two starts ago.
+        if (later == PrefsLoad.Ready)
+        {
+            prefs.Inner.SetString(AdManager.WelcomeGiftKey, "true");
+            prefs.Inner.SetInt("Launching", 2);
+        }
+        prefs.Load = later;
+        host.StepSeconds(AdManager.MenuWait + 0.1);
+        Assert.False(WelcomeGiftPage.instance.IsShowing);
+        Assert.Equal("Menu", host.ActiveSceneName);
+        Assert.Equal(launching, prefs.Inner.GetInt("Launching", -1));
+        Assert.Equal(0, Coins);
+        // Values that come in late are the saved ones: the start is counted on them.
+        prefs.Load = PrefsLoad.Ready;
+        host.Step();
+        Assert.Equal(launching == -1 ? 1 : 3, prefs.Inner.GetInt("Launching", -1));
+    }
+
+    [Fact]
+    public void A_gift_claimed_while_the_picture_is_still_on_its_way_opens_the_menu_after_eight_seconds()
+    {
+        var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture)).AddSilence(MenuPicture);
+        using var host = Start(http, giftPage: true);
         WelcomeGiftPage.instance!.claimBtnClick();
         host.StepSeconds(AdManager.MenuWait - 0.1);
         Assert.Equal("First", host.ActiveSceneName);
@@ -59,16 +117,38 @@ public class AdManagerTests
         Assert.True(Ad.IsMenuLoaded);
     }
 
-    [Fact]
-    public void Offline_nothing_is_fetched_and_the_menu_opens_after_eight_seconds()
+    public static TheoryData<string, Func<ScriptedTransport, ScriptedTransport>, bool, bool> NoPicture => new()
     {
-        var http = new ScriptedTransport();
-        using var host = Start(http, online: false);
-        host.StepSeconds(AdManager.MenuWait + 0.1);
-        Assert.Equal("Menu", host.ActiveSceneName);
-        Assert.Empty(http.Requested);
-        Assert.Equal(2, host.LogLines.Count(l => l == "No Internet Connection to get XML data"));
-        Assert.False(host.World.Platform.Notifications.IsInitialized);
+        // how the start goes, the server, online, a first run (the gift claimed at once)
+        { "offline", h => h, false, false },
+        { "both documents refused", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true, false },
+        { "both documents refused, gift claimed", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true, true },
+        { "menu picture refused", h => h.Add(MenuAd, 200, MenuDoc(MenuPicture)).AddError(MenuPicture, "refused", 0.5), true, false },
+        { "no menu picture named", h => h.Add(MenuAd, 200, MenuDoc("")), true, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoPicture))]
+    public void With_no_picture_left_to_come_the_menu_opens_at_once_and_the_reminders_are_scheduled(string how,
+        Func<ScriptedTransport, ScriptedTransport> server, bool online, bool firstRun)
+    {
+        var http = server(new ScriptedTransport());
+        var prefs = new MemoryPrefsStore();
+        if (!firstRun) prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        using var host = Start(http, online: online, prefs: prefs, giftPage: true, startFrames: 0);
+        if (firstRun)
+        {
+            host.Step(2);
+            WelcomeGiftPage.instance!.claimBtnClick();
+        }
+        // Start-up takes a frame to build and one to start; the answers come in 0.5 s at most.
+        host.RunUntil(() => host.ActiveSceneName == "Menu", 0.6, how);
+        Assert.True(host.World.Platform.Notifications.IsInitialized, how);
+        if (!online)
+        {
+            Assert.Empty(http.Requested);
+            Assert.Equal(2, host.LogLines.Count(l => l == "No Internet Connection to get XML data"));
+        }
     }
 
     [Theory]
@@ -151,7 +231,8 @@ public class AdManagerTests
     [InlineData(7, 7, 0, "")]
     public void A_completed_video_pays_by_the_stored_reward_kind(int kind, int keyAfter, int coins, string effect)
     {
-        using var host = Start(extra: w => new GameObject("Resume").AddComponent<ResumePage>());
+        // The resume page stays while the start-up goes on to the menu.
+        using var host = Start(extra: w => w.DontDestroyOnLoad(new GameObject("Resume").AddComponent<ResumePage>().GameObject));
         string seen = "";
         var ads = Ads(host);
         host.StepSeconds(ads.LoadDelay + 0.5);

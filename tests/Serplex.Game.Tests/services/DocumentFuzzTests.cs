@@ -212,19 +212,19 @@ internal static class Model
         // Each row: its element, its attribute, and how its value applies (false: reading stops).
         (string El, string At, Func<string, bool> Apply)[] rows =
         [
-            ("PopUpLvls", "RateInLvls", v => ListTo(v, "RatingPopInLevels")),
-            ("PopUpLvls", "ShareInLvls", v => ListTo(v, "SharingPopInLevels")),
-            ("Coins", "RateCoins", v => IntTo(v, "RateCoins")),
-            ("Coins", "ShareCoins", v => IntTo(v, "ShareCoins")),
-            ("AdType", "RotationType", v => ListTo(v, "RotationAdsList")),
-            ("AdType", "RotationRewardType", v => ListTo(v, "RotationVideoAdsList") && Set("rotation reset", "yes")),
+            ("PopUpLvls", "RateInLvls", v => ListTo(v, "RatingPopInLevels", 100)),
+            ("PopUpLvls", "ShareInLvls", v => ListTo(v, "SharingPopInLevels", 100)),
+            ("Coins", "RateCoins", v => IntTo(v, "RateCoins", 100_000)),
+            ("Coins", "ShareCoins", v => IntTo(v, "ShareCoins", 100_000)),
+            ("AdType", "RotationType", v => ListTo(v, "RotationAdsList", 16)),
+            ("AdType", "RotationRewardType", v => ListTo(v, "RotationVideoAdsList", 16) && Set("rotation reset", "yes")),
             ("Desc", "RateDesc", v => Set("RateDesc", v)),
             ("Desc", "ShareDesc", v => Set("ShareDesc", v)),
             ("Addelay", "lcaddelay", v => FloatTo(v, "LcAdDelay")),
             ("Addelay", "lfaddelay", v => FloatTo(v, "LfAdDelay")),
             ("Addelay", "prelfdelay", v => FloatTo(v, "PreLfAdDelay")),
             ("Addelay", "upldelay", v => FloatTo(v, "LsAdDelay")),
-            ("Addelay", "Addelay", v => IntTo(v, "AdDelay") && Set("LastAdShownTime", Text((float)-int.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture)))),
+            ("Addelay", "Addelay", v => IntTo(v, "AdDelay", 86_400) && Set("LastAdShownTime", Text((float)-int.Parse(s["AdDelay"], NumberStyles.Integer, CultureInfo.InvariantCulture)))),
             ("shareLink", "urlFB", v => Set("ShareUrl", v)),
             ("AdIn", "pages", Pages),
         ];
@@ -247,9 +247,11 @@ internal static class Model
             s[key] = v;
             return true;
         }
-        bool IntTo(string v, string key) => Int(v, out int n) && Set(key, Text(n));
-        bool FloatTo(string v, string key) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && Set(key, Text(f));
-        bool ListTo(string v, string key) => List(v, out var l) && Set(key, Join(l));
+        // Numbers outside their range keep the value from before (the built-in one).
+        bool IntTo(string v, string key, int max) => Int(v, out int n) && (n < 0 || n > max || Set(key, Text(n)));
+        bool FloatTo(string v, string key) => float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)
+            && (!float.IsFinite(f) || f < 0 || f > 86_400 || Set(key, Text(f)));
+        bool ListTo(string v, string key, int most) => List(v, out var l) && (l.Count > most || Set(key, Join(l)));
         bool Pages(string v)
         {
             if (!List(v, out var l) || l.Count > 6) return false;
@@ -269,8 +271,8 @@ internal static class Model
     {
         var s = new Dictionary<string, string>(before);
         var doc = Parse(body);
-        // A document that does not parse still starts the notifications, with the ids known now.
-        if (doc == null) s["notifications started"] = "yes";
+        // Every reading of the menu-ad document ends with the reminders scheduled, whatever it held.
+        s["notifications started"] = "yes";
         var root = doc?.DocumentElement;
         if (root?.Name != "games") return (s, doc == null ? "unparsable" : "no games");
 

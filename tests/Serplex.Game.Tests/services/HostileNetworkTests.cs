@@ -160,7 +160,8 @@ public class HostileNetworkTests(ITestOutputHelper output)
             Assert.Contains("menu-ad document: " + error, host.LogLines);
             var after = DocumentFuzzTests.Observed(host, 0, 0);
             Assert.Equal(defaults, after.Where(kv => defaults.ContainsKey(kv.Key)).ToDictionary());
-            Assert.False(host.World.Platform.Notifications.IsInitialized);
+            // The reminders are scheduled from the built-in values.
+            Assert.True(host.World.Platform.Notifications.IsInitialized);
             Assert.Equal(0, host.World.ExceptionCount);
         }
         output.WriteLine($"longest frame while {path} answered: {longest}");

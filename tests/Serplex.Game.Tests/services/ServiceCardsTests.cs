@@ -46,6 +46,7 @@ public class ServiceCardsTests
     {
         var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture));
         if (pictureAt is double at) http.Add(MenuPicture, 200, PngBytes, latency: at);
+        else http.AddSilence(MenuPicture);
         using var host = FirstScene(http);
         var loading = host.Find("LoadingOverlay")!;
         var fill = host.Find("LoadingFill")!.GetComponent<Image>()!;
@@ -261,7 +262,13 @@ public class ServiceCardsTests
         prefs.SetInt(MyReviewManager.LaunchingKey, 1);
         prefs.SetString(AdManager.WelcomeGiftKey, "true");
         var scenes = new SceneList().Add(Serplex.Game.Scenes.FirstScene.Name, Serplex.Game.Scenes.FirstScene.Build).Add("Menu", _ => { });
-        using var host = new HeadlessHost(scenes, new HostOptions { Prefs = prefs, Reachability = NetworkReachability.NotReachable });
+        // The menu-ad document never answers, so the first scene waits out its time for the picture.
+        using var host = new HeadlessHost(scenes, new HostOptions
+        {
+            Prefs = prefs,
+            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+            Http = new ScriptedTransport().AddSilence(MenuAd),
+        });
         host.Step(3);
         var review = (ReviewDialog)host.World.Platform.Review;
         // Not over the loading screen: it waits for the menu.
@@ -273,6 +280,36 @@ public class ServiceCardsTests
         host.Step();
         Assert.Equal([4], review.Ratings);
         Assert.False(host.Find("ReviewDialog")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Please check your internet connection..", "Please check your internet connection..")]
+    [InlineData("Link copied: http://127.0.0.1:5080/snakefb/forAllLevels.php?imgid=0123456789abcdef0123456789abcdef&msg=Grow+to+become+the+biggest+snake!&name=Serplex",
+        "Link copied: http://127.0.0.1:5080/snakefb/forAllLevels.php\n?imgid=0123456789abcdef0123456789abcdef\n&msg=Grow+to+become+the+biggest+snake!&name=Serplex")]
+    [InlineData("Nothing can open this page on this computer, so the link was put on the clipboard for you to paste",
+        "Nothing can open this page on this computer, so the link was put on the\nclipboard for you to paste")]
+    [InlineData("Link copied: https://x.test/" + "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa",
+        "Link copied:\nhttps://x.test/" + "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
+    public void A_toast_keeps_every_letter_on_lines_a_link_broken_before_its_query_marks(string toast, string shown)
+        => Assert.Equal(shown, ServiceOverlays.ToastLines(toast));
+
+    [Fact]
+    public void A_share_link_toast_shows_the_whole_link_in_a_box_that_grows_for_it()
+    {
+        using var host = FirstScene();
+        host.Step();
+        string link = "http://127.0.0.1:5080/snakefb/forAllLevels.php?imgid=0123456789abcdef0123456789abcdef&msg=Grow+to+become+the+biggest+snake!&name=Serplex";
+        host.World.Platform.WebView.CallStatic("FBShare", link);
+        host.Step();
+        var text = host.Find("ToastText")!.GetComponent<Text>()!;
+        var box = (RectTransform)host.Find("ToastBox")!.Transform;
+        Assert.Equal("Link copied: " + link, text.Value.Replace("\n", ""));
+        Assert.Equal((ServiceOverlays.ToastWideWidth, ServiceOverlays.ToastPad + 3 * ServiceOverlays.ToastLineHeight), (box.SizeDelta.X, box.SizeDelta.Y));
+        Assert.Equal(link, host.World.Platform.Clipboard.GetText());
+
+        host.World.Platform.WebView.CallStatic("ShowToastMessage", "Please Enter Nickname");
+        host.Step();
+        Assert.Equal(("Please Enter Nickname", ServiceOverlays.ToastWidth), (text.Value, box.SizeDelta.X));
     }
 }
 

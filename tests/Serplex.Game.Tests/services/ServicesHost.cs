@@ -15,7 +15,7 @@ internal static class ServicesHost
     public static readonly byte[] PngBytes = new Picture(4, 3).EncodeToPNG();
 
     public static HeadlessHost Start(IHttpTransport? http = null, bool online = true, IPrefsStore? prefs = null,
-        bool giftPage = false, Action<World>? extra = null, Action? beforeStart = null, int startFrames = 2)
+        bool giftPage = false, Action<World>? extra = null, Action? beforeStart = null, int startFrames = 2, string? dataDir = null)
     {
         var scenes = new SceneList()
             .Add("First", w =>
@@ -37,6 +37,7 @@ internal static class ServicesHost
             Http = http ?? new ScriptedTransport(),
             Reachability = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
             Prefs = prefs ?? new MemoryPrefsStore(),
+            DataDir = dataDir,
             StartScene = "Boot",
         });
         beforeStart?.Invoke();

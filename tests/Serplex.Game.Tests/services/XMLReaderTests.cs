@@ -48,6 +48,49 @@ public class XMLReaderTests
         Assert.Contains(host.LogLines, l => l.StartsWith("common document: reading stopped", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, string, Func<AdManager, object>, object> Clamps => new()
+    {
+        // row replaced, its text, the value read, what it holds after
+        { "Coins", "<Coins RateCoins=\"2147483647\" ShareCoins=\"100000\" />", a => (a.RateCoins, a.ShareCoins), (0, 100_000) },
+        { "Coins", "<Coins RateCoins=\"-5\" ShareCoins=\"0\" />", a => (a.RateCoins, a.ShareCoins), (0, 0) },
+        { "Addelay", "<Addelay lcaddelay=\"NaN\" lfaddelay=\"-1\" prelfdelay=\"Infinity\" upldelay=\"86400\" Addelay=\"30\" />",
+            a => (a.LcAdDelay, a.LfAdDelay, a.PreLfAdDelay, a.LsAdDelay), (0f, 0f, 0f, 86_400f) },
+        { "Addelay", "<Addelay lcaddelay=\"1e9\" lfaddelay=\"-Infinity\" prelfdelay=\"0.5\" upldelay=\"3\" Addelay=\"-30\" />",
+            a => (a.LcAdDelay, a.LfAdDelay, a.AdDelay, a.LastAdShownTime), (0f, 0f, 90, -90f) },
+        { "Addelay", "<Addelay lcaddelay=\"1\" lfaddelay=\"1\" prelfdelay=\"1\" upldelay=\"1\" Addelay=\"86401\" />", a => a.AdDelay, 90 },
+        { "PopUpLvls", $"<PopUpLvls RateInLvls=\"{string.Join("_", Enumerable.Range(1, 101))}\" ShareInLvls=\"3\" />",
+            a => (a.RatingPopInLevels.Count, a.SharingPopInLevels[0]), (0, 3) },
+        { "AdType", $"<AdType RotationType=\"{string.Join("_", Enumerable.Repeat(1, 17))}\" RotationRewardType=\"3\" />",
+            a => (string.Join("_", a.RotationAdsList), a.RotationVideoAdsList[0]), ("1_2_3", 3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clamps))]
+    public void Numbers_outside_their_range_are_logged_and_keep_the_built_in_value_and_reading_goes_on(string element, string xml, Func<AdManager, object> read, object expected)
+    {
+        using var host = Start(new ScriptedTransport().Add(Common, 200, CommonDoc((element, xml))));
+        host.Step(2);
+        Assert.Equal(expected, read(Ad));
+        // Reading went on to the end: the rows after this one are in.
+        Assert.Equal([1, 2, 3, 4, 5, 6], Ad.AdInPages);
+        Assert.Contains(host.LogLines, l => l.StartsWith("common document: \"", StringComparison.Ordinal) && l.EndsWith("the built-in value stays", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_menu_picture_claiming_more_pixels_than_the_budget_is_refused_unread_and_the_menu_opens_at_once()
+    {
+        byte[] png = new Picture(1, 1).EncodeToPNG();
+        png[16] = 0; png[17] = 0; png[18] = 0x20; png[19] = 0; // 8192 wide
+        png[20] = 0; png[21] = 0; png[22] = 0x20; png[23] = 0; // 8192 high
+        var menu = $"<games><common mimg=\"{MenuPicture}\" linkto=\"https://c.test/\" MgLink=\"https://c.test/mg\" exitLink=\"https://c.test/exit\" /></games>";
+        var prefs = new MemoryPrefsStore();
+        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        using var host = Start(new ScriptedTransport().Add(MenuAd, 200, menu).Add(MenuPicture, 200, png), prefs: prefs);
+        host.RunUntil(() => host.ActiveSceneName == "Menu", 0.1, "the menu");
+        Assert.Null(Ad.menuAdImg);
+        Assert.Contains("menuAd not loaded=PNG of 8192x8192 refused: at most 4096x4096", host.LogLines);
+    }
+
     [Fact]
     public void A_document_with_a_dtd_is_refused_and_changes_nothing()
     {
@@ -114,14 +157,15 @@ public class XMLReaderTests
     [InlineData("<games>" + OwnElement + CommonElement + "</games>", "https://own.test/", "own-app", true)]
     [InlineData("<games><com.other.game mimg=\"\" linkto=\"x\" MgLink=\"x\" exitLink=\"x\" />" + CommonElement + "</games>", "https://c.test/", "", true)]
     [InlineData("<games><com.other.game mimg=\"\" linkto=\"x\" MgLink=\"x\" exitLink=\"x\" /></games>", "", "", false)]
-    public void The_menu_ad_document_uses_the_games_own_element_else_common_else_nothing(string doc, string linkTo, string pushApp, bool initialised)
+    public void The_menu_ad_document_uses_the_games_own_element_else_common_else_nothing(string doc, string linkTo, string pushApp, bool applied)
     {
         using var host = Start(new ScriptedTransport().Add(MenuAd, 200, doc));
         host.Step(2);
         Assert.Equal((linkTo, pushApp), (Ad.MenuAdLinkTo, NotificationController.instance!.PushAppID));
-        Assert.Equal(initialised, host.World.Platform.Notifications.IsInitialized);
+        // The reminders come either way, from the built-in identifiers when nothing was applied.
+        Assert.True(host.World.Platform.Notifications.IsInitialized);
         var web = (Serplex.Engine.Platform.WebViewActivity)host.World.Platform.WebView;
-        Assert.Equal(initialised ? linkTo + "exit" : "", web.PreloadedExitUrl);
+        Assert.Equal(applied ? linkTo + "exit" : "", web.PreloadedExitUrl);
     }
 }
 
