@@ -115,7 +115,10 @@ public class GameManagerSerplex : Behaviour
     public int bestMassThisMatch;
     /// <summary>The size beside the rank on the heads-up display, in every mode.</summary>
     public Text? playerSizeTxt;
-    private int shownSize = -1;
+    /// <summary>The rank beside the size, shown while the leaderboard is.</summary>
+    public GameObject? playerRankHolder;
+    public Text? playerRankTxt;
+    private int shownSize = -1, shownRank = -1;
 
     // The time challenge shows whole seconds: rebuild the text only when they change.
     private int shownPlaySeconds = -1;
@@ -130,11 +133,15 @@ public class GameManagerSerplex : Behaviour
         if (instance == this) instance = null;
         // A finished match may still have grown after its end was counted (a reached target plays on).
         if (isTargetReached || IsOpenResultPageCalled) KeepBestSize();
+        var focus = World.Current.Ui.Focus;
+        if (focus.ArrowsMayStart == (Func<bool>)ArrowsMayFocus) focus.ArrowsMayStart = null;
     }
 
     protected override void Awake()
     {
         instance = this;
+        // The arrows steer while the match is played; on its popups and pages they move the focus ring.
+        World.Current.Ui.Focus.ArrowsMayStart = ArrowsMayFocus;
         Debug.LogDebug(LogCategory.Match, "------ Gamemanager serplex Awake ------");
         MakeNumberTexts();
 
@@ -270,10 +277,23 @@ public class GameManagerSerplex : Behaviour
             shownSize = myPlayerMass;
             SetText(playerSizeTxt, NumberText(Math.Max(0, myPlayerMass)));
         }
+        if (playerRankHolder != null)
+        {
+            bool board = LBList != null && LBList.ActiveSelf;
+            if (playerRankHolder.ActiveSelf != board) playerRankHolder.SetActive(board);
+            if (board && myPlayerRank != shownRank)
+            {
+                shownRank = myPlayerRank;
+                SetText(playerRankTxt, NumberText(Math.Max(0, myPlayerRank)));
+            }
+        }
         if (challengeModeType != 1 || isTargetReached || playerDown || !isStartGamePlay) return;
         currentPlayTime += Time.DeltaTime;
         checkTargetTime();
     }
+
+    private static bool ArrowsMayFocus() =>
+        instance == null || Time.TimeScale == 0f || instance.IsOpenResultPageCalled || instance.isPlayerBlasted || instance.isTargetReached;
 
     public static bool isGameOver() => instance != null && instance.isPlayerBlasted;
 
