@@ -49,6 +49,13 @@ public sealed class DesktopHost : IDisposable
     /// <summary>To the log file, and to the terminal from info up (everything with --verbose).</summary>
     public void Log(LogSeverity level, string category, string line) => log.Write(level, category, line);
 
+    // A system without the signal keeps its default handling.
+    private PosixSignalRegistration? OnSignal(PosixSignal signal)
+    {
+        try { return PosixSignalRegistration.Create(signal, OnCloseSignal); }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
     // A second signal while the first is still being served ends the game at once, as signals do.
     private void OnCloseSignal(PosixSignalContext context)
     {
@@ -109,8 +116,8 @@ public sealed class DesktopHost : IDisposable
         }
         // The system's close requests end the game as the window's close button does: the loop
         // ends, the preferences are closed and the closing line is written.
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnCloseSignal);
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnCloseSignal);
+        using var onTerm = OnSignal(PosixSignal.SIGTERM);
+        using var onInt = OnSignal(PosixSignal.SIGINT);
         if (OpenWindow() is int refused) return refused;
 
         art.Load();
@@ -135,6 +142,7 @@ public sealed class DesktopHost : IDisposable
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
         // In a frame-rate run the parts named to leave out are left out in every other block of frames.
         var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip) : null;
+        var frameLog = FrameLog.FromEnvironment();
         int exit = 0, frame = 0;
         double work = 0, started = Raylib.GetTime(), due = started, previous = started;
         // The host paces frames itself, sleeping out the rest of each one (never spinning on a core).
@@ -143,6 +151,7 @@ public sealed class DesktopHost : IDisposable
         {
             frame++;
             double t0 = Raylib.GetTime();
+            var began = frameLog != null ? DateTime.Now : default;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
             ReadInput(world.Input, (float)Math.Max(0.0, t0 - previous));
@@ -191,7 +200,9 @@ public sealed class DesktopHost : IDisposable
             if (due < done) due = done;
             else Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor((due - done) * 1000.0)));
             bench?.Record(Raylib.GetTime() - t0, done - t0);
+            frameLog?.Record(began, done - t0, Raylib.GetTime() - t0);
         }
+        if (frameLog != null) Log(frameLog.Save());
         double wall = Raylib.GetTime() - started;
         if (closeSignal != null) Log($"{closeSignal}: closing as the window's close button does");
         if (bench != null) Log(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Mode ?? "ai"));

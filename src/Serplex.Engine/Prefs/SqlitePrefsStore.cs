@@ -135,6 +135,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     public string? MovedAsidePath { get; private set; }
 
     public bool HasKey(string key) => table.Has(key);
+    public void CopyEntries(List<PrefEntry> into) => table.CopyTo(into);
     public int GetInt(string key, int defaultValue) => table.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue) => table.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue) => table.GetString(key, defaultValue);

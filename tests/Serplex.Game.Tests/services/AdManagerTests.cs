@@ -99,21 +99,30 @@ public class AdManagerTests
         Assert.True(Ad.IsMenuLoaded);
     }
 
-    public static TheoryData<string, Func<ScriptedTransport, ScriptedTransport>, bool> NoPicture => new()
+    public static TheoryData<string, Func<ScriptedTransport, ScriptedTransport>, bool, bool> NoPicture => new()
     {
-        // how the start goes, the server, online
-        { "offline", h => h, false },
-        { "both documents refused", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true },
-        { "menu picture refused", h => h.Add(MenuAd, 200, MenuDoc(MenuPicture)).AddError(MenuPicture, "refused", 0.5), true },
-        { "no menu picture named", h => h.Add(MenuAd, 200, MenuDoc("")), true },
+        // how the start goes, the server, online, a first run (the gift claimed at once)
+        { "offline", h => h, false, false },
+        { "both documents refused", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true, false },
+        { "both documents refused, gift claimed", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true, true },
+        { "menu picture refused", h => h.Add(MenuAd, 200, MenuDoc(MenuPicture)).AddError(MenuPicture, "refused", 0.5), true, false },
+        { "no menu picture named", h => h.Add(MenuAd, 200, MenuDoc("")), true, true },
     };
 
     [Theory]
     [MemberData(nameof(NoPicture))]
-    public void With_no_picture_left_to_come_the_menu_opens_at_once_and_the_reminders_are_scheduled(string how, Func<ScriptedTransport, ScriptedTransport> server, bool online)
+    public void With_no_picture_left_to_come_the_menu_opens_at_once_and_the_reminders_are_scheduled(string how,
+        Func<ScriptedTransport, ScriptedTransport> server, bool online, bool firstRun)
     {
         var http = server(new ScriptedTransport());
-        using var host = Start(http, online: online, startFrames: 0);
+        var prefs = new MemoryPrefsStore();
+        if (!firstRun) prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        using var host = Start(http, online: online, prefs: prefs, giftPage: true, startFrames: 0);
+        if (firstRun)
+        {
+            host.Step(2);
+            WelcomeGiftPage.instance!.claimBtnClick();
+        }
         // Start-up takes a frame to build and one to start; the answers come in 0.5 s at most.
         host.RunUntil(() => host.ActiveSceneName == "Menu", 0.6, how);
         Assert.True(host.World.Platform.Notifications.IsInitialized, how);
