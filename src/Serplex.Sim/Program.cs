@@ -177,8 +177,9 @@ public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
 {
     private const int WarmupFrames = 600;
 
-    // What the driver does besides input, as a recording keeps it.
-    private const byte CallImmortal = 1, CallClaim = 2, CallNext = 3, CallRetry = 4, CallCareful = 5;
+    // What the driver does besides input, as a recording keeps it (the careful pilot's note adds its figures).
+    private const byte CallImmortal = MatchRecorder.DriverImmortal, CallClaim = MatchRecorder.DriverClaim,
+        CallNext = MatchRecorder.DriverNext, CallRetry = MatchRecorder.DriverRetry, CallCareful = MatchRecorder.DriverNote;
 
     private readonly List<Snake> snakes = new();
     private readonly Dictionary<Snake, int> longest = new();
@@ -334,18 +335,10 @@ public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
         return r;
     }
 
-    // A driver call read back from a recording, made where the recorded run made it.
+    // The careful pilot's note, read back from a recording: its figures list each life.
     private void OnCall(byte code)
     {
-        switch (code)
-        {
-            case CallImmortal: if (GameManagerSerplex.instance is { } gm) gm.IwontDie = true; break;
-            case CallClaim: LevelUpPop.mee?.claimClick(); break;
-            case CallNext: TargetCompletePop.mee?.nextClick(); break;
-            case CallRetry: ResultPage.mee?.retryClick(); break;
-            case CallCareful: if (result != null) result.PlayerLives ??= new(); break;
-            default: throw new InvalidDataException($"recording: unknown driver call {code}");
-        }
+        if (code == CallCareful && result != null) result.PlayerLives ??= new();
     }
 
     /// <summary>Counts deaths and kills; true when a snake grew past its longest body this frame.</summary>

@@ -23,8 +23,12 @@ public sealed class MatchRecorder : IDisposable
     private MatchStart? start;
     private string? file;
 
-    /// <summary>Codes of what reaches a match from outside its input (above the headless driver's own).</summary>
-    public const byte ContinueReward = 100;
+    /// <summary>
+    /// Codes of what reaches a match from outside its input: a headless driver's own moves (it makes the
+    /// player immortal, presses a page's button in code, notes a fact for its own figures) and a
+    /// watched video's reward.
+    /// </summary>
+    public const byte DriverImmortal = 1, DriverClaim = 2, DriverNext = 3, DriverRetry = 4, DriverNote = 5, ContinueReward = 100;
 
     private static MatchRecorder? active;
 
@@ -36,10 +40,33 @@ public sealed class MatchRecorder : IDisposable
         if (r != null && r.start != null && World.HasCurrent && World.Current == r.world) r.tape.Call(code);
     }
 
+    private static string? watchRequest;
+
+    /// <summary>"Watch again": ends the recording of the match in play and asks the window to show it.</summary>
+    public static void WatchAgain()
+    {
+        var r = active;
+        if (r == null || r.start == null || r.file == null) return;
+        string path = Path.Combine(r.folder, r.file);
+        r.Finish();
+        watchRequest = path;
+    }
+
+    /// <summary>Asks the window to show a kept recording.</summary>
+    public static void Watch(string path) => watchRequest = path;
+
+    /// <summary>The recording the player asked to watch, once (null when none was asked for).</summary>
+    public static string? TakeWatchRequest()
+    {
+        var w = watchRequest;
+        watchRequest = null;
+        return w;
+    }
+
     /// <summary>File name of the match being recorded now (null when none is).</summary>
     public static string? CurrentFile { get; private set; }
 
-    static MatchRecorder() => EngineStatics.Register(() => { CurrentFile = null; active = null; });
+    static MatchRecorder() => EngineStatics.Register(() => { CurrentFile = null; active = null; watchRequest = null; });
 
     public MatchRecorder(World world, string dataDir)
     {

@@ -24,15 +24,22 @@ public sealed class ReplayRun : IDisposable
     public int FrameCount => Recording.End.Frames;
     public bool AtEnd => reader.AtEnd;
 
-    /// <param name="call">Receives the calls a headless driver made (a page button it pressed).</param>
+    /// <param name="call">Receives the notes a headless driver kept for itself.</param>
     public ReplayRun(MatchRecording recording, Action<byte>? call = null)
     {
         Recording = recording;
         this.call = c =>
         {
-            if (c == MatchRecorder.ContinueReward) ResumePage.instance?.ContinueClickcallback();
-            else if (call != null) call(c);
-            else throw new InvalidDataException($"recording: unknown entry {c}");
+            switch (c)
+            {
+                case MatchRecorder.ContinueReward: ResumePage.instance?.ContinueClickcallback(); break;
+                case MatchRecorder.DriverImmortal: if (GameManagerSerplex.instance is { } gm) gm.IwontDie = true; break;
+                case MatchRecorder.DriverClaim: LevelUpPop.mee?.claimClick(); break;
+                case MatchRecorder.DriverNext: TargetCompletePop.mee?.nextClick(); break;
+                case MatchRecorder.DriverRetry: ResultPage.mee?.retryClick(); break;
+                case MatchRecorder.DriverNote: call?.Invoke(c); break;
+                default: throw new InvalidDataException($"recording: unknown entry {c}");
+            }
         };
         reader = new InputTapeReader(recording.Input);
         var start = recording.Start;
