@@ -11,7 +11,7 @@ namespace Serplex.Bench;
 /// Benchmarks of the simulation. "--quick" runs every headline figure once and prints one JSON
 /// object as its last line; "--matches" and "--triggers" print the full tables; anything else goes
 /// to the micro suites (e.g. "--filter *TriggerStep*"). "--one SIDE SCALE STEPS [all-move]" times one trigger side
-/// alone, for a profiler.
+/// alone, for a profiler. "--png [FILE]" puts the screenshot writers side by side.
 /// </summary>
 public static class Program
 {
@@ -22,6 +22,16 @@ public static class Program
             // One side alone at one scale, for a profiler: --one SIDE SCALE STEPS [all-move]
             var f = TriggerBench.Time(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), 50, int.Parse(args[3], CultureInfo.InvariantCulture), allMove: args.Length == 5 && args[4] == "all-move");
             Console.WriteLine($"{f.Side} {f.Scale}x: {f.MeanMicroseconds:0.0} us/step, {f.AllocatedBytesPerStep:0.#} B/step, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests");
+            return 0;
+        }
+        if (args.Length is 1 or 2 && args[0] == "--png")
+        {
+            // The screenshot writers side by side, on a real screenshot when one is named.
+            Serplex.Engine.Picture? shot = args.Length == 2 ? Serplex.Engine.Png.Decode(File.ReadAllBytes(args[1])) : ScreenshotEncodeBenchmarks.MatchLikeFrame(1280, 720, 7);
+            if (shot == null) { Console.Error.WriteLine("not a picture: " + args[1]); return 2; }
+            // A screen has no transparency.
+            for (int i = 3; i < shot.Rgba.Length; i += 4) shot.Rgba[i] = 255;
+            ScreenshotEncodeBenchmarks.SideBySide(shot, Console.Out);
             return 0;
         }
         if (args.Length == 1 && args[0] == "--load")

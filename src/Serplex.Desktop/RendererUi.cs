@@ -39,7 +39,20 @@ public sealed partial class Renderer
             if (clipped) Raylib.EndScissorMode();
         }
         UiBlend(false);
+        DrawFocusRing(world);
         return world.Ui.Canvases.Count;
+    }
+
+    private static readonly RlColor FocusColor = new(255, 221, 89, 255);
+
+    // Round the control the keys or the pad moved to; it is the topmost thing at its centre, so it goes on top.
+    private static void DrawFocusRing(World world)
+    {
+        if (world.Ui.Focus.Selected?.Transform is not RectTransform rt) return;
+        var r = rt.ScreenRect;
+        float pad = 5f, thick = MathF.Max(3f, world.ScreenHeight / 240f);
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        Raylib.DrawRectangleRoundedLinesEx(rect, 0.35f, 8, thick, FocusColor);
     }
 
     private static Rectangle Rl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
@@ -169,10 +182,11 @@ public sealed partial class Renderer
         alpha = color.A / 255f;
         if (color.A == 0 || txt.Value.Length == 0) return false;
         color.A = 255;
+        float size = MathF.Max(4f, txt.FontSize * item.ScaleY);
         look = new TextCache.Look
         {
-            Text = txt.Value,
-            Size = MathF.Max(4f, txt.FontSize * item.ScaleY),
+            Text = txt.ShortenInMiddle && !txt.Wrap ? Fitted(txt, size, item.ScreenRect.Width) : txt.Value,
+            Size = size,
             WrapWidth = txt.Wrap ? item.ScreenRect.Width : float.MaxValue,
             Outline = txt.OutlineWidth * item.ScaleY,
             Column = (int)txt.Alignment % 3,
@@ -181,6 +195,19 @@ public sealed partial class Renderer
             Bold = txt.Bold,
         };
         return true;
+    }
+
+    // The shortened lines of texts that leave out their middle, kept while text, size and box stay.
+    private readonly Dictionary<Text, (string Source, float Size, float Width, string Shown)> fitted = new();
+
+    private string Fitted(Text txt, float size, float width)
+    {
+        string s = txt.Value;
+        if (fitted.TryGetValue(txt, out var f) && ReferenceEquals(f.Source, s) && f.Size == size && f.Width == width) return f.Shown;
+        if (fitted.Count > 64) fitted.Clear();
+        string shown = TextFit.ShortenInMiddle(s, width, span => fonts.Measure(span, size).X);
+        fitted[txt] = (s, size, width, shown);
+        return shown;
     }
 
     // Pictures of this frame's texts are drawn before the arena, so the window's own drawing is not split.
@@ -315,31 +342,5 @@ public sealed partial class Renderer
     }
 
     // Splits text into lines at newlines and, when it overflows maxWidth, at spaces.
-    private void LayoutLines(string s, float size, float maxWidth)
-    {
-        lines.Clear();
-        int lineStart = 0;
-        while (lineStart <= s.Length)
-        {
-            int nl = s.IndexOf('\n', lineStart);
-            int end = nl < 0 ? s.Length : nl;
-            int pos = lineStart;
-            while (true)
-            {
-                var rest = s.AsSpan(pos, end - pos);
-                float w = fonts.Measure(rest, size).X;
-                if (w <= maxWidth || rest.IndexOf(' ') < 0) { lines.Add((pos, end - pos, w)); break; }
-                // Longest run of whole words that fits.
-                int cut = -1;
-                for (int i = pos; i < end; i++)
-                    if (s[i] == ' ' && fonts.Measure(s.AsSpan(pos, i - pos), size).X <= maxWidth) cut = i;
-                if (cut <= pos) cut = s.IndexOf(' ', pos, end - pos);
-                if (cut < 0) { lines.Add((pos, end - pos, w)); break; }
-                lines.Add((pos, cut - pos, fonts.Measure(s.AsSpan(pos, cut - pos), size).X));
-                pos = cut + 1;
-            }
-            if (nl < 0) break;
-            lineStart = nl + 1;
-        }
-    }
+    private void LayoutLines(string s, float size, float maxWidth) => WordWrap.Layout(s, fonts.Widths(size), maxWidth, lines);
 }

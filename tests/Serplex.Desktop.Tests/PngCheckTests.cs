@@ -1,5 +1,5 @@
 using Serplex.Desktop;
-using StbImageWriteSharp;
+using Serplex.Engine;
 
 namespace Serplex.Desktop.Tests;
 
@@ -15,9 +15,7 @@ public class PngCheckTests
                 px[i] = px[i + 1] = px[i + 2] = shade(x, y);
                 px[i + 3] = 255;
             }
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(px, w, h, ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
+        return PngEncoder.Encode(px, w, h);
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using StbImageSharp;
-using StbImageWriteSharp;
 
 namespace Serplex.Engine;
 
@@ -68,12 +67,8 @@ public static class Png
     /// <summary>Largest picture decoded, in pixels per side: a tiny file can claim a huge size.</summary>
     public const int MaxSide = 8192;
 
-    public static byte[] Encode(Picture p)
-    {
-        using var ms = new MemoryStream();
-        new ImageWriter().WritePng(p.Rgba, p.Width, p.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
-        return ms.ToArray();
-    }
+    /// <summary>The PNG file of a picture (see <see cref="PngEncoder"/>); safe off the game thread.</summary>
+    public static byte[] Encode(Picture p) => PngEncoder.Encode(p);
 
     /// <summary>Decodes a PNG (or another common picture format); null with a reason when it cannot.</summary>
     public static Picture? Decode(byte[]? bytes, out string? error)
@@ -92,7 +87,7 @@ public static class Png
                     return null;
                 }
             }
-            var img = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            var img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return new Picture(img.Width, img.Height, img.Data);
         }
         catch (Exception e)

@@ -36,11 +36,13 @@ public interface IHttpTransport
     /// <summary>Starts a GET of an http or https URL; the timeout is in seconds.</summary>
     IHttpExchange Get(Uri url, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers);
 
-    /// <summary>Starts a multipart/form-data POST; the timeout is in seconds.</summary>
+    /// <summary>Starts a multipart/form-data POST; the timeout is in seconds. A file part made by a
+    /// function is made on the transport's side, never in the call.</summary>
     IHttpExchange Post(Uri url, MultipartForm form, double timeoutSeconds, long maxBytes, double gameTime, IReadOnlyList<HttpHeader> headers);
 }
 
-/// <summary>The real network through one shared HttpClient; time-outs in wall-clock time.</summary>
+/// <summary>The real network through one shared HttpClient; time-outs in wall-clock time. A request
+/// is built and sent on the thread pool, so the parts of a form (a picture to encode) are made there.</summary>
 public sealed class HttpClientTransport : IHttpTransport
 {
     /// <summary>The one instance; it owns the process's HttpClient.</summary>
@@ -73,7 +75,8 @@ public sealed class HttpClientTransport : IHttpTransport
     private Exchange Start(Func<HttpRequestMessage> make, double timeoutSeconds, long maxBytes)
     {
         var cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
-        var task = Run(make, maxBytes, cts);
+        // Everything up to the answer runs on the pool: the caller's frame only starts the task.
+        var task = Task.Run(() => Run(make, maxBytes, cts));
         return new Exchange(task, cts);
     }
 

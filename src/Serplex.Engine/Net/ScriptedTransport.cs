@@ -12,7 +12,6 @@ public sealed class ScriptedTransport : IHttpTransport
     private readonly Dictionary<string, Answer> table = new(StringComparer.Ordinal);
     private readonly List<string> requested = new();
     private readonly List<(string Url, MultipartForm Form)> posted = new();
-
     private readonly List<(string Url, IReadOnlyList<HttpHeader> Headers)> sent = new();
 
     private readonly record struct Answer(int Status, byte[] Body, string? Error, double Latency, string? ETag = null);

@@ -26,6 +26,9 @@ public sealed class WebRequest : CustomYieldInstruction
     /// <summary>Starts a GET of a text document (at most <see cref="DocumentLimit"/> bytes) in the current world.</summary>
     public static WebRequest GetText(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds, DocumentLimit);
 
+    /// <summary>As <see cref="GetText(string, float)"/>, with request headers.</summary>
+    public static WebRequest GetText(string url, float timeoutSeconds, IReadOnlyList<HttpHeader> headers) => World.Current.Net.Get(url, timeoutSeconds, DocumentLimit, headers);
+
     /// <summary>Starts a GET of binary data such as a picture (at most <see cref="PictureLimit"/> bytes) in the current world.</summary>
     public static WebRequest GetBytes(string url, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Get(url, timeoutSeconds, PictureLimit);
 
@@ -48,6 +51,9 @@ public sealed class WebRequest : CustomYieldInstruction
 
     /// <summary>Starts a multipart/form-data POST in the current world; the answer is read up to <see cref="DocumentLimit"/> bytes.</summary>
     public static WebRequest Post(string url, MultipartForm form, float timeoutSeconds = DefaultTimeout) => World.Current.Net.Post(url, form, timeoutSeconds, DocumentLimit);
+
+    /// <summary>As <see cref="Post(string, MultipartForm, float)"/>, with request headers.</summary>
+    public static WebRequest Post(string url, MultipartForm form, float timeoutSeconds, IReadOnlyList<HttpHeader> headers) => World.Current.Net.Post(url, form, timeoutSeconds, DocumentLimit, headers);
 
     public string Url { get; }
     public bool IsDone { get; private set; }

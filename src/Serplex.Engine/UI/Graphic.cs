@@ -110,6 +110,10 @@ public sealed class Text : Graphic
     /// <summary>Break lines at the box's width; otherwise lines overflow sideways.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>A line wider than the box is drawn with its middle left out ("start...end", see
+    /// <see cref="TextFit"/>); <see cref="Value"/> keeps the whole text. Only for texts that do not wrap.</summary>
+    public bool ShortenInMiddle { get; set; }
+
     public bool Bold { get; set; }
 
     /// <summary>The text field this text shows or hints for, if any (the renderer draws its caret and selection).</summary>

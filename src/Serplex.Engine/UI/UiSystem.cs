@@ -62,7 +62,14 @@ public sealed class UiSystem
     private Rect screenClip;
     private int walkSortOrder;
 
-    internal UiSystem(World world) => this.world = world;
+    internal UiSystem(World world)
+    {
+        this.world = world;
+        Focus = new FocusRing(world, this);
+    }
+
+    /// <summary>Moving between a page's buttons with Tab, the arrows and Enter.</summary>
+    public FocusRing Focus { get; }
 
     /// <summary>Root canvases in draw order (ascending sort order, ties by creation).</summary>
     public IReadOnlyList<Canvas> Canvases { get { SortCanvases(); return sorted; } }
@@ -289,6 +296,7 @@ public sealed class UiSystem
             switch (e.Kind)
             {
                 case InputEventKind.PointerDown:
+                    Focus.Select(null);
                     MoveTo(e.Position);
                     if (held) Release();
                     Press(e.Position);
@@ -308,6 +316,7 @@ public sealed class UiSystem
                 case InputEventKind.KeyDown:
                     if (Live(focused) && focused is IKeyboardHandler)
                         world.Dispatch(focused!, "OnKeyDown", static (b, ev) => ((IKeyboardHandler)b).OnKeyDown(ev.Key, ev.Modifiers), e);
+                    else Focus.OnKey(e.Key, e.Modifiers);
                     break;
                 case InputEventKind.Char:
                     if (Live(focused) && focused is IKeyboardHandler)

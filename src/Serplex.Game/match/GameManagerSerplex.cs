@@ -111,9 +111,14 @@ public class GameManagerSerplex : Behaviour
     public string playerDeathCause = "";
     /// <summary>Seconds of play in this match while the player's snake was alive.</summary>
     public float matchTime;
+    /// <summary>The player's largest size in this match (the history keeps it).</summary>
+    public int bestMassThisMatch;
     /// <summary>The size beside the rank on the heads-up display, in every mode.</summary>
     public Text? playerSizeTxt;
-    private int shownSize = -1;
+    /// <summary>The rank beside the size, shown while the leaderboard is.</summary>
+    public GameObject? playerRankHolder;
+    public Text? playerRankTxt;
+    private int shownSize = -1, shownRank = -1;
 
     // The time challenge shows whole seconds: rebuild the text only when they change.
     private int shownPlaySeconds = -1;
@@ -128,11 +133,15 @@ public class GameManagerSerplex : Behaviour
         if (instance == this) instance = null;
         // A finished match may still have grown after its end was counted (a reached target plays on).
         if (isTargetReached || IsOpenResultPageCalled) KeepBestSize();
+        var focus = World.Current.Ui.Focus;
+        if (focus.ArrowsMayStart == (Func<bool>)ArrowsMayFocus) focus.ArrowsMayStart = null;
     }
 
     protected override void Awake()
     {
         instance = this;
+        // The arrows steer while the match is played; on its popups and pages they move the focus ring.
+        World.Current.Ui.Focus.ArrowsMayStart = ArrowsMayFocus;
         Debug.LogDebug(LogCategory.Match, "------ Gamemanager serplex Awake ------");
         MakeNumberTexts();
 
@@ -262,15 +271,29 @@ public class GameManagerSerplex : Behaviour
     protected override void Update()
     {
         if (isStartGamePlay && !playerDown && !IsOpenResultPageCalled) matchTime += Time.DeltaTime;
+        if (myPlayerMass > bestMassThisMatch) bestMassThisMatch = myPlayerMass;
         if (myPlayerMass != shownSize && playerSizeTxt != null)
         {
             shownSize = myPlayerMass;
             SetText(playerSizeTxt, NumberText(Math.Max(0, myPlayerMass)));
         }
+        if (playerRankHolder != null)
+        {
+            bool board = LBList != null && LBList.ActiveSelf;
+            if (playerRankHolder.ActiveSelf != board) playerRankHolder.SetActive(board);
+            if (board && myPlayerRank != shownRank)
+            {
+                shownRank = myPlayerRank;
+                SetText(playerRankTxt, NumberText(Math.Max(0, myPlayerRank)));
+            }
+        }
         if (challengeModeType != 1 || isTargetReached || playerDown || !isStartGamePlay) return;
         currentPlayTime += Time.DeltaTime;
         checkTargetTime();
     }
+
+    private static bool ArrowsMayFocus() =>
+        instance == null || Time.TimeScale == 0f || instance.IsOpenResultPageCalled || instance.isPlayerBlasted || instance.isTargetReached;
 
     public static bool isGameOver() => instance != null && instance.isPlayerBlasted;
 
@@ -583,6 +606,7 @@ public class GameManagerSerplex : Behaviour
     private void countFinishedMatch(int level, bool targetReached)
     {
         KeepBestSize();
+        MatchHistory.Add(MatchHistory.Of(this, level));
         levelNumber += 1;
         PlayerPrefs.SetInt(PrefKeys.playedCount, levelNumber);
         int v = PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0);

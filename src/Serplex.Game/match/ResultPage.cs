@@ -19,7 +19,7 @@ public class ResultPage : Behaviour
     /// <summary>How the match ended and how long it lasted: "Ran into NAME · 01:23".</summary>
     public Text? causeLine;
     /// <summary>Where the cause line sits: under the title, or under a battle's outcome line.</summary>
-    public float causeLineY = -112f, causeLineYInBattle = -152f;
+    public float causeLineY = -135f, causeLineYInBattle = -152f;
     public GameObject? popUp;
     public GameObject? nextBtn, rateBtn, shareBtn, retryBtn, shareNew, moreGamesImg, WatchVideoBtn;
     public GameObject? titleTryAgain, titleYouWin;
@@ -116,10 +116,10 @@ public class ResultPage : Behaviour
         SceneExits.MenuOrSkinPage();
     }
 
-    // Enter (or a pad's A) plays again, as "Play Again" does.
+    // Enter (or a pad's A) plays again, as "Play Again" does, unless the focus ring is on another button.
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.Enter) && retryBtn != null && retryBtn.ActiveInHierarchy && World.Current.Ui.Focused == null) retryClick();
+        if (Input.GetKeyDown(Key.Enter) && retryBtn != null && retryBtn.ActiveInHierarchy && World.Current.Ui.Focused == null && World.Current.Ui.Focus.Selected == null) retryClick();
     }
 
     /// <summary>The mode statics are untouched, so the same kind of match is played again.</summary>

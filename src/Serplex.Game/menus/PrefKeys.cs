@@ -81,6 +81,12 @@ public static class PrefKeys
     /// <summary>int; 0. Starts of the in-app review component.</summary>
     public const string Launching = "Launching";
 
+    // ---- screenshot sharing ----
+    /// <summary>string; absent. This installation's owner secret for its uploaded screenshot (<see cref="Game.OwnerSecret"/>): never logged or shown.</summary>
+    public const string OwnerSecret = "OwnerSecret";
+    /// <summary>string; "". The share-page link of the last screenshot uploaded, cleared when it is deleted.</summary>
+    public const string LastShareLink = "LastShareLink";
+
     /// <summary>A "true"/"false" flag: anything but "true" is not set.</summary>
     public static bool IsTrue(string key) => PlayerPrefs.GetString(key, "false") == "true";
 

@@ -19,6 +19,11 @@ public static class MatchHud
     {
         var canvas = UiKit.Canvas("HUDCanvas", 10);
 
+        // The floating layout takes presses anywhere the other controls leave free: first, so drawn and hit under them.
+        var floating = UiKit.Fill(canvas, "FloatingStickArea");
+        UiKit.Flat(floating, Color.Clear);
+        var floatingArea = floating.AddComponent<FloatingStickArea>();
+
         // Joystick: one stick for the three layouts; the stick places itself for the chosen one. It
         // and the sprint button each sit in a dock that keeps them in their corner at any aspect.
         var stickDock = HudDock.Make(canvas, "JoyStickDock", left: true);
@@ -38,6 +43,8 @@ public static class MatchHud
         js.ControlsBackImg = back.GameObject;
         js.Bgimage = dragArea;
         js.Sidecount = 1;
+        js.floatingArea = floating;
+        floatingArea.stick = js;
 
         // Sprint button inside the booster gauge's ring, which it leaves uncovered.
         var sprintDock = HudDock.Make(canvas, "BoosterDock", left: false);
@@ -79,6 +86,13 @@ public static class MatchHud
         UiKit.Label(size, "PlayerSizeCaption", "Size", Place.Left(40f).WithPivot(0f, 0.5f), new Vector2(70f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
         gm.playerSizeTxt = UiKit.Label(size, "PlayerSizeTxt", "0", Place.Left(108f).WithPivot(0f, 0.5f), new Vector2(130f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
         gm.playerSizeTxt.Bold = true;
+        // Beside it the rank, in the matches that keep a leaderboard.
+        var rank = UiKit.Box(canvas, "PlayerRankHolder", Place.TopLeft(250f, -40f).WithPivot(0f, 0.5f), new Vector2(200f, 40f));
+        UiKit.Label(rank, "PlayerRankCaption", "Rank", Place.Left(0f).WithPivot(0f, 0.5f), new Vector2(70f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
+        gm.playerRankTxt = UiKit.Label(rank, "PlayerRankTxt", "", Place.Left(70f).WithPivot(0f, 0.5f), new Vector2(120f, 36f), Theme.BodySize, TextAnchor.MiddleLeft);
+        gm.playerRankTxt.Bold = true;
+        rank.SetActive(false);
+        gm.playerRankHolder = rank;
 
         // Battle counters under the size, waiting line and countdown.
         var battle = UiKit.Fill(canvas, "BattleModeUI");

@@ -134,6 +134,9 @@ public static class PlatformCardsView
         box.CornerRadius = 28f;
         box.RaycastTarget = false;
         o.ToastText = UiKit.Label(box.GameObject, "ToastText", "", Place.Center(), new Vector2(790f, 52f), Theme.SmallSize);
+        // The overlay lays a toast out in lines; one still too wide for the window loses its middle, not its ends.
+        o.ToastText.Wrap = false;
+        o.ToastText.ShortenInMiddle = true;
         o.ToastBox = box.GameObject;
         o.ToastBox.SetActive(false);
     }

@@ -111,6 +111,8 @@ public class AdManager : Behaviour
         StartCoroutine(LoadFirstSceneOnceRead());
         GameObject.Name = "AdManager";
         SetInitialAdIndex();
+        // Made behind the loading screen: the first share must not pay for the system's random source.
+        OwnerSecret.Get();
     }
 
     // ------------------------------------------------------------------ network and hand-off
@@ -151,7 +153,7 @@ public class AdManager : Behaviour
             double until = Time.TimeAsDouble + waitTime;
             yield return new WaitUntil(() => Time.TimeAsDouble >= until || NoMenuPictureToCome);
         }
-        else yield return new WaitForSeconds(waitTime);
+        else yield return new WaitForSeconds(NoMenuPictureToCome ? 0f : waitTime);
         if (IsMenuLoaded) yield break;
         Debug.LogDebug(LogCategory.Ads, "------ open menu scene" + (IsFromXml ? " (menu picture arrived)" : ""));
         IsMenuLoaded = true;
@@ -380,7 +382,7 @@ public class AdManager : Behaviour
     /// clipboard), and only then are coins paid. A failure is toasted.</summary>
     public bool FacebookShare(int rewardCoins)
     {
-        bool shared = ShareLink(ShareUrl);
+        bool shared = ShareLink(SharingLink());
         if (shared && rewardCoins > 0) StartCoroutine(AddCoinsWithDelay(2f, rewardCoins, RewardDescType.Sharing));
         return shared;
     }
@@ -399,6 +401,26 @@ public class AdManager : Behaviour
         ShowToast("Could not copy the link: nothing was shared");
         return false;
     }
+
+    /// <summary>
+    /// What the share buttons share: <see cref="ShareUrl"/> when it names a page of its own; the share
+    /// page alone names no picture (its server answers "bad identifier"), so then the player's last
+    /// uploaded screenshot, or the game's own page before there is one.
+    /// </summary>
+    public string SharingLink()
+    {
+        if (WebRequest.ParseHttpUrl(ShareUrl) is { } own && !NeedsPicture(own)) return ShareUrl.Trim();
+        string last = PlayerPrefs.GetString(PrefKeys.LastShareLink, "");
+        if (WebRequest.ParseHttpUrl(last) != null) return last;
+        // The game's own page on the store's web shelf.
+        return Links.ForDesktop(Links.StoreLink(Application.Identifier), SerplexSettings.Current.StorePageUrl) ?? "";
+    }
+
+    private static bool NeedsPicture(Uri u) =>
+        u.AbsolutePath.EndsWith(SharePagePath, StringComparison.OrdinalIgnoreCase) && !u.Query.Contains("imgid=", StringComparison.Ordinal);
+
+    /// <summary>The share page's path; it shows the picture its "imgid" names.</summary>
+    public const string SharePagePath = "/snakefb/forAllLevels.php";
 
     /// <summary>The share link of an uploaded screenshot: copied for the player to paste.</summary>
     public void shareCaptureImgFB(string link)

@@ -191,6 +191,7 @@ public class HomeScreen : Behaviour
         {
             case 1:
                 PlayerPrefs.SetInt(RewardVideoKey, 0);
+                MatchRecorder.Note(MatchRecorder.ContinueReward);
                 if (ResumePage.instance != null) ResumePage.instance.ContinueClickcallback();
                 else Debug.LogDebug(LogCategory.Ads, "------ no match to continue");
                 break;

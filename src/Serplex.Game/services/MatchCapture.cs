@@ -67,8 +67,11 @@ public class MatchCapture : Behaviour
 
     public IEnumerator takeScreenshot()
     {
+        // The shared picture shows the match, not the ad banner.
+        ServiceOverlays.instance?.LeaveBannerOut();
         yield return WaitForEndOfFrame.Instance;
         var pic = ScreenCapture.CaptureScreenshotAsTexture();
+        ServiceOverlays.instance?.BannerBack();
         if (pic == null || Gm == null) yield break;
         Gm.capturedTexture = pic;
         Debug.LogDebug(LogCategory.Services, "Screen captured");
@@ -85,19 +88,21 @@ public class MatchCapture : Behaviour
         string? error = req == null ? "no screenshot" : req.Error;
         if (error != null)
         {
+            // The address is kept, so a later try works once the server is back.
             Debug.LogDebug(LogCategory.Services, "upload: " + error);
-            if (share != null) share.screenShotURL = "";
             AdManager.instance?.ShowToast("--------- Image upload Error");
             yield break;
         }
         Debug.LogDebug(LogCategory.Services, "Image Uploaded!");
         AdManager.instance?.ShowToast("--------- Image uploaded");
+        captureShare.Uploaded();
         if (share != null) share.isUploaded = true;
     }
 
     public IEnumerator deletePic()
     {
-        var req = WebRequest.GetText(SerplexSettings.Current.DeletePicUrl + "?idd=" + Uri.EscapeDataString(Application.DeviceUniqueIdentifier));
+        var req = WebRequest.GetText(SerplexSettings.Current.DeletePicUrl + "?idd=" + Uri.EscapeDataString(Application.DeviceUniqueIdentifier),
+            WebRequest.DefaultTimeout, OwnerSecret.Headers());
         yield return req;
         if (req.Error != null)
         {
@@ -105,6 +110,7 @@ public class MatchCapture : Behaviour
             yield break;
         }
         if (captureShare.instance != null) captureShare.instance.isUploaded = false;
+        PlayerPrefs.SetString(PrefKeys.LastShareLink, "");
         Debug.LogDebug(LogCategory.Services, "Image Deleted.!");
     }
 }

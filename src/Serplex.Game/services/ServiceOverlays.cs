@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Serplex.Engine;
 using Serplex.Engine.Platform;
 
@@ -121,7 +122,7 @@ public class ServiceOverlays : Behaviour
             }
         }
         AdCard?.SetActive(card != null);
-        Banner?.SetActive(card == null && P.Ads.IsBannerShowing);
+        Banner?.SetActive(card == null && P.Ads.IsBannerShowing && Time.FrameCount > bannerOutUntil);
         if (card == null) return;
         int left = (int)MathF.Ceiling(card.SecondsLeft);
         if (AdCount != null && left != shownSeconds) AdCount.Value = left.ToString(CultureInfo.InvariantCulture);
@@ -129,6 +130,19 @@ public class ServiceOverlays : Behaviour
         if (AdRing != null) AdRing.FillAmount = card.Progress;
         AdCloseBtn?.SetActive(AdClosable(card));
     }
+
+    private int bannerOutUntil = -1;
+
+    /// <summary>Leaves the banner out of the coming picture (a screenshot): it is the platform's strip,
+    /// not part of the match. <see cref="BannerBack"/> ends that; so does the frame after next, in
+    /// case the capture never comes.</summary>
+    public void LeaveBannerOut()
+    {
+        bannerOutUntil = Time.FrameCount + 1;
+        Banner?.SetActive(false);
+    }
+
+    public void BannerBack() => bannerOutUntil = -1;
 
     // An interstitial can be left after a moment; a video at any time (it then pays nothing).
     private static bool AdClosable(AdCard card) =>
@@ -170,7 +184,7 @@ public class ServiceOverlays : Behaviour
         NoteCard?.SetActive(n != null);
         if (n == null || n.Id == shownNoteId) return;
         shownNoteId = n.Id;
-        if (NoteText != null) NoteText.Value = n.Body;
+        if (NoteText != null) NoteText.Value = Scenes.ShownText.Cap(n.Body, Scenes.ShownText.DescriptionChars);
     }
 
     /// <summary>Tapping the reminder opens it (its coins, if any, are paid by the game's handler).</summary>
@@ -211,9 +225,14 @@ public class ServiceOverlays : Behaviour
             if (WebTitle != null) WebTitle.Value = kind == WebViewKind.Exit ? "Leaving already?" : "More games";
             WebExitBtn?.SetActive(kind == WebViewKind.Exit);
         }
-        if (kind != WebViewKind.None && WebUrl != null)
-            WebUrl.Value = a!.ShowingUrl.Length > 0 ? a.ShowingUrl : "(no page address yet)";
+        if (kind != WebViewKind.None && WebUrl != null && !ReferenceEquals(a!.ShowingUrl, shownUrl))
+        {
+            shownUrl = a.ShowingUrl;
+            WebUrl.Value = shownUrl.Length > 0 ? Scenes.ShownText.Cap(shownUrl, Scenes.ShownText.AddressChars, tail: 24) : "(no page address yet)";
+        }
     }
+
+    private string? shownUrl;
 
     /// <summary>"Open in browser": the view's address, or a toast when it cannot open.</summary>
     public void WebOpenInBrowser()
@@ -230,14 +249,56 @@ public class ServiceOverlays : Behaviour
         ToastBox?.SetActive(last != null);
         if (last == null || ReferenceEquals(last, shownToast)) return;
         shownToast = last;
-        if (ToastText != null) ToastText.Value = Shorten(last);
+        string shown = ToastLines(last);
+        if (ToastText != null) ToastText.Value = shown;
+        int lines = 1;
+        foreach (char c in shown) if (c == '\n') lines++;
+        // One line keeps the small pill; a link gets the room to be read whole.
+        var size = new Vector2(lines > 1 ? ToastWideWidth : ToastWidth, ToastPad + lines * ToastLineHeight);
+        if (ToastBox?.Transform is RectTransform box) box.SizeDelta = size;
+        if (ToastText?.Transform is RectTransform label) label.SizeDelta = size - new Vector2(30f, 4f);
     }
 
-    /// <summary>Longest toast shown whole; a longer one (a share link) keeps its start and its end.</summary>
+    /// <summary>Toast box sizes in reference pixels: the one-line pill, the wide box, its margin and a line.</summary>
+    public const float ToastWidth = 820f, ToastWideWidth = 1040f, ToastPad = 32f, ToastLineHeight = 24f;
+
+    /// <summary>Most letters on a line of a toast.</summary>
     public const int ToastChars = 72;
 
-    public static string Shorten(string text) =>
-        text.Length <= ToastChars ? text : string.Concat(text.AsSpan(0, ToastChars - 24), "...", text.AsSpan(text.Length - 21));
+    /// <summary>
+    /// A toast as it is shown: words on lines of at most <see cref="ToastChars"/> letters, a longer
+    /// word (a link) broken before its "?" and "&amp;" marks, so a share link can be read whole. The
+    /// text keeps every letter; a line that still does not fit the window is shortened in its
+    /// middle when drawn.
+    /// </summary>
+    public static string ToastLines(string text)
+    {
+        if (text.Length <= ToastChars) return text;
+        // (text, joins the piece before it without a space)
+        var pieces = new List<(string Text, bool Glued)>();
+        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (word.Length <= ToastChars) { pieces.Add((word, false)); continue; }
+            int from = 0;
+            for (int i = 1; i < word.Length; i++)
+                if (word[i] is '?' or '&') { pieces.Add((word[from..i], from > 0)); from = i; }
+            pieces.Add((word[from..], from > 0));
+        }
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var (piece, glued) in pieces)
+        {
+            if (line.Length > 0 && line.Length + piece.Length + (glued ? 0 : 1) > ToastChars)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0 && !glued) line.Append(' ');
+            line.Append(piece);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return string.Join('\n', lines);
+    }
 
     // ------------------------------------------------------------------ back key
     /// <summary>Closes the service card on top, if any; true when the key was used.</summary>

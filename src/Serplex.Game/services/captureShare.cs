@@ -38,18 +38,32 @@ public class captureShare : Behaviour
 
     /// <summary>The share page's address for this installation's picture.</summary>
     public static string ShareLink() =>
-        SerplexSettings.Current.ShareHost.TrimEnd('/') + "/snakefb/forAllLevels.php?imgid=" + Application.DeviceUniqueIdentifier + ShareMessage;
+        SerplexSettings.Current.ShareHost.TrimEnd('/') + AdManager.SharePagePath + "?imgid=" + Application.DeviceUniqueIdentifier + ShareMessage;
 
-    /// <summary>The upload form: the frame counter and the picture as "ID.png".</summary>
+    /// <summary>Seconds an upload may take: the picture is encoded and sent in that time.</summary>
+    public const float UploadTimeout = 30f;
+
+    /// <summary>The upload form: the frame counter and the picture as "ID.png". The PNG is encoded
+    /// when the form is sent, on the network's side: the frame that starts the upload never waits for it.</summary>
     public static MultipartForm UploadForm(Picture picture) => new MultipartForm()
         .AddField("frameCount", Time.FrameCount.ToString(System.Globalization.CultureInfo.InvariantCulture))
-        .AddBinaryData("file", picture.EncodeToPNG(), Application.DeviceUniqueIdentifier + ".png", "image/png");
+        .AddBinaryData("file", picture.EncodeToPNG, Application.DeviceUniqueIdentifier + ".png", "image/png");
 
-    /// <summary>Posts the match's capture to <paramref name="url"/>; null when there is no capture.</summary>
+    /// <summary>Posts the match's capture to <paramref name="url"/> with this installation's owner
+    /// secret; null when there is no capture. An address that cannot be fetched fails at once, and
+    /// nothing is encoded for it.</summary>
     public static WebRequest? StartUpload(string url)
     {
         var pic = GameManagerSerplex.instance?.capturedTexture as Picture;
-        return pic == null ? null : WebRequest.Post(url, UploadForm(pic), WebRequest.DefaultTimeout);
+        return pic == null ? null : WebRequest.Post(url, UploadForm(pic), UploadTimeout, OwnerSecret.Headers());
+    }
+
+    /// <summary>After an upload went through: the picture's link is kept for the sharing prompt.</summary>
+    public static string Uploaded()
+    {
+        string link = ShareLink();
+        PlayerPrefs.SetString(PrefKeys.LastShareLink, link);
+        return link;
     }
 
     public void Open()
@@ -100,7 +114,7 @@ public class captureShare : Behaviour
         if (error != null)
         {
             Debug.LogDebug(LogCategory.Services, "upload: " + error);
-            screenShotURL = "";
+            // The address stays: the next try goes out again, and works once the server is back.
             // The player can close or try again, and is told what happened.
             loadingImg?.SetActive(false);
             SetShareInteractable(true);
@@ -110,7 +124,7 @@ public class captureShare : Behaviour
         Debug.LogDebug(LogCategory.Services, "Image Uploaded!");
         isUploaded = true;
         loadingImg?.SetActive(false);
-        shareLink = ShareLink();
+        shareLink = Uploaded();
         AdManager.instance?.shareCaptureImgFB(shareLink);
     }
 

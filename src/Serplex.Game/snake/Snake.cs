@@ -418,7 +418,8 @@ public class Snake : Behaviour
     public void ShowPlayerName()
     {
         if (!isPlayer) return;
-        string stored = PlayerPrefs.GetString("myName", "");
+        // The stored name is the player's, as long as the name box lets it be; a longer one is cut.
+        string stored = Scenes.ShownText.Cap(PlayerPrefs.GetString("myName", ""), Scenes.MenuScene.NameLimit);
         if (playerDetails != null) playerDetails.Text = stored;
         playerName = stored;
         GameManagerSerplex.myPlayerMass = 0;

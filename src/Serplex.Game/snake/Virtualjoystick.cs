@@ -16,6 +16,8 @@ public class Virtualjoystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public Vector3 leftJoyStickPos = new(-430f, -170f, 0f);
     public Vector3 rightJoyStickPos = new(430f, -170f, 0f);
     public bool IsClickOnJoyStick;
+    /// <summary>The whole-screen press area of the floating layout (shown in that layout only).</summary>
+    public GameObject? floatingArea;
 
     /// <summary>The desktop layout: the head turns toward the mouse pointer; no stick, no sprint button on screen.</summary>
     public const int MouseLayout = 3;
@@ -58,6 +60,7 @@ public class Virtualjoystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     public void SetJoyStickType()
     {
         int type = GameManagerSerplex.joyStickType;
+        floatingArea?.SetActive(type == 2);
         float buttonX;
         if (type == 0)
         {

@@ -48,7 +48,8 @@ internal sealed class LoopbackServer : IDisposable
         }
         string head0 = req.ToString();
         string path = head0.Split(' ')[1];
-        if (path == "/echo") { await Echo(c, s, head0); return; }
+        if (path == "/echo") { await Echo(c, s, head0, whole: false); return; }
+        if (path == "/echo-all") { await Echo(c, s, head0, whole: true); return; }
         if (path == "/tagged")
         {
             // Unchanged for a request that names its ETag; else the body with its validators.
@@ -85,8 +86,8 @@ internal sealed class LoopbackServer : IDisposable
         return ms.ToArray();
     }
 
-    /// <summary>Answers a POST with its own content type line and body.</summary>
-    private static async Task Echo(TcpClient c, NetworkStream s, string received)
+    /// <summary>Answers a POST with its own content type line (or, <paramref name="whole"/>, every header line) and body.</summary>
+    private static async Task Echo(TcpClient c, NetworkStream s, string received, bool whole)
     {
         int split = received.IndexOf("\r\n\r\n", StringComparison.Ordinal);
         string headers = received[..split];
@@ -100,7 +101,7 @@ internal sealed class LoopbackServer : IDisposable
             if (n == 0) break;
             body.Write(buf, 0, n);
         }
-        string type = headers.Split("\r\n").First(l => l.StartsWith("Content-Type:", StringComparison.OrdinalIgnoreCase));
+        string type = whole ? headers : headers.Split("\r\n").First(l => l.StartsWith("Content-Type:", StringComparison.OrdinalIgnoreCase));
         var answer = Encoding.Latin1.GetBytes(type + "\n").Concat(body.ToArray()).ToArray();
         await s.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Length: {answer.Length}\r\nConnection: close\r\n\r\n"));
         await s.WriteAsync(answer);
@@ -298,6 +299,47 @@ public class WebRequestTests
         Assert.Contains("name=file; filename=abc.png", echoed);
         Assert.Contains("Content-Type: image/png\r\n", echoed);
         Assert.Contains("\r\n\r\n" + Encoding.Latin1.GetString(file) + "\r\n--", echoed);
+    }
+
+    [Fact]
+    public void A_produced_file_is_made_off_the_game_thread_and_frames_go_on_meanwhile()
+    {
+        using var server = new LoopbackServer();
+        using var host = Host();
+        using var started = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        int gameThread = Environment.CurrentManagedThreadId, madeOn = gameThread;
+        byte[] file = [1, 2, 3, 250];
+        var form = new MultipartForm().AddField("frameCount", "7").AddBinaryData("file", () =>
+        {
+            madeOn = Environment.CurrentManagedThreadId;
+            started.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+            return file;
+        }, "abc.png", "image/png");
+        var r = WebRequest.Post(server.Url("/echo-all"), form, 10, [new HttpHeader("X-Serplex-Test", "abc_-123")]);
+        Assert.True(started.Wait(TimeSpan.FromSeconds(10)), "the file was never made");
+        // The maker is still busy, and the game's frames are not held by it.
+        host.Step(30);
+        Assert.False(r.IsDone);
+        Assert.NotEqual(gameThread, madeOn);
+        release.Set();
+        host.WaitForRequests(10);
+        Assert.Null(r.Error);
+        string echoed = Encoding.Latin1.GetString(r.Bytes);
+        Assert.Contains("\r\nX-Serplex-Test: abc_-123", echoed);
+        Assert.Contains("\r\n\r\n" + Encoding.Latin1.GetString(file) + "\r\n--", echoed);
+    }
+
+    [Fact]
+    public void A_header_value_with_a_line_break_fails_the_request_as_a_value()
+    {
+        using var server = new LoopbackServer();
+        using var host = Host();
+        var r = WebRequest.GetText(server.Url("/text"), 5, [new HttpHeader("X-Serplex-Test", "a\r\nHost: evil.test")]);
+        host.WaitForRequests(10);
+        Assert.StartsWith("error", r.Error);
+        Assert.Equal(0, host.World.ExceptionCount);
     }
 
     [Fact]

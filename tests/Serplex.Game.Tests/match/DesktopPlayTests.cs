@@ -99,6 +99,27 @@ public class DesktopPlayTests
         Assert.Equal(-1f, MathF.Round(stick.Horizontal(), 2));
     }
 
+    [Theory]
+    [InlineData(640f, 360f)]
+    [InlineData(300f, 200f)]
+    public void In_the_floating_layout_a_press_anywhere_brings_the_stick_under_it(float x, float y)
+    {
+        using var host = MatchHost.Start("ai", beforeLoad: () => GameManagerSerplex.joyStickType = 2);
+        host.StepSeconds(1.1);
+        host.Input.PointerDown(x, y);
+        host.Step();
+        var stick = Virtualjoystick.mee!;
+        Assert.True(stick.IsClickOnJoyStick);
+        var centre = ((RectTransform)host.Find("JoyStickHolder")!.Transform).ScreenRect.Center;
+        Assert.Equal((x, y), (MathF.Round(centre.X), MathF.Round(centre.Y)));
+        host.Input.PointerMove(x + 80f, y);
+        host.Step();
+        Assert.True(stick.Horizontal() > 0.3f, $"stick reads {stick.Horizontal()}");
+        host.Input.PointerUp(x + 80f, y);
+        host.Step();
+        Assert.False(stick.IsClickOnJoyStick);
+    }
+
     // Keys and pads are kept small as a pair, so their slant survives (eight snapped directions no more).
     [Theory]
     [InlineData(1f, 0f, 0.1f, 0f)]
@@ -178,6 +199,10 @@ public class DesktopPlayTests
         host.Step();
         Assert.True(host.Find("PlayerSizeHolder")!.ActiveInHierarchy);
         Assert.Equal("37", host.Find("PlayerSizeTxt")!.GetComponent<Text>()!.Value);
+        // The rank stands beside the size where the match keeps a leaderboard.
+        var rank = host.Find("PlayerRankHolder")!;
+        Assert.Equal(mode == "ai", rank.ActiveSelf);
+        if (mode == "ai") Assert.Equal(GameManagerSerplex.instance.myPlayerRank.ToString(System.Globalization.CultureInfo.InvariantCulture), host.Find("PlayerRankTxt")!.GetComponent<Text>()!.Value);
     }
 
     [Theory]

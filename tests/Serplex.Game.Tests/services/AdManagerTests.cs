@@ -30,24 +30,6 @@ public class AdManagerTests
         Assert.Equal(500, Coins);
     }
 
-    /// <summary>A store whose saved values come in when the test says (a file locked at start).</summary>
-    private sealed class LateStore : IPrefsStore
-    {
-        public readonly MemoryPrefsStore Inner = new();
-        public PrefsLoad Load { get; set; } = PrefsLoad.Reading;
-        public bool HasKey(string key) => Inner.HasKey(key);
-        public int GetInt(string key, int defaultValue) => Inner.GetInt(key, defaultValue);
-        public float GetFloat(string key, float defaultValue) => Inner.GetFloat(key, defaultValue);
-        public string GetString(string key, string defaultValue) => Inner.GetString(key, defaultValue);
-        public void SetInt(string key, int value) => Inner.SetInt(key, value);
-        public void SetFloat(string key, float value) => Inner.SetFloat(key, value);
-        public void SetString(string key, string value) => Inner.SetString(key, value);
-        public void DeleteKey(string key) => Inner.DeleteKey(key);
-        public void DeleteAll() => Inner.DeleteAll();
-        public void Save() { }
-        public void Batch(Action writes) => Inner.Batch(writes);
-    }
-
     [Theory]
     [InlineData(PrefsLoad.Ready, 3)]
     [InlineData(PrefsLoad.Unreadable, -1)]
@@ -117,21 +99,31 @@ public class AdManagerTests
         Assert.True(Ad.IsMenuLoaded);
     }
 
-    public static TheoryData<string, Func<ScriptedTransport, ScriptedTransport>, bool> NoPicture => new()
+    public static TheoryData<string, Func<ScriptedTransport, ScriptedTransport>, bool, bool> NoPicture => new()
     {
-        // how the start goes, the server, online
-        { "offline", h => h, false },
-        { "both documents refused", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true },
-        { "menu picture refused", h => h.Add(MenuAd, 200, MenuDoc(MenuPicture)).AddError(MenuPicture, "refused", 0.5), true },
-        { "no menu picture named", h => h.Add(MenuAd, 200, MenuDoc("")), true },
+        // how the start goes, the server, online, a first run (the gift claimed at once)
+        { "offline", h => h, false, false },
+        { "offline, gift claimed", h => h, false, true },
+        { "both documents refused", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true, false },
+        { "both documents refused, gift claimed", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true, true },
+        { "menu picture refused", h => h.Add(MenuAd, 200, MenuDoc(MenuPicture)).AddError(MenuPicture, "refused", 0.5), true, false },
+        { "no menu picture named", h => h.Add(MenuAd, 200, MenuDoc("")), true, true },
     };
 
     [Theory]
     [MemberData(nameof(NoPicture))]
-    public void With_no_picture_left_to_come_the_menu_opens_at_once_and_the_reminders_are_scheduled(string how, Func<ScriptedTransport, ScriptedTransport> server, bool online)
+    public void With_no_picture_left_to_come_the_menu_opens_at_once_and_the_reminders_are_scheduled(string how,
+        Func<ScriptedTransport, ScriptedTransport> server, bool online, bool firstRun)
     {
         var http = server(new ScriptedTransport());
-        using var host = Start(http, online: online, startFrames: 0);
+        var prefs = new MemoryPrefsStore();
+        if (!firstRun) prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        using var host = Start(http, online: online, prefs: prefs, giftPage: true, startFrames: 0);
+        if (firstRun)
+        {
+            host.Step(2);
+            WelcomeGiftPage.instance!.claimBtnClick();
+        }
         // Start-up takes a frame to build and one to start; the answers come in 0.5 s at most.
         host.RunUntil(() => host.ActiveSceneName == "Menu", 0.6, how);
         Assert.True(host.World.Platform.Notifications.IsInitialized, how);

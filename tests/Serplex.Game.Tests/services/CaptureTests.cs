@@ -87,7 +87,7 @@ public class CaptureTests
     }
 
     [Fact]
-    public void A_failed_upload_frees_the_page_says_so_and_later_tries_fail_at_once()
+    public void After_a_failed_upload_the_next_try_goes_out_and_works_once_the_server_is_back()
     {
         var http = new ScriptedTransport().AddError(Upload, "refused", latency: 0.5);
         using var host = Match(http);
@@ -98,31 +98,93 @@ public class CaptureTests
         share.shareClick();
         host.StepSeconds(1);
         var toasts = ((WebViewActivity)host.World.Platform.WebView).ToastLog;
-        Assert.Equal((false, true, ""), (share.loadingImg!.ActiveSelf, share.shareBtn!.GetComponent<Button>()!.Interactable, share.screenShotURL));
+        Assert.Equal((false, true, Upload), (share.loadingImg!.ActiveSelf, share.shareBtn!.GetComponent<Button>()!.Interactable, share.screenShotURL));
         Assert.Equal(["--------- Image upload Error"], toasts);
 
+        http.Add(Upload, 200, "saved", latency: 0.2);
         share.shareClick();
+        host.StepSeconds(0.5);
+        Assert.Equal(2, http.Posted.Count);
+        Assert.True(share.isUploaded);
+        Assert.Equal(captureShare.ShareLink(), host.World.Platform.Clipboard.GetText());
+    }
+
+    [Fact]
+    public void Upload_and_delete_carry_the_owner_secret_which_is_made_once_and_never_logged()
+    {
+        const string Delete = SerplexSettings.DefaultServer + "/kelvo/saveimage/imageremove.php";
+        var http = new ScriptedTransport().Add(Upload, 200, "saved");
+        using var host = Match(http);
+        var capture = host.World.GetComponentOf<MatchCapture>("GameManager");
+        capture.captureScreenShot();
+        host.Step();
+        captureShare.instance!.shareClick();
+        host.Step(3);
+        string id = Application.DeviceUniqueIdentifier;
+        http.Add(Delete + "?idd=" + id, 200, "deleted");
+        Assert.Equal(captureShare.ShareLink(), PlayerPrefs.GetString(PrefKeys.LastShareLink, ""));
+        capture.StartCoroutine(capture.deletePic());
         host.Step(2);
-        Assert.Single(http.Posted);
-        Assert.Equal(2, toasts.Count);
-        Assert.False(share.isUploaded);
+
+        string secret = PlayerPrefs.GetString(PrefKeys.OwnerSecret, "");
+        Assert.True(OwnerSecret.IsWellFormed(secret), secret);
+        Assert.Equal(43, secret.Length);
+        Assert.Equal(secret, OwnerSecret.Get());
+        var mine = http.Sent.Where(r => r.Url.Contains("/kelvo/", StringComparison.Ordinal)).ToList();
+        Assert.Equal([Upload, Delete + "?idd=" + id], mine.Select(r => r.Url));
+        Assert.All(mine, r => Assert.Equal([new HttpHeader(OwnerSecret.Header, secret)], r.Headers));
+        // The documents are nobody's business of it.
+        Assert.All(http.Sent.Except(mine), r => Assert.Empty(r.Headers));
+        Assert.False(captureShare.instance.isUploaded);
+        Assert.Equal("", PlayerPrefs.GetString(PrefKeys.LastShareLink, "x"));
+        Assert.DoesNotContain(host.LogLines, l => l.Contains(secret, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Each_installation_gets_its_own_secret_and_a_broken_stored_one_is_replaced()
+    {
+        using var host = Match(new ScriptedTransport());
+        PlayerPrefs.SetString(PrefKeys.OwnerSecret, "short");
+        string a = OwnerSecret.Get();
+        PlayerPrefs.SetString(PrefKeys.OwnerSecret, "");
+        string b = OwnerSecret.Get();
+        Assert.True(OwnerSecret.IsWellFormed(a) && OwnerSecret.IsWellFormed(b));
+        Assert.NotEqual(a, b);
+        Assert.Equal(b, PlayerPrefs.GetString(PrefKeys.OwnerSecret, ""));
+    }
+
+    [Theory]
+    [InlineData("https://share.test/s", "", "https://share.test/s")]
+    [InlineData("http://srv.test/snakefb/forAllLevels.php?imgid=abc", "", "http://srv.test/snakefb/forAllLevels.php?imgid=abc")]
+    [InlineData("http://srv.test/snakefb/forAllLevels.php", "", SerplexSettings.DefaultServer + "/games/com.serplex.game")]
+    [InlineData("http://srv.test/snakefb/forAllLevels.php", "http://srv.test/snakefb/forAllLevels.php?imgid=me&name=Serplex", "http://srv.test/snakefb/forAllLevels.php?imgid=me&name=Serplex")]
+    [InlineData("", "", SerplexSettings.DefaultServer + "/games/com.serplex.game")]
+    public void The_share_buttons_share_a_page_that_names_something(string documentLink, string lastUpload, string shared)
+    {
+        using var host = Match(new ScriptedTransport());
+        AdManager.instance!.ShareUrl = documentLink;
+        PlayerPrefs.SetString(PrefKeys.LastShareLink, lastUpload);
+        AdManager.instance.FacebookShare(0);
+        Assert.Equal(shared, host.World.Platform.Clipboard.GetText());
     }
 }
 
 public class CaptureButtonTests
 {
+    private static HeadlessHost GameScene(ScriptedTransport http) => new(SerplexScenes.Create(), new HostOptions
+    {
+        StartScene = "GameScene",
+        Http = http,
+        Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
+        Prefs = new MemoryPrefsStore(),
+        BeforeFirstScene = w => { SerplexScenes.ApplyMode("online"); SerplexScenes.StartServicesWithoutFirstScene(w); },
+    });
+
     [Fact]
     public void The_match_camera_button_captures_and_the_share_page_uploads_then_leads_to_the_result_page()
     {
         var http = new ScriptedTransport().Add(SerplexSettings.DefaultServer + "/kelvo/saveimage_snake/imagesave.php", 200, "saved", latency: 0.2);
-        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
-        {
-            StartScene = "GameScene",
-            Http = http,
-            Reachability = NetworkReachability.ReachableViaLocalAreaNetwork,
-            Prefs = new MemoryPrefsStore(),
-            BeforeFirstScene = w => { SerplexScenes.ApplyMode("online"); SerplexScenes.StartServicesWithoutFirstScene(w); },
-        });
+        using var host = GameScene(http);
         host.StepSeconds(2);
         var gm = GameManagerSerplex.instance!;
         GameManagerSerplex.myPlayerMass = gm.captureEnableAtMassValue;
@@ -143,8 +205,7 @@ public class CaptureButtonTests
         Assert.Equal((true, false), (share.isUploaded, host.Find("CaptureUploading")!.ActiveInHierarchy));
         Assert.Equal(share.shareLink, host.World.Platform.Clipboard.GetText());
         string toast = host.Find("ToastText")!.GetComponent<Text>()!.Value;
-        Assert.StartsWith("Link copied: " + SerplexSettings.DefaultServer, toast);
-        Assert.EndsWith("&name=Serplex", toast);
+        Assert.Equal("Link copied: " + share.shareLink, toast.Replace("\n", ""));
         Assert.True(host.Find("ToastBox")!.ActiveInHierarchy);
 
         host.Click("CaptureShareCloseBtn");
@@ -154,6 +215,36 @@ public class CaptureButtonTests
         // Started in the match, the services stay where they are: no hand-off to another scene.
         host.StepSeconds(AdManager.MenuWait + 1);
         Assert.Equal("GameScene", host.ActiveSceneName);
+    }
+
+    private sealed class BannerProbe(Func<bool> bannerShown) : IScreenCapture
+    {
+        public bool? BannerWasShown;
+
+        public Picture? Capture(int width, int height)
+        {
+            BannerWasShown = bannerShown();
+            return new GeneratedScreenCapture().Capture(width, height);
+        }
+    }
+
+    [Fact]
+    public void The_screenshot_leaves_the_ad_banner_out_and_the_banner_comes_back_next_frame()
+    {
+        using var host = GameScene(new ScriptedTransport());
+        var banner = host.Find("BannerStrip")!;
+        host.World.Platform.Ads.CreateBanner("banner-unit", Color.Black);
+        host.World.Platform.Ads.ShowBanner("banner-unit");
+        host.Step();
+        Assert.True(banner.ActiveInHierarchy);
+        var probe = new BannerProbe(() => banner.ActiveInHierarchy);
+        host.World.App.ScreenCapture = probe;
+        host.World.GetComponentOf<MatchCapture>("GameManager").captureScreenShot();
+        host.Step();
+        Assert.False(probe.BannerWasShown);
+        Assert.NotNull(GameManagerSerplex.instance!.capturedTexture);
+        host.Step();
+        Assert.True(banner.ActiveInHierarchy);
     }
 }
 

@@ -256,6 +256,19 @@ public class ServiceCardsTests
     }
 
     [Fact]
+    public void An_exit_link_of_a_thousand_words_is_shown_cut_to_its_start_and_end()
+    {
+        using var host = FirstScene();
+        Ad.ExitLink = "https://c.test/exit?" + string.Join(" ", Enumerable.Range(0, 1000).Select(i => "word" + i));
+        WebViewController.instance!.BackPressedAction();
+        host.Step();
+        string shown = host.Find("WebViewUrl")!.GetComponent<Text>()!.Value;
+        Assert.Equal(Serplex.Game.Scenes.ShownText.AddressChars, shown.Length);
+        Assert.StartsWith("https://c.test/exit?word0 word1", shown);
+        Assert.EndsWith("... word997 word998 word999", shown);
+    }
+
+    [Fact]
     public void The_review_dialog_comes_on_the_second_start_and_takes_stars_from_the_pointer()
     {
         var prefs = new MemoryPrefsStore();
@@ -280,6 +293,36 @@ public class ServiceCardsTests
         host.Step();
         Assert.Equal([4], review.Ratings);
         Assert.False(host.Find("ReviewDialog")!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Please check your internet connection..", "Please check your internet connection..")]
+    [InlineData("Link copied: http://127.0.0.1:5080/snakefb/forAllLevels.php?imgid=0123456789abcdef0123456789abcdef&msg=Grow+to+become+the+biggest+snake!&name=Serplex",
+        "Link copied: http://127.0.0.1:5080/snakefb/forAllLevels.php\n?imgid=0123456789abcdef0123456789abcdef\n&msg=Grow+to+become+the+biggest+snake!&name=Serplex")]
+    [InlineData("Nothing can open this page on this computer, so the link was put on the clipboard for you to paste",
+        "Nothing can open this page on this computer, so the link was put on the\nclipboard for you to paste")]
+    [InlineData("Link copied: https://x.test/" + "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa",
+        "Link copied:\nhttps://x.test/" + "aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa")]
+    public void A_toast_keeps_every_letter_on_lines_a_link_broken_before_its_query_marks(string toast, string shown)
+        => Assert.Equal(shown, ServiceOverlays.ToastLines(toast));
+
+    [Fact]
+    public void A_share_link_toast_shows_the_whole_link_in_a_box_that_grows_for_it()
+    {
+        using var host = FirstScene();
+        host.Step();
+        string link = "http://127.0.0.1:5080/snakefb/forAllLevels.php?imgid=0123456789abcdef0123456789abcdef&msg=Grow+to+become+the+biggest+snake!&name=Serplex";
+        host.World.Platform.WebView.CallStatic("FBShare", link);
+        host.Step();
+        var text = host.Find("ToastText")!.GetComponent<Text>()!;
+        var box = (RectTransform)host.Find("ToastBox")!.Transform;
+        Assert.Equal("Link copied: " + link, text.Value.Replace("\n", ""));
+        Assert.Equal((ServiceOverlays.ToastWideWidth, ServiceOverlays.ToastPad + 3 * ServiceOverlays.ToastLineHeight), (box.SizeDelta.X, box.SizeDelta.Y));
+        Assert.Equal(link, host.World.Platform.Clipboard.GetText());
+
+        host.World.Platform.WebView.CallStatic("ShowToastMessage", "Please Enter Nickname");
+        host.Step();
+        Assert.Equal(("Please Enter Nickname", ServiceOverlays.ToastWidth), (text.Value, box.SizeDelta.X));
     }
 }
 
