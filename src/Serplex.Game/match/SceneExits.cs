@@ -23,10 +23,10 @@ public static class SceneExits
     /// <summary>The skin page comes up by itself after the second finished match ever and after every sixth; else the menu.</summary>
     public static void MenuOrSkinPage()
     {
-        int u = PlayerPrefs.GetInt(PrefKeys.playedCountForUpgrade, 0);
+        int u = PrefKeys.playedCountForUpgrade.Get();
         if ((u == 2 && GameManagerSerplex.levelNumber == 2) || u == 6)
         {
-            PlayerPrefs.SetInt(PrefKeys.playedCountForUpgrade, 0);
+            PrefKeys.playedCountForUpgrade.Set(0);
             LoadUpgradePage();
         }
         else
@@ -44,7 +44,7 @@ public static class SceneExits
         }
         // As the menu's challenge button would: the stored challenge comes next.
         if (GameManagerSerplex.challengeModeType != 0)
-            GameManagerSerplex.challengeModeType = PlayerPrefs.GetInt(PrefKeys.challengeType, PrefKeys.challengeTypeDefault);
+            GameManagerSerplex.challengeModeType = PrefKeys.challengeType.Get();
         SceneManager.LoadScene("GameScene");
     }
 }

@@ -384,7 +384,7 @@ public class XMLReader : Behaviour
         ad.menuAdImg = pic;
         MenuAdPage.instance?.SetMenuAdTexture();
         bool giftShowing = WelcomeGiftPage.instance is { IsShowing: true };
-        if (!giftShowing && PlayerPrefs.GetString(AdManager.WelcomeGiftKey, "false") == "true")
+        if (!giftShowing && PrefKeys.IsGotWelcomeGift.HoldsMark)
             ad.StartCoroutine(ad.OpenMenuScene(0f, true));
     }
 

@@ -418,7 +418,7 @@ public class Snake : Behaviour
     public void ShowPlayerName()
     {
         if (!isPlayer) return;
-        string stored = PlayerPrefs.GetString("myName", "");
+        string stored = PrefKeys.myName.Get();
         if (playerDetails != null) playerDetails.Text = stored;
         playerName = stored;
         GameManagerSerplex.myPlayerMass = 0;
