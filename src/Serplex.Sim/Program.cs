@@ -164,7 +164,7 @@ public sealed class MatchRun(SimOptions o)
 
     public SimResult Run()
     {
-        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        using var host = new HeadlessHost(SimScenes.Create(), new HostOptions
         {
             Seed = o.Seed,
             StartScene = "GameScene",

@@ -2,13 +2,10 @@ using Serplex.Engine;
 
 namespace Serplex.Game;
 
-/// <summary>
-/// Where the post-match pages lead. A build without the menu or the skin page plays the kind of
-/// match the menu would have started again instead.
-/// </summary>
+/// <summary>Where the post-match pages lead: the menu, or now and then the skin page.</summary>
 public static class SceneExits
 {
-    public static void LoadMenu() => LoadOrReplay("Menu");
+    public static void LoadMenu() => SceneManager.LoadScene("Menu");
 
     /// <summary>The home buttons of the challenge popups.</summary>
     public static void Home()
@@ -18,7 +15,7 @@ public static class SceneExits
         LoadMenu();
     }
 
-    public static void LoadUpgradePage() => LoadOrReplay("UpgradePage");
+    public static void LoadUpgradePage() => SceneManager.LoadScene("UpgradePage");
 
     /// <summary>The skin page comes up by itself after the second finished match ever and after every sixth; else the menu.</summary>
     public static void MenuOrSkinPage()
@@ -33,18 +30,5 @@ public static class SceneExits
         {
             LoadMenu();
         }
-    }
-
-    private static void LoadOrReplay(string scene)
-    {
-        if (World.Current.Scenes.IndexOf(scene) >= 0)
-        {
-            SceneManager.LoadScene(scene);
-            return;
-        }
-        // As the menu's challenge button would: the stored challenge comes next.
-        if (GameManagerSerplex.challengeModeType != 0)
-            GameManagerSerplex.challengeModeType = PrefKeys.challengeType.Get();
-        SceneManager.LoadScene("GameScene");
     }
 }
