@@ -25,6 +25,8 @@ public sealed class DesktopOptions
     public string? Screenshot { get; set; }
     /// <summary>Only check that this PNG exists, decodes and is not one flat colour.</summary>
     public string? CheckPng { get; set; }
+    /// <summary>A match recording to watch instead of playing.</summary>
+    public string? Replay { get; set; }
     public bool Help { get; set; }
     public bool Version { get; set; }
     /// <summary>Show every log line on the terminal, the diagnostic ones too.</summary>
@@ -52,6 +54,7 @@ public static class CommandLine
         ("--frames N", "run N frames, then exit"),
         ("--bench-frames N", "play N frames of a match on a built-in pilot, then print the frame rate"),
         ("--screenshot FILE", "save the last frame as a PNG (with --frames)"),
+        ("--replay FILE", "watch a recorded match (the replays/ folder of the data folder keeps the last 20)"),
         ("--check-png FILE", "check that a PNG decodes and is not one flat colour, then exit"),
         ("--verbose", "show every log line on the terminal, the diagnostic ones too"),
         ("--version", "print the game's version and exit"),
@@ -149,6 +152,10 @@ public static class CommandLine
                 case "--screenshot":
                     if (!p.TryValue(out var shot, out error)) return false;
                     options.Screenshot = shot;
+                    break;
+                case "--replay":
+                    if (!p.TryValue(out var replay, out error)) return false;
+                    options.Replay = replay;
                     break;
                 case "--check-png":
                     if (!p.TryValue(out var png, out error)) return false;

@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Serplex.Engine;
 using Serplex.Engine.Hosting;
+using Serplex.Game;
 
 namespace Serplex.Desktop;
 
@@ -24,6 +25,8 @@ public sealed class DesktopHost : IDisposable
     private readonly RaylibAudio audio = new();
     private Renderer? renderer;
     private World? world;
+    private MatchRecorder? recorder;
+    private ReplayViewer? viewer;
     private bool windowOpen;
     private bool pointerHeld;
     private Vector2 lastPointer = new(float.NaN);
@@ -114,6 +117,16 @@ public sealed class DesktopHost : IDisposable
             Log(LogSeverity.Error, LogCategory.Host, sceneProblem!);
             return scenes.Count == 0 ? ExitCodes.Failed : ExitCodes.BadCommandLine;
         }
+        MatchRecording? replay = null;
+        if (options.Replay != null)
+        {
+            try { replay = MatchRecording.Read(options.Replay); }
+            catch (InvalidDataException e)
+            {
+                Log(LogSeverity.Error, LogCategory.Host, e.Message);
+                return ExitCodes.BadCommandLine;
+            }
+        }
         // The system's close requests end the game as the window's close button does: the loop
         // ends, the preferences are closed and the closing line is written.
         using var onTerm = OnSignal(PosixSignal.SIGTERM);
@@ -131,13 +144,11 @@ public sealed class DesktopHost : IDisposable
 
         hostOptions.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         hostOptions.Audio = audio;
-        world = HostSetup.CreateWorld(scenes, hostOptions);
-        world.App.Clipboard = new RaylibClipboard();
-        world.App.ScreenCapture = new RaylibScreenCapture();
         Serplex.Game.SerplexSettings.ConfigUrlOverride = options.ConfigUrl;
         Serplex.Game.SerplexSettings.MenuAdUrlOverride = options.MenuAdUrl;
         Log($"data folder: {Printable.Of(DataDir)}; seed {hostOptions.Seed}");
-        HostSetup.StartFirstScene(world, hostOptions, startScene);
+        if (replay != null) Watch(replay);
+        else StartGame(scenes, hostOptions, startScene);
 
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
         // In a frame-rate run the parts named to leave out are left out in every other block of frames.
@@ -153,15 +164,21 @@ public sealed class DesktopHost : IDisposable
             double t0 = Raylib.GetTime();
             var began = frameLog != null ? DateTime.Now : default;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            int want = world.App.TargetFrameRate > 0 ? world.App.TargetFrameRate : 60;
-            ReadInput(world.Input, (float)Math.Max(0.0, t0 - previous));
+            var shownWorld = viewer?.World ?? world!;
+            int want = shownWorld.App.TargetFrameRate > 0 ? shownWorld.App.TargetFrameRate : 60;
+            // A replay plays its recorded input: the player's keys drive only its controls.
+            if (viewer == null) ReadInput(world!.Input, (float)Math.Max(0.0, t0 - previous));
             if (bench != null)
             {
-                bench.Steer(world.Input);
+                bench.Steer(world!.Input);
                 renderer.Skip = bench.SkipNow;
             }
-            world.ScreenWidth = Raylib.GetScreenWidth();
-            world.ScreenHeight = Raylib.GetScreenHeight();
+            // A replay keeps the screen size its match was played at.
+            if (viewer == null)
+            {
+                world!.ScreenWidth = Raylib.GetScreenWidth();
+                world.ScreenHeight = Raylib.GetScreenHeight();
+            }
 
             bool last = (frames > 0 && frame >= frames) || (bench?.Done ?? false);
             // The engine caps the step of a long frame; the host passes the time as measured.
@@ -170,16 +187,32 @@ public sealed class DesktopHost : IDisposable
             // Minimised, the game goes on but nothing is drawn: nobody can see it.
             bool shown = !Raylib.IsWindowMinimized() || last;
             drawing = false;
-            try
+            captureThisFrame = last && options.Screenshot != null;
+            if (viewer != null)
             {
-                captureThisFrame = last && options.Screenshot != null;
-                world.Tick(dt, shown ? drawCallback : null);
+                if (!PlayReplay(dt, frame))
+                {
+                    if (options.Replay != null) break;
+                    StartGame(scenes, hostOptions, 0);
+                }
                 if (captureThisFrame && !screenshotSaved) exit = 1;
+                shown = false;
+                Raylib.PollInputEvents();
             }
-            catch (Exception e)
+            else
             {
-                // A frame's fault is logged; the window goes on.
-                Log(LogSeverity.Error, LogCategory.Host, $"frame {frame}: {e}");
+                try
+                {
+                    world!.Tick(dt, shown ? drawCallback : null);
+                    if (captureThisFrame && !screenshotSaved) exit = 1;
+                }
+                catch (Exception e)
+                {
+                    // A frame's fault is logged; the window goes on.
+                    Log(LogSeverity.Error, LogCategory.Host, $"frame {frame}: {e}");
+                }
+                // "Watch again": the match just played, in place of the game until Escape.
+                if (MatchRecorder.TakeWatchRequest() is { } watch && !last) WatchInstead(watch);
             }
             if (shown)
             {
@@ -188,12 +221,12 @@ public sealed class DesktopHost : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 Raylib.EndDrawing();
             }
-            else Raylib.PollInputEvents();
+            else if (viewer == null) Raylib.PollInputEvents();
             log.Tick();
             double done = Raylib.GetTime();
             work += done - t0;
             if (last) break;
-            if (world.App.QuitRequested) { Log("quit requested"); break; }
+            if ((viewer?.World ?? world!).App.QuitRequested) { Log("quit requested"); break; }
 
             due += 1.0 / want;
             // A late frame moves the schedule on instead of rushing the next ones.
@@ -210,6 +243,62 @@ public sealed class DesktopHost : IDisposable
             Log($"closing after {frame} frames: {frame / wall:0} fps, {work / frame * 1000:0.0} ms of work per frame");
         else Log("closing");
         return exit;
+    }
+
+    // The live game: a fresh world whose matches are recorded, from the given scene.
+    private void StartGame(SceneList scenes, HostOptions hostOptions, int scene)
+    {
+        world = HostSetup.CreateWorld(scenes, hostOptions);
+        world.App.Clipboard = new RaylibClipboard();
+        world.App.ScreenCapture = new RaylibScreenCapture();
+        recorder = new MatchRecorder(world, DataDir);
+        HostSetup.StartFirstScene(world, hostOptions, scene);
+        // A later start (after a replay) comes back through the first scene, with nothing asked of it.
+        hostOptions.StartScene = null;
+        hostOptions.BeforeFirstScene = null;
+    }
+
+    private void Watch(MatchRecording recording)
+    {
+        viewer = new ReplayViewer(recording, renderer!, fonts);
+        Log($"watching a recording of a {recording.Mode} match, {recording.Seconds:0} s");
+    }
+
+    // The replay takes the live game's place: the match in play is kept, the world closed (its
+    // preferences with it), and the game starts afresh once the player leaves the replay.
+    private void WatchInstead(string file)
+    {
+        MatchRecording recording;
+        try
+        {
+            recorder?.Flush(TimeSpan.FromSeconds(3));
+            recording = MatchRecording.Read(file);
+        }
+        catch (InvalidDataException e)
+        {
+            Log(LogSeverity.Warning, LogCategory.Host, e.Message);
+            return;
+        }
+        recorder?.Dispose();
+        recorder = null;
+        world?.DisposeServices();
+        world = null;
+        Watch(recording);
+    }
+
+    private bool PlayReplay(float dt, int frame)
+    {
+        try
+        {
+            if (viewer!.Play(dt, captureThisFrame ? () => screenshotSaved = SaveScreenshot(options.Screenshot!) : null)) return true;
+        }
+        catch (Exception e)
+        {
+            Log(LogSeverity.Error, LogCategory.Host, $"replay frame {frame}: {e}");
+        }
+        viewer?.Dispose();
+        viewer = null;
+        return false;
     }
 
     public const int MinWidth = 640, MinHeight = 360;
@@ -368,7 +457,9 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        // GPU and sound resources go before the window does.
+        // The match in play is kept; GPU and sound resources go before the window does.
+        recorder?.Dispose();
+        viewer?.Dispose();
         world?.DisposeServices();
         audio.Dispose();
         renderer?.Dispose();

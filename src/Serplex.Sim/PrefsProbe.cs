@@ -97,7 +97,7 @@ public static class PrefsProbe
     {
         var log = new List<string>();
         using var store = new SqlitePrefsStore(file, log.Add);
-        Console.WriteLine($"{store.GetInt("n", -1)} {(store.IsPersistent ? "file" : "memory")} {log.Count}");
+        Console.WriteLine($"{store.GetInt("n", 0)} {(store.IsPersistent ? "file" : "memory")} {log.Count}");
         return store.IsPersistent && log.Count == 0 ? 0 : 1;
     }
 }

@@ -21,12 +21,43 @@ public static class Program
         if (!SimOptions.TryParse(args, out var o, out var error))
         {
             Console.Error.WriteLine($"serplex-sim: {error}");
-            Console.Error.WriteLine("usage: --mode ai|online|battle|challenge --frames N --seed S [--immortal] [--pilot idle|wander|hunt|careful] [--challenge-type 1|2|3] [--level L] [--soak] [--json]");
+            Console.Error.WriteLine("usage: --mode ai|online|battle|challenge --frames N --seed S [--immortal] [--pilot idle|wander|hunt|careful] [--challenge-type 1|2|3] [--level L] [--soak] [--record FILE] [--data-dir DIR] [--json]");
+            Console.Error.WriteLine("       --replay FILE [--json]");
             return 2;
         }
-        var run = new MatchRun(o);
-        var result = run.Run();
+        MatchRecording? recording = null;
+        if (o.Replay != null)
+        {
+            try { recording = MatchRecording.Read(o.Replay); }
+            catch (InvalidDataException e)
+            {
+                Console.Error.WriteLine($"serplex-sim: {Printable.Line(e.Message)}");
+                return 2;
+            }
+        }
+        var run = new MatchRun(o, recording);
+        SimResult result;
+        try { result = run.Run(); }
+        catch (InvalidDataException e)
+        {
+            Console.Error.WriteLine($"serplex-sim: {Printable.Line(e.Message)}");
+            return 2;
+        }
         Console.WriteLine(o.Json ? result.ToJson() : result.ToText());
+        if (run.ReplayMismatch != null)
+        {
+            Console.Error.WriteLine($"serplex-sim: {run.ReplayMismatch}");
+            return 1;
+        }
+        if (o.Record != null && run.Recorded != null)
+        {
+            try { File.WriteAllBytes(o.Record, run.Recorded); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"serplex-sim: cannot write {Printable.Of(o.Record, 200)}: {Printable.Line(e.Message)}");
+                return 1;
+            }
+        }
         if (run.Soak == null) return 0;
         Console.WriteLine(run.SoakFailure == null ? $"soak passed: {run.Soak.Summary()}" : $"soak failed: {run.SoakFailure}");
         return run.SoakFailure == null ? 0 : 1;
@@ -45,6 +76,10 @@ public sealed class SimOptions
     public int ChallengeType, Level;
 
     public bool Soak;
+    /// <summary>Save the run's recording here / play this recording instead of a pilot.</summary>
+    public string? Record, Replay;
+    /// <summary>Keep the preferences (and the match history) in a SQLite file in this folder.</summary>
+    public string? DataDir;
 
     /// <summary>Reads the arguments; false with a one-line error for anything unknown or malformed.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out SimOptions o, out string error)
@@ -65,11 +100,15 @@ public sealed class SimOptions
                 case "--soak" when !p.HasInlineValue: o.Soak = true; break;
                 case "--challenge-type": if (!p.TryInt(1, 3, out o.ChallengeType, out error)) return false; break;
                 case "--level": if (!p.TryInt(1, int.MaxValue, out o.Level, out error)) return false; break;
+                case "--record": if (!p.TryValue(out var rec, out error)) return false; o.Record = rec; break;
+                case "--data-dir": if (!p.TryValue(out var dir, out error)) return false; o.DataDir = dir; break;
+                case "--replay": if (!p.TryValue(out var rep, out error)) return false; o.Replay = rep; break;
                 default: error = p.Unknown(); return false;
             }
         }
         if (o.Mode is not ("ai" or "online" or "battle" or "challenge")) { error = $"unknown mode \"{Printable.Of(o.Mode, 40)}\""; return false; }
         if (o.Pilot is not ("idle" or "wander" or "hunt" or "careful")) { error = $"unknown pilot \"{Printable.Of(o.Pilot, 40)}\""; return false; }
+        if (o.Replay != null && (o.Record != null || o.Soak || o.DataDir != null)) { error = "--replay plays a recording as it is: no --record, --soak or --data-dir with it"; return false; }
         return true;
     }
 }
@@ -133,10 +172,14 @@ public sealed class SimResult
         $"level {StoredPlayerLevel}, next challenge {StoredChallengeType}, battle won by {BattleWinner ?? "nobody"}";
 }
 
-/// <summary>One headless match run with its pilot and its counters.</summary>
-public sealed class MatchRun(SimOptions o)
+/// <summary>One headless match run with its pilot (or a recording in its place) and its counters.</summary>
+public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
 {
     private const int WarmupFrames = 600;
+
+    // What the driver does besides input, as a recording keeps it (the careful pilot's note adds its figures).
+    private const byte CallImmortal = MatchRecorder.DriverImmortal, CallClaim = MatchRecorder.DriverClaim,
+        CallNext = MatchRecorder.DriverNext, CallRetry = MatchRecorder.DriverRetry, CallCareful = MatchRecorder.DriverNote;
 
     private readonly List<Snake> snakes = new();
     private readonly Dictionary<Snake, int> longest = new();
@@ -153,6 +196,9 @@ public sealed class MatchRun(SimOptions o)
     private int pageShownFrames;
     private int frame, lifeStart = -1;
     private bool pilotBoost;
+    private InputTape? tape;
+    private GameManagerSerplex? madeImmortal;
+    private SimResult? result;
 
     /// <summary>How long the pilot looks at a finished match's page before pressing on.</summary>
     private const int PageReadFrames = 120;
@@ -161,14 +207,21 @@ public sealed class MatchRun(SimOptions o)
     public SoakCheck? Soak { get; } = o.Soak ? new SoakCheck(o.Mode) : null;
     /// <summary>The first broken rule of a soak run, or null.</summary>
     public string? SoakFailure { get; private set; }
+    /// <summary>The recording of a --record run, once it has run.</summary>
+    public byte[]? Recorded { get; private set; }
+    /// <summary>How a replay ended other than the recording did, or null.</summary>
+    public string? ReplayMismatch { get; private set; }
 
     public SimResult Run()
     {
-        using var host = new HeadlessHost(SimScenes.Create(), new HostOptions
+        MatchStart? start = null;
+        ReplayRun? replaying = replay != null ? new ReplayRun(replay, OnCall, SimScenes.Create()) : null;
+        using var host = replaying?.Host ?? new HeadlessHost(SimScenes.Create(), new HostOptions
         {
             Seed = o.Seed,
             StartScene = "GameScene",
-            BeforeFirstScene = _ =>
+            DataDir = o.DataDir,
+            BeforeFirstScene = w =>
             {
                 if (o.ChallengeType != 0) PrefKeys.challengeType.Set(o.ChallengeType);
                 if (o.Level != 0) PrefKeys.PlayerLevel.Set(o.Level);
@@ -176,25 +229,54 @@ public sealed class MatchRun(SimOptions o)
                 // The careful pilot plays as a desktop player does: with the mouse.
                 if (o.Pilot == "careful") GameManagerSerplex.joyStickType = Virtualjoystick.MouseLayout;
                 coinsAtStart = StoreManager.GetCoins();
+                if (o.Record != null)
+                {
+                    start = MatchStart.Capture(w);
+                    tape = new InputTape();
+                    tape.Attach(w.Input);
+                    if (o.Pilot == "careful") tape.Call(CallCareful);
+                }
             },
         });
 
-        var r = new SimResult { Mode = o.Mode, Seed = o.Seed, Frames = o.Frames, PlayerLives = o.Pilot == "careful" ? new() : null };
+        var r = result = new SimResult
+        {
+            Mode = replay?.Mode ?? o.Mode,
+            Seed = replay?.Seed ?? o.Seed,
+            Frames = replay?.End.Frames ?? o.Frames,
+            PlayerLives = replay == null && o.Pilot == "careful" ? new() : null,
+        };
+        if (replaying != null) coinsAtStart = StoreManager.GetCoins();
         var times = new FrameTimes();
         long allocated = 0;
         int allocFrames = 0;
         double tickToUs = 1_000_000.0 / Stopwatch.Frequency;
 
-        for (int f = 0; f < o.Frames; f++)
+        for (int f = 0; f < r.Frames; f++)
         {
-            var gm = GameManagerSerplex.instance;
-            if (gm != null && o.Immortal) gm.IwontDie = true;
-            Steer(host, gm);
-            PressPageButtons();
+            long a0, t0;
+            if (replaying != null)
+            {
+                a0 = GC.GetAllocatedBytesForCurrentThread();
+                t0 = Stopwatch.GetTimestamp();
+                if (!replaying.Step()) { r.Frames = f; break; }
+            }
+            else
+            {
+                var gm = GameManagerSerplex.instance;
+                if (gm != null && o.Immortal)
+                {
+                    gm.IwontDie = true;
+                    if (gm != madeImmortal) tape?.Call(CallImmortal);
+                    madeImmortal = gm;
+                }
+                Steer(host, gm);
+                PressPageButtons();
 
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
+                a0 = GC.GetAllocatedBytesForCurrentThread();
+                t0 = Stopwatch.GetTimestamp();
+                host.Step();
+            }
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             times.Add((t1 - t0) * tickToUs);
@@ -230,7 +312,33 @@ public sealed class MatchRun(SimOptions o)
         r.AllocatedBytesPerFrame = allocFrames > 0 ? (double)allocated / allocFrames : 0;
         r.MeanFrameMicroseconds = times.Mean;
         r.P99FrameMicroseconds = times.Percentile(0.99);
+
+        if (replaying != null)
+        {
+            ReplayMismatch = replaying.Mismatch() is { } why
+                ? (replay!.GameVersion == MatchRecording.CurrentGameVersion
+                    ? $"the replay did not end as the recording did: {why}"
+                    : $"the recording (game version {Printable.Of(replay.GameVersion, 40)}) no longer plays the same in version {MatchRecording.CurrentGameVersion}: {why}")
+                : null;
+        }
+        else if (tape != null && start != null)
+        {
+            tape.Detach();
+            Recorded = new MatchRecording
+            {
+                Seed = o.Seed,
+                Start = start,
+                End = MatchTotals.Measure(host.World, tape.Frames),
+                BestSize = GameManagerSerplex.instance?.bestMassThisMatch ?? 0,
+            }.Encode(tape.Bytes);
+        }
         return r;
+    }
+
+    // The careful pilot's note, read back from a recording: its figures list each life.
+    private void OnCall(byte code)
+    {
+        if (code == CallCareful && result != null) result.PlayerLives ??= new();
     }
 
     /// <summary>Counts deaths and kills; true when a snake grew past its longest body this frame.</summary>
@@ -307,15 +415,20 @@ public sealed class MatchRun(SimOptions o)
     private void PressPageButtons()
     {
         Action? press = null;
-        if (LevelUpPop.mee is { } up && up.GameObject.ActiveSelf) press = up.claimClick;
-        else if (TargetCompletePop.mee is { } next && next.GameObject.ActiveSelf) press = next.nextClick;
-        else if (ResultPage.mee is { } result && result.GameObject.ActiveSelf) press = result.retryClick;
+        byte code = 0;
+        if (LevelUpPop.mee is { } up && up.GameObject.ActiveSelf) (press, code) = (up.claimClick, CallClaim);
+        else if (TargetCompletePop.mee is { } next && next.GameObject.ActiveSelf) (press, code) = (next.nextClick, CallNext);
+        else if (ResultPage.mee is { } page && page.GameObject.ActiveSelf) (press, code) = (page.retryClick, CallRetry);
         if (press == null)
         {
             pageShownFrames = 0;
             return;
         }
-        if (++pageShownFrames == PageReadFrames) press();
+        if (++pageShownFrames == PageReadFrames)
+        {
+            tape?.Call(code);
+            press();
+        }
     }
 
     private void Steer(HeadlessHost host, GameManagerSerplex? gm)

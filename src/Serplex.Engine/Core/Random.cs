@@ -22,6 +22,13 @@ public sealed class RandomSource
         for (int i = 0; i < 8; i++) NextUInt();
     }
 
+    /// <summary>The generator's whole state, to carry a run on elsewhere.</summary>
+    public (uint X, uint Y, uint Z, uint W) State
+    {
+        get => (x, y, z, w);
+        set => (x, y, z, w) = value;
+    }
+
     public uint NextUInt()
     {
         uint t = x ^ (x << 11);

@@ -46,6 +46,10 @@ public sealed partial class World
     public string ActiveSceneName { get; private set; } = "";
     public int ActiveSceneIndex { get; private set; } = -1;
     public event Action<string, int>? SceneLoaded;
+    /// <summary>A scene is about to replace the loaded one: the old one's objects still live.</summary>
+    public event Action<string, int>? SceneLoading;
+    /// <summary>The old scene is gone (survivors apart) and the new one is about to be built.</summary>
+    public event Action<string, int>? SceneBuilding;
 
     // Log
     private readonly List<string> logLines = new();
@@ -90,6 +94,7 @@ public sealed partial class World
             t.DeltaTime = clamped * t.TimeScale;
             t.Time += t.DeltaTime;
 
+            Input.Listener?.Frame(dt, ScreenWidth, ScreenHeight, t.TimeScale);
             Input.BeginFrame();
             BeginServicesFrame();
             Ui.ProcessInput();
@@ -451,6 +456,8 @@ public sealed partial class World
     {
         int index = pendingScene;
         pendingScene = -1;
+        try { SceneLoading?.Invoke(Scenes[index].Name, index); }
+        catch (Exception e) { ExceptionCount++; LogError($"exception in sceneLoading handler: {e}"); }
         for (int i = roots.Count - 1; i >= 0; i--)
         {
             if (i >= roots.Count) continue;
@@ -461,6 +468,8 @@ public sealed partial class World
         destroyQueue.RemoveAll(g => g.destroyed);
         CompactObjects();
         var def = Scenes[index];
+        try { SceneBuilding?.Invoke(def.Name, index); }
+        catch (Exception e) { ExceptionCount++; LogError($"exception in sceneBuilding handler: {e}"); }
         ActiveSceneName = def.Name;
         ActiveSceneIndex = index;
         BeginBatch();

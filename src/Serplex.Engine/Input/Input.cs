@@ -75,13 +75,37 @@ public sealed class InputState
     private bool pointerDownPending, pointerUpPending, pointerHeldNext;
     private Vector2 pointerNext;
 
+    /// <summary>Sees every host-side write (a match recording); null when nothing records.</summary>
+    public IInputListener? Listener { get; set; }
+
     // ---- host side ----
-    public void SetAxis(string name, float value) => axes[name] = Math.Clamp(value, -1f, 1f);
-    public void Press(string button) { if (held.Add(button)) pendingDown.Add(button); }
-    public void Release(string button) { if (held.Remove(button)) pendingUp.Add(button); }
+    public void SetAxis(string name, float value)
+    {
+        value = Math.Clamp(value, -1f, 1f);
+        Listener?.Axis(name, value);
+        axes[name] = value;
+    }
+
+    public void Press(string button)
+    {
+        if (!held.Add(button)) return;
+        pendingDown.Add(button);
+        Listener?.Button(button, true);
+    }
+
+    public void Release(string button)
+    {
+        if (!held.Remove(button)) return;
+        pendingUp.Add(button);
+        Listener?.Button(button, false);
+    }
 
     /// <summary>The device back key (a pad's back button); Escape from a keyboard comes as <see cref="KeyDown"/>.</summary>
-    public void Back() => backPending = true;
+    public void Back()
+    {
+        backPending = true;
+        Listener?.Back();
+    }
 
     /// <summary>An overlay answered this frame's back key: nothing later in the frame sees it.</summary>
     public void UseBack() => backThisFrame = false;
@@ -90,6 +114,7 @@ public sealed class InputState
     public void Type(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
+        Listener?.Typed(text);
         typedPending += text;
         foreach (char c in text) pending.Add(new InputEvent(InputEventKind.Char, pointerNext, Char: c));
     }
@@ -98,6 +123,7 @@ public sealed class InputState
     public void KeyDown(Key key, KeyModifiers mods = KeyModifiers.None)
     {
         if (key == Key.Escape) backPending = true;
+        Listener?.KeyDown(key, mods);
         pending.Add(new InputEvent(InputEventKind.KeyDown, pointerNext, Key: key, Modifiers: mods));
     }
 
@@ -105,29 +131,58 @@ public sealed class InputState
     public void Wheel(float dx, float dy)
     {
         if (dx == 0f && dy == 0f) return;
+        Listener?.Wheel(dx, dy);
         pending.Add(new InputEvent(InputEventKind.Wheel, pointerNext, Wheel: new Vector2(dx, dy)));
     }
 
     public void PointerDown(Vector2 p)
     {
         pointerNext = p; pointerHeldNext = true; pointerDownPending = true;
+        Listener?.Pointer(InputEventKind.PointerDown, p);
         pending.Add(new InputEvent(InputEventKind.PointerDown, p));
     }
 
     public void PointerMove(Vector2 p)
     {
         pointerNext = p;
+        Listener?.Pointer(InputEventKind.PointerMove, p);
         pending.Add(new InputEvent(InputEventKind.PointerMove, p));
     }
 
     /// <summary>The mouse entered or left the window.</summary>
-    public void SetPointerInWindow(bool inside) => pointerInWindowNext = inside;
+    public void SetPointerInWindow(bool inside)
+    {
+        if (inside != pointerInWindowNext) Listener?.PointerInWindow(inside);
+        pointerInWindowNext = inside;
+    }
 
     public void PointerUp(Vector2 p)
     {
         pointerNext = p; pointerHeldNext = false; pointerUpPending = true;
+        Listener?.Pointer(InputEventKind.PointerUp, p);
         pending.Add(new InputEvent(InputEventKind.PointerUp, p));
     }
+
+    /// <summary>The host side as it stands: axes, held buttons and the pointer (a recording's start).</summary>
+    public void DescribeHostState(IInputListener into, Action<string> held)
+    {
+        foreach (var kv in axes) if (kv.Value != 0f) into.Axis(kv.Key, kv.Value);
+        foreach (var b in this.held) held(b);
+    }
+
+    /// <summary>Where the pointer stands for the next frame, whether it is held and over the window.</summary>
+    public (Vector2 Position, bool Held, bool InWindow) PointerNext => (pointerNext, pointerHeldNext, pointerInWindowNext);
+
+    /// <summary>Puts the host side where a recording started, without raising presses or events.</summary>
+    public void RestoreHostState(Vector2 pointer, bool pointerHeld, bool inWindow)
+    {
+        pointerNext = pointer;
+        pointerHeldNext = pointerHeld;
+        pointerInWindowNext = inWindow;
+    }
+
+    /// <summary>A button that was already held when a recording started: held, with no press this frame.</summary>
+    public void RestoreHeld(string button) => held.Add(button);
 
     internal void BeginFrame()
     {
@@ -168,6 +223,25 @@ public sealed class InputState
     public bool GetVirtualButton(string name) => virtualHeld.Contains(name);
     public bool GetVirtualButtonDown(string name) => virtualDown.Contains(name);
     public bool GetVirtualButtonUp(string name) => virtualUp.Contains(name);
+}
+
+/// <summary>
+/// Sees what a host writes into <see cref="InputState"/>, in order, and where each frame ends: exactly
+/// what the world reads, after the host's own smoothing of keys and pads.
+/// </summary>
+public interface IInputListener
+{
+    void Axis(string name, float value);
+    void Button(string name, bool down);
+    void Back();
+    void Typed(string text);
+    void KeyDown(Key key, KeyModifiers mods);
+    void Wheel(float dx, float dy);
+    void Pointer(InputEventKind kind, Vector2 position);
+    void PointerInWindow(bool inside);
+    /// <summary>A frame of <paramref name="dt"/> unscaled seconds starts on what was written so far, at this
+    /// time scale (as the last frame left it, whoever set it).</summary>
+    void Frame(float dt, int screenWidth, int screenHeight, float timeScale);
 }
 
 /// <summary>Facade over the current world's hardware input (keyboard, pad, back key, pointer).</summary>

@@ -32,6 +32,10 @@ public interface IPrefsStore
     /// </summary>
     void Batch(Action writes);
 
+    /// <summary>Adds every stored value to <paramref name="into"/>, in key order (a copy of the
+    /// preferences, e.g. for a match recording).</summary>
+    void CopyEntries(List<PrefEntry> into) { }
+
     /// <summary>Whether the saved values are known: a store that reads a file needs a moment, and
     /// saves nothing until it has them.</summary>
     PrefsLoad Load => PrefsLoad.Ready;
@@ -54,6 +58,21 @@ public enum PrefType
     Int = 1,
     Float = 2,
     String = 3,
+}
+
+/// <summary>One key and its value as a caller sees it; only the field of its type is meaningful.</summary>
+public readonly record struct PrefEntry(string Key, PrefType Type, int Int, float Float, string? String)
+{
+    /// <summary>Writes the value into a store with its own type.</summary>
+    public void WriteTo(IPrefsStore store)
+    {
+        switch (Type)
+        {
+            case PrefType.Int: store.SetInt(Key, Int); break;
+            case PrefType.Float: store.SetFloat(Key, Float); break;
+            default: store.SetString(Key, String ?? ""); break;
+        }
+    }
 }
 
 /// <summary>One stored value; only the field of its type is meaningful.</summary>
@@ -114,6 +133,13 @@ internal sealed class PrefTable
     }
 
     public bool Has(string key) => key != null && Values.ContainsKey(key);
+
+    public void CopyTo(List<PrefEntry> into)
+    {
+        int start = into.Count;
+        foreach (var kv in Values) into.Add(new PrefEntry(kv.Key, kv.Value.Type, kv.Value.Int, kv.Value.Float, kv.Value.String));
+        into.Sort(start, into.Count - start, Comparer<PrefEntry>.Create(static (a, b) => string.CompareOrdinal(a.Key, b.Key)));
+    }
 
     public int GetInt(string key, int d) =>
         key != null && Values.TryGetValue(key, out var v) && v.Type == PrefType.Int ? v.Int : d;

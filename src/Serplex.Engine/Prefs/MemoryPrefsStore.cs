@@ -7,6 +7,7 @@ public sealed class MemoryPrefsStore : IPrefsStore
 
     public int Count => table.Values.Count;
     public bool HasKey(string key) => table.Has(key);
+    public void CopyEntries(List<PrefEntry> into) => table.CopyTo(into);
     public int GetInt(string key, int defaultValue) => table.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue) => table.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue) => table.GetString(key, defaultValue);

@@ -78,6 +78,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private bool known;                               // the thread has the file's values (or there is no file)
     private volatile bool adopted;                    // the frame holds them: writes may go to the file
     private long dropped;                             // changes made before the values were read, not saved
+    private long droppedThrough;                      // the last of them
     private long cycles;
     private volatile bool persistent;
     private volatile string? saveProblem;
@@ -146,6 +147,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     public string? MovedAsidePath { get; private set; }
 
     public bool HasKey(string key) => table.Has(key);
+    public void CopyEntries(List<PrefEntry> into) => table.CopyTo(into);
     public int GetInt(string key, int defaultValue) => table.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue) => table.GetFloat(key, defaultValue);
     public string GetString(string key, string defaultValue) => table.GetString(key, defaultValue);
@@ -173,19 +175,26 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     /// <summary>Waits until every write made so far is in the file; false if that took longer than <paramref name="timeout"/>.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        Sync();
-        bool done;
-        lock (gate)
+        long target;
+        lock (gate) target = lastSeq;
+        var until = DateTime.UtcNow + timeout;
+        while (true)
         {
-            long target = lastSeq;
-            var until = DateTime.UtcNow + timeout;
-            wake.Set();
-            while (committedThrough < target && !stopping && Remaining(until) > TimeSpan.Zero) Monitor.Wait(gate, Remaining(until));
-            done = committedThrough >= target;
+            // The frame takes in a first read here too: until it has, the thread writes nothing.
+            Sync();
+            lock (gate)
+            {
+                if (committedThrough >= target || stopping || Remaining(until) <= TimeSpan.Zero) break;
+                wake.Set();
+                Monitor.Wait(gate, Remaining(until) < FlushLook ? Remaining(until) : FlushLook);
+            }
         }
         Sync();
-        return done;
+        // Writes dropped because they were made before the saved values were read are not saved.
+        lock (gate) return committedThrough >= target && target > droppedThrough;
     }
+
+    private static readonly TimeSpan FlushLook = TimeSpan.FromMilliseconds(50);
 
     /// <summary>Looks at the file now and takes in other processes' writes (waits two seconds at most).</summary>
     public void Refresh()
@@ -257,6 +266,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
                 // The first values read: whatever the run wrote before was made on defaults and is
                 // dropped rather than written over the saved values.
                 dropped = lastSeq - committedThrough;
+                if (dropped > 0) droppedThrough = lastSeq;
                 journal.Clear();
                 committedThrough = copyThrough = lastSeq;
                 adopted = true;

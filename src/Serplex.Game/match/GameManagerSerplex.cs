@@ -111,6 +111,8 @@ public class GameManagerSerplex : Behaviour
     public string playerDeathCause = "";
     /// <summary>Seconds of play in this match while the player's snake was alive.</summary>
     public float matchTime;
+    /// <summary>The player's largest size in this match (the history keeps it).</summary>
+    public int bestMassThisMatch;
     /// <summary>The size beside the rank on the heads-up display, in every mode.</summary>
     public Text? playerSizeTxt;
     /// <summary>The rank beside the size, shown while the leaderboard is.</summary>
@@ -269,6 +271,7 @@ public class GameManagerSerplex : Behaviour
     protected override void Update()
     {
         if (isStartGamePlay && !playerDown && !IsOpenResultPageCalled) matchTime += Time.DeltaTime;
+        if (myPlayerMass > bestMassThisMatch) bestMassThisMatch = myPlayerMass;
         if (myPlayerMass != shownSize && playerSizeTxt != null)
         {
             shownSize = myPlayerMass;
@@ -603,6 +606,7 @@ public class GameManagerSerplex : Behaviour
     private void countFinishedMatch(int level, bool targetReached)
     {
         KeepBestSize();
+        MatchHistory.Add(MatchHistory.Of(this, level));
         levelNumber += 1;
         PrefKeys.playedCount.Set(levelNumber);
         int v = PrefKeys.playedCountForVideo.Get();

@@ -190,6 +190,7 @@ public class HomeScreen : Behaviour
         {
             case PrefKeys.RewardContinue:
                 PrefKeys.Rewardvideo.Set(0);
+                MatchRecorder.Note(MatchRecorder.ContinueReward);
                 if (ResumePage.instance != null) ResumePage.instance.ContinueClickcallback();
                 else Debug.LogDebug(LogCategory.Ads, "------ no match to continue");
                 break;

@@ -49,7 +49,7 @@ public abstract class PromptPage : Behaviour
     {
         IsShowing = true;
         Page?.SetActive(true);
-        if (desc.Length > 0 && Desc != null) Desc.Value = desc;
+        if (desc.Length > 0 && Desc != null) Desc.Value = Scenes.ShownText.Cap(desc, Scenes.ShownText.DescriptionChars);
         PromptParts.SlideIn(PopUp);
     }
 

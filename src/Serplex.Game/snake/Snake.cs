@@ -418,7 +418,8 @@ public class Snake : Behaviour
     public void ShowPlayerName()
     {
         if (!isPlayer) return;
-        string stored = PrefKeys.myName.Get();
+        // The stored name is the player's, as long as the name box lets it be; a longer one is cut.
+        string stored = Scenes.ShownText.Cap(PrefKeys.myName.Get(), Scenes.MenuScene.NameLimit);
         if (playerDetails != null) playerDetails.Text = stored;
         playerName = stored;
         GameManagerSerplex.myPlayerMass = 0;

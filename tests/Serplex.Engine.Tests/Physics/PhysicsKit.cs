@@ -9,6 +9,7 @@ internal sealed class Probe : Behaviour
     public string Label = "";
     public Action<Collider>? OnEnter;
     public Action<Collider>? OnStay;
+    public Action<Collider>? OnExit;
     public readonly HashSet<Collider> Touching = new();
     /// <summary>Enter and stay calls so far: one per contact per step.</summary>
     public int Calls;
@@ -34,6 +35,7 @@ internal sealed class Probe : Behaviour
     {
         Log?.Add($"{Label}-{other.Name}");
         if (!Touching.Remove(other)) Faults++;
+        OnExit?.Invoke(other);
     }
 }
 

@@ -77,6 +77,36 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Colliders_made_by_the_thousand_inside_callbacks_leave_the_calls_of_that_step_whole()
+    {
+        using var host = TestKit.EmptyHost();
+        var log = new List<string>();
+        var head = Sphere("head", 0, 0, 3, moving: true, log);
+        for (int i = 0; i < 4; i++) Sphere($"f{i}", i, 0, 1, moving: false, log);
+        var far = Sphere("far", 100, 0, 1, moving: false, log);
+        Step();
+        MoveTo(head, 100, 0);
+        // The first exit and the last enter each make thousands of colliders: the world makes room
+        // for them while the step is still sending.
+        int made = 0;
+        void Crowd(Collider _)
+        {
+            for (int i = 0; i < 6000; i++) Sphere($"n{made++}", 5000 + made, 0, 1, moving: false);
+        }
+        head.GetComponent<Probe>()!.OnExit = Crowd;
+        far.GetComponent<Probe>()!.OnEnter = Crowd;
+        log.Clear();
+        Step();
+
+        Assert.Equal(["head-f0", "f0-head", "head-f1", "f1-head", "head-f2", "f2-head", "head-f3", "f3-head", "head+far", "far+head"], log);
+        log.Clear();
+        head.GetComponent<Probe>()!.OnExit = null;
+        MoveTo(head, 0, 0);
+        Step();
+        Assert.Equal(["head-far", "far-head", "head+f0", "f0+head", "head+f1", "f1+head", "head+f2", "f2+head", "head+f3", "f3+head"], log);
+    }
+
+    [Fact]
     public void A_side_that_comes_back_between_steps_begins_a_new_contact()
     {
         using var host = TestKit.EmptyHost();

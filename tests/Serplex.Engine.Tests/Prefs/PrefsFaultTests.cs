@@ -144,7 +144,8 @@ public class PrefsFaultTests
         Assert.DoesNotContain(log, l => l.Contains("nothing was lost"));
 
         other.Dispose();
-        FramesUntil(s, () => s.Load == PrefsLoad.Ready);
+        // A flush of writes that were dropped does not pass for a save.
+        Assert.False(s.Flush(Long));
         Assert.Equal(PrefsLoad.Ready, s.Load);
         Assert.Equal((6000, 2), (s.GetInt("coins", 0), s.GetInt("Launching", 0)));
         Assert.Contains(log, l => l.Contains("2 changes made before it could be read were not saved"));

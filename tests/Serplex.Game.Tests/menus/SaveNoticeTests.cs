@@ -28,6 +28,23 @@ public class SaveNoticeTests
     }
 
     [Fact]
+    public void The_menu_says_so_while_the_saved_progress_cannot_be_read()
+    {
+        var prefs = new Services.LateStore { Load = PrefsLoad.Unreadable };
+        prefs.Inner.SetString("HelpFirstTime", "true");
+        var scenes = new SceneList().Add("Menu", MenuScene.Build).Add("GameScene", _ => { }).Add("UpgradePage", SkinPageView.BuildScene);
+        using var host = new HeadlessHost(scenes, new HostOptions { Prefs = prefs });
+        host.Step(2);
+        var line = host.Find("SaveNoticeText")!;
+        Assert.True(line.ActiveInHierarchy);
+        Assert.Equal(SaveNotice.UnreadMessage, line.GetComponent<Text>()!.Value);
+
+        prefs.Load = PrefsLoad.Ready;
+        host.Step();
+        Assert.False(line.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_menu_says_so_while_progress_cannot_be_saved_and_stops_once_it_can()
     {
         string dir = Directory.CreateTempSubdirectory("serplex-notice-").FullName;

@@ -256,6 +256,19 @@ public class ServiceCardsTests
     }
 
     [Fact]
+    public void An_exit_link_of_a_thousand_words_is_shown_cut_to_its_start_and_end()
+    {
+        using var host = FirstScene();
+        Ad.ExitLink = "https://c.test/exit?" + string.Join(" ", Enumerable.Range(0, 1000).Select(i => "word" + i));
+        WebViewController.instance!.BackPressedAction();
+        host.Step();
+        string shown = host.Find("WebViewUrl")!.GetComponent<Text>()!.Value;
+        Assert.Equal(Serplex.Game.Scenes.ShownText.AddressChars, shown.Length);
+        Assert.StartsWith("https://c.test/exit?word0 word1", shown);
+        Assert.EndsWith("... word997 word998 word999", shown);
+    }
+
+    [Fact]
     public void The_review_dialog_comes_on_the_second_start_and_takes_stars_from_the_pointer()
     {
         var prefs = new MemoryPrefsStore();
