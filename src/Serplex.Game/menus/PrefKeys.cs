@@ -92,6 +92,24 @@ public static class PrefKeys
     /// <summary>The share-page link of the last screenshot uploaded, cleared when it is deleted.</summary>
     public static readonly PrefKey.Text LastShareLink = new("LastShareLink");
 
+    // ---- match history (see MatchHistory) ----
+    /// <summary>Every history key starts so; a replay's start leaves them out.</summary>
+    public const string HistoryPrefix = "history.";
+    /// <summary>Matches stored so far (the next entry's number).</summary>
+    public static readonly PrefKey.Int historyCount = new(HistoryPrefix + "count");
+    /// <summary>Seconds and kills over every match stored, older entries included.</summary>
+    public static readonly PrefKey.Int historySeconds = new(HistoryPrefix + "seconds"), historyKills = new(HistoryPrefix + "kills");
+
+    /// <summary>One kept history entry, for slots 0 to <see cref="MatchHistory.Kept"/> - 1.</summary>
+    public static PrefKey.Text HistoryEntry(int slot) => historyEntries[slot];
+
+    /// <summary>The best size over every match of a mode of <see cref="MatchHistory.Modes"/>.</summary>
+    public static PrefKey.Int HistoryBest(string mode) => historyBest[Array.IndexOf(MatchHistory.Modes, mode)];
+
+    private static readonly PrefKey.Text[] historyEntries =
+        [.. Enumerable.Range(0, MatchHistory.Kept).Select(i => new PrefKey.Text(HistoryPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
+    private static readonly PrefKey.Int[] historyBest = [.. MatchHistory.Modes.Select(m => new PrefKey.Int(HistoryPrefix + "best." + m))];
+
     /// <summary>The follow channels' keys, by follow button type.</summary>
     public static readonly IReadOnlyList<PrefKey.Flag> FollowedChannels = [FacebookUsed, YoutubeUsed, TwitterUsed, InstagramUsed];
 
@@ -106,5 +124,6 @@ public static class PrefKeys
         IsRated, IsFBShared, YoutubeUsed, TwitterUsed, FacebookUsed, InstagramUsed, ScocialBtnType,
         IsGoogleAuthenticate, LastShownMGIndex, Launching,
         OwnerSecret, LastShareLink,
+        historyCount, historySeconds, historyKills, .. historyBest, .. historyEntries,
     ];
 }

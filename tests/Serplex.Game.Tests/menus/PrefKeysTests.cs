@@ -45,6 +45,12 @@ public class PrefKeysTests
         ("minimapEveryMode", Form.OneZero, "0"),
         ("OwnerSecret", Form.Text, "\"\""),
         ("LastShareLink", Form.Text, "\"\""),
+        // The match history.
+        ("history.count", Form.Integer, "0"),
+        ("history.seconds", Form.Integer, "0"),
+        ("history.kills", Form.Integer, "0"),
+        .. MatchHistory.Modes.Select(m => ("history.best." + m, Form.Integer, "0")),
+        .. Enumerable.Range(0, MatchHistory.Kept).Select(i => ("history." + i, Form.Text, "\"\"")),
     ];
 
     [Fact]
