@@ -30,7 +30,9 @@ wait
 failed=0
 for j in $(seq 0 $((i - 1))); do
   rc=$(cat "$out/$j.rc")
-  echo "${runs[$j]} (exit $rc): $(tail -n 1 "$out/$j.txt")"
+  echo "${runs[$j]} seed $((j + 1)) (exit $rc): $(tail -n 1 "$out/$j.txt")"
+  # How the matches ended (targets reached, level), from the run's figures line.
+  [ "$rc" -eq 0 ] && echo "    $(head -n 1 "$out/$j.txt" | grep -o '[0-9]* targets reached.*')"
   [ "$rc" -eq 0 ] || { failed=$((failed + 1)); head -n 1 "$out/$j.txt"; }
 done
 echo "$i runs of $frames frames, $failed failed"

@@ -13,6 +13,9 @@ public sealed class Fonts : IDisposable
 {
     private static readonly int[] Sizes = [16, 24, 32, 48, 64, 96];
     private readonly Font[] fonts = new Font[Sizes.Length];
+    // Each font's advance for the code points it was loaded with, so a width is one array read.
+    private readonly float[][] advances = new float[Sizes.Length][];
+    private float[]? defaultAdvances;
     private bool loaded;
 
     public string? FontFile { get; private set; }
@@ -36,6 +39,7 @@ public sealed class Fonts : IDisposable
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             fonts[i] = f;
+            advances[i] = Advances(f);
         }
         loaded = true;
         return $"font: {Path.GetFileName(FontFile)} at {string.Join("/", Sizes)} px";
@@ -61,16 +65,44 @@ public sealed class Fonts : IDisposable
     /// <summary>Width and height of a line of text in pixels at this size (no allocation).</summary>
     public Vector2 Measure(ReadOnlySpan<char> text, float size)
     {
-        var font = Pick(size);
-        float scale = size / font.BaseSize, w = 0f, best = 0f;
+        var widths = Widths(size);
+        float w = 0f, best = 0f;
         int lines = 1;
         foreach (char ch in text)
         {
             if (ch == '\n') { best = MathF.Max(best, w); w = 0f; lines++; continue; }
-            w += Advance(font, ch) * scale + Spacing(size);
+            w += widths.Of(ch);
         }
         best = MathF.Max(best, w);
         return new Vector2(best, lines * size * LineHeight);
+    }
+
+    /// <summary>Character widths at this size, for laying out text.</summary>
+    internal GlyphWidths Widths(float size)
+    {
+        var font = Pick(size);
+        float[] table;
+        if (!loaded) table = defaultAdvances ??= Advances(font);
+        else
+        {
+            int i = 0;
+            while (i < Sizes.Length - 1 && Sizes[i] < size * 0.9f) i++;
+            table = advances[i];
+        }
+        return new GlyphWidths(font, table, size / font.BaseSize, Spacing(size));
+    }
+
+    /// <summary>Widths of one font at one size: a table for the loaded code points, the font for the rest.</summary>
+    internal readonly struct GlyphWidths(Font font, float[] table, float scale, float spacing) : ICharWidth
+    {
+        public float Of(char c) => (c < table.Length ? table[c] : Advance(font, c)) * scale + spacing;
+    }
+
+    private static float[] Advances(Font font)
+    {
+        var table = new float[384];
+        for (int c = 0; c < table.Length; c++) table[c] = Advance(font, c);
+        return table;
     }
 
     public const float LineHeight = 1.15f;

@@ -9,7 +9,8 @@ namespace Serplex.Desktop;
 // The UI pass: canvases on top of the arena, in the order the UI system gives.
 public sealed partial class Renderer
 {
-    private readonly List<UiDrawItem> uiItems = new();
+    // Room for the busiest page from the start: the list never grows in the middle of play.
+    private readonly List<UiDrawItem> uiItems = new(1024);
     private readonly List<(int Start, int Length, float Width)> lines = new();
     // How far each text field's line is slid left so its caret stays in view, screen pixels.
     private readonly Dictionary<Text, float> fieldScroll = new();
@@ -341,31 +342,5 @@ public sealed partial class Renderer
     }
 
     // Splits text into lines at newlines and, when it overflows maxWidth, at spaces.
-    private void LayoutLines(string s, float size, float maxWidth)
-    {
-        lines.Clear();
-        int lineStart = 0;
-        while (lineStart <= s.Length)
-        {
-            int nl = s.IndexOf('\n', lineStart);
-            int end = nl < 0 ? s.Length : nl;
-            int pos = lineStart;
-            while (true)
-            {
-                var rest = s.AsSpan(pos, end - pos);
-                float w = fonts.Measure(rest, size).X;
-                if (w <= maxWidth || rest.IndexOf(' ') < 0) { lines.Add((pos, end - pos, w)); break; }
-                // Longest run of whole words that fits.
-                int cut = -1;
-                for (int i = pos; i < end; i++)
-                    if (s[i] == ' ' && fonts.Measure(s.AsSpan(pos, i - pos), size).X <= maxWidth) cut = i;
-                if (cut <= pos) cut = s.IndexOf(' ', pos, end - pos);
-                if (cut < 0) { lines.Add((pos, end - pos, w)); break; }
-                lines.Add((pos, cut - pos, fonts.Measure(s.AsSpan(pos, cut - pos), size).X));
-                pos = cut + 1;
-            }
-            if (nl < 0) break;
-            lineStart = nl + 1;
-        }
-    }
+    private void LayoutLines(string s, float size, float maxWidth) => WordWrap.Layout(s, fonts.Widths(size), maxWidth, lines);
 }

@@ -20,6 +20,10 @@ public sealed class SoakCheck(string mode)
     private const int HeapSampleFrames = 10000;
     /// <summary>Heap growth allowed after warm-up: the log's in-memory tail and pools settling.</summary>
     private const long HeapDriftBytes = 8 << 20;
+    /// <summary>And for each body part more than after warm-up (a snake that keeps growing): its two
+    /// objects with their components, its collider's slots in the trigger system, and the share of
+    /// the contact buffers that double as the contacts grow.</summary>
+    private const long BytesPerPart = 4 << 10;
 
     private readonly bool battle = mode == "battle";
     private readonly float maxX = MatchTuning.RangeX + MatchTuning.EdgeThickness;
@@ -37,9 +41,12 @@ public sealed class SoakCheck(string mode)
     private int baseFood = -1, baseSnakes = -1, lastSnakes;
 
     public long HeapAfterWarmup { get; private set; }
+    private long partsAfterWarmup;
     public long HeapLast { get; private set; }
     public long HeapMax { get; private set; }
     public int FramesChecked { get; private set; }
+    /// <summary>Matches checked: a run goes through the menu and its pages between them.</summary>
+    public int Matches { get; private set; }
 
     /// <summary>Null while every rule holds, else the first broken one.</summary>
     public string? AfterFrame(HeadlessHost host, int frame)
@@ -70,6 +77,7 @@ public sealed class SoakCheck(string mode)
         {
             // A new match: its counts are the new baseline.
             session = gm;
+            Matches++;
             baseFood = baseSnakes = -1;
             sessionFrames = 0;
             battlePlaced = false;
@@ -142,18 +150,33 @@ public sealed class SoakCheck(string mode)
     {
         if (frame != WarmupFrames && (frame < WarmupFrames || frame % HeapSampleFrames != 0)) return null;
         long heap = GC.GetTotalMemory(forceFullCollection: true);
-        if (frame == WarmupFrames) HeapAfterWarmup = heap;
+        long parts = BodyParts();
+        if (frame == WarmupFrames)
+        {
+            HeapAfterWarmup = heap;
+            partsAfterWarmup = parts;
+        }
         HeapLast = heap;
         HeapMax = Math.Max(HeapMax, heap);
-        return heap - HeapAfterWarmup > HeapDriftBytes
-            ? $"frame {frame}: managed heap {Mb(heap)} MB, {Mb(heap - HeapAfterWarmup)} MB more than after warm-up"
+        long grown = Math.Max(0, parts - partsAfterWarmup);
+        return heap - HeapAfterWarmup > HeapDriftBytes + grown * BytesPerPart
+            ? $"frame {frame}: managed heap {Mb(heap)} MB, {Mb(heap - HeapAfterWarmup)} MB more than after warm-up (bodies {grown} parts longer)"
             : null;
+    }
+
+    // Body parts of every snake the last checked frame saw, the parked ones included.
+    private long BodyParts()
+    {
+        long n = 0;
+        foreach (var s in snakes)
+            if (!s.GameObject.IsDestroyed) n += s.snakePieces.Count + s.freePieces.Count;
+        return n;
     }
 
     /// <summary>The heap figures for the run's summary.</summary>
     public string Summary() =>
-        HeapAfterWarmup == 0 ? $"{FramesChecked} frames checked"
-        : $"{FramesChecked} frames checked, managed heap {Mb(HeapAfterWarmup)} MB after warm-up, {Mb(HeapLast)} MB at the end, {Mb(HeapMax)} MB at most";
+        HeapAfterWarmup == 0 ? $"{FramesChecked} frames checked, {Matches} matches"
+        : $"{FramesChecked} frames checked, {Matches} matches, managed heap {Mb(HeapAfterWarmup)} MB after warm-up, {Mb(HeapLast)} MB at the end, {Mb(HeapMax)} MB at most";
 
     private static string Mb(long b) => (b / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture);
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);

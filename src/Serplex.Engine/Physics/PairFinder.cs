@@ -58,16 +58,28 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
             var t = at.Transform;
             if (t != null)
             {
-                // A top object's place is its own: it is taken now, while its transform is at hand, so
-                // that re-placing the collider reads no transform. Every notice takes it again, so the
-                // last move before the step is the one that counts.
-                at.Taken = t.parent == null && at.Parent == null && t.ChainCacheable;
+                // The place is taken now, while the transform is at hand, so that re-placing the
+                // collider reads no transform: a top object's is its own, a child's (a snake's segment,
+                // food under its keeper) comes from its parent's world place, which a move of the parent
+                // tells again. Every notice takes it again, so the last move before the step counts.
+                var p = t.parent;
+                at.Taken = p == at.Parent && t.ChainCacheable && (p == null || p.parent == null);
                 if (at.Taken)
                 {
-                    var pos = t.LocalPosition;
-                    at.X = pos.X;
-                    at.Z = pos.Z;
-                    at.Scale = Collider.MaxAbs(t.LocalScale);
+                    if (p == null)
+                    {
+                        var pos = t.LocalPosition;
+                        at.X = pos.X;
+                        at.Z = pos.Z;
+                        at.Scale = Collider.MaxAbs(t.LocalScale);
+                    }
+                    else
+                    {
+                        var pos = t.Position;
+                        at.X = pos.X;
+                        at.Z = pos.Z;
+                        at.Scale = Collider.MaxAbs(t.LossyScale);
+                    }
                 }
                 if (c.MovedAt == clock.Round) return;
                 c.MovedAt = clock.Round;
@@ -144,9 +156,9 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
     }
 
     /// <summary>
-    /// The plain circles that only moved take their new place: a top object's as its last notice took
-    /// it, any other's from its transform's world place, as <see cref="SphereCollider"/> works it out;
-    /// one whose parent changed is sorted in full. Their colliders' own shapes are worked out again
+    /// The plain circles that only moved take their new place: as their last notice took it (a top
+    /// object, or a child of one), any other's from its transform's world place, as
+    /// <see cref="SphereCollider"/> works it out; one whose parent changed is sorted in full. Their colliders' own shapes are worked out again
     /// when next read.
     /// </summary>
     private void ApplyMoves()

@@ -332,7 +332,7 @@ internal sealed class StillGrid
         public Transform? Transform, Parent;
         public float Radius;
         public int Slot, Cell;
-        // A top object's place and largest scale as its last move notice left them (when Taken).
+        // The world place and largest scale as the last move notice left them (when Taken).
         public float X, Z, Scale;
         public bool Taken;
     }

@@ -145,16 +145,16 @@ public class GameManagerSerplex : Behaviour
         Debug.LogDebug(LogCategory.Match, "------ Gamemanager serplex Awake ------");
         MakeNumberTexts();
 
-        int c = PlayerPrefs.GetInt("playedCountForResume", 1);
+        int c = PrefKeys.playedCountForResume.Get();
         if (c > 2)
         {
             IsEnableWatchVideoToResume = true;
-            PlayerPrefs.SetInt("playedCountForResume", 1);
+            PrefKeys.playedCountForResume.Set(1);
         }
         else
         {
             IsEnableWatchVideoToResume = false;
-            PlayerPrefs.SetInt("playedCountForResume", c + 1);
+            PrefKeys.playedCountForResume.Set(c + 1);
         }
 
         ShowVideoInResultPage = false;
@@ -308,7 +308,7 @@ public class GameManagerSerplex : Behaviour
     // ------------------------------------------------------------------ challenge targets
     public void setChallengeType()
     {
-        int level = PlayerPrefs.GetInt("PlayerLevel", 1);
+        int level = PrefKeys.PlayerLevel.Get();
         enemyKillsTarget = level;
         surviveTime = 20 + 20 * (level - 1);
         surviveSize = 300 + 100 * (level - 1);
@@ -375,18 +375,18 @@ public class GameManagerSerplex : Behaviour
         if (playerDown) return;
         isTargetReached = true;
         hideLB();
-        int level = PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault);
+        int level = PrefKeys.PlayerLevel.Get();
         // The new level, the next challenge and the match counters are one change.
         PlayerPrefs.Batch(() =>
         {
             if (challengeModeType == 3)
             {
-                PlayerPrefs.SetInt(PrefKeys.PlayerLevel, level + 1);
-                PlayerPrefs.SetInt(PrefKeys.challengeType, 1);
+                PrefKeys.PlayerLevel.Set(level + 1);
+                PrefKeys.challengeType.Set(1);
             }
             else
             {
-                PlayerPrefs.SetInt(PrefKeys.challengeType, challengeModeType + 1);
+                PrefKeys.challengeType.Set(challengeModeType + 1);
             }
             countFinishedMatch(level, targetReached: true);
         });
@@ -584,7 +584,7 @@ public class GameManagerSerplex : Behaviour
         captureBtn?.SetActive(false);
         hideLB();
         Population.instance?.resetPopulationOnDie();
-        PlayerPrefs.Batch(() => countFinishedMatch(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault), targetReached: false));
+        PlayerPrefs.Batch(() => countFinishedMatch(PrefKeys.PlayerLevel.Get(), targetReached: false));
         isPlayerBlasted = true;
         IsOpenResultPageCalled = true;
 
@@ -608,11 +608,11 @@ public class GameManagerSerplex : Behaviour
         KeepBestSize();
         MatchHistory.Add(MatchHistory.Of(this, level));
         levelNumber += 1;
-        PlayerPrefs.SetInt(PrefKeys.playedCount, levelNumber);
-        int v = PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0);
+        PrefKeys.playedCount.Set(levelNumber);
+        int v = PrefKeys.playedCountForVideo.Get();
         bool countVideo = targetReached ? level > 3 && v != 4 : !(v == 4 && level <= 3 && challengeModeType != 0);
-        if (countVideo) PlayerPrefs.SetInt(PrefKeys.playedCountForVideo, v + 1);
-        PlayerPrefs.SetInt(PrefKeys.playedCountForUpgrade, PlayerPrefs.GetInt(PrefKeys.playedCountForUpgrade, 0) + 1);
+        if (countVideo) PrefKeys.playedCountForVideo.Set(v + 1);
+        PrefKeys.playedCountForUpgrade.Set(PrefKeys.playedCountForUpgrade.Get() + 1);
         cameFromPlayArea = true;
         pausePop?.SetActive(false);
     }
@@ -620,7 +620,7 @@ public class GameManagerSerplex : Behaviour
     /// <summary>The best size is the larger of the stored one and this match's size now.</summary>
     private static void KeepBestSize()
     {
-        if (PlayerPrefs.GetInt(PrefKeys.BestScore, 0) < myPlayerMass) PlayerPrefs.SetInt(PrefKeys.BestScore, myPlayerMass);
+        if (PrefKeys.BestScore.Get() < myPlayerMass) PrefKeys.BestScore.Set(myPlayerMass);
     }
 
     // ------------------------------------------------------------------ continue after a death

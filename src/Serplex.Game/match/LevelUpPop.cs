@@ -31,7 +31,7 @@ public class LevelUpPop : Behaviour
     public void Open()
     {
         GameManagerSerplex.SetText(RewardValueTxt, "100");
-        GameManagerSerplex.SetText(LevelTxt, GameManagerSerplex.NumberText(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault)));
+        GameManagerSerplex.SetText(LevelTxt, GameManagerSerplex.NumberText(PrefKeys.PlayerLevel.Get()));
         TargetCompletePop.ShowWithEntry(this, popUp, WatchVideoBtn);
         Debug.LogDebug(LogCategory.Match, "------ result page levelNumber=" + GameManagerSerplex.levelNumber);
         ResultPage.ReportMatchEnd(this);

@@ -152,7 +152,7 @@ public class ResultPage : Behaviour
         var glue = HomeScreen.instance;
         if (glue == null) return;
         glue.ShowRewardedAd();
-        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardCoins);
     }
 
     public void moreGamesIconClick() { }

@@ -89,7 +89,7 @@ public class ResumePage : Behaviour
         var glue = HomeScreen.instance;
         if (glue == null) return;
         glue.ShowRewardedAd();
-        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardContinue);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardContinue);
     }
 
     public void ContinueClickcallback()

@@ -73,7 +73,7 @@ public class TargetCompletePop : Behaviour
         AudioClipManager.Instance?.Play(MenuSounds.Button);
         GameManagerSerplex.isOfflineMode = true;
         GameManagerSerplex.isForceOfflineMode = false;
-        GameManagerSerplex.challengeModeType = PlayerPrefs.GetInt(PrefKeys.challengeType, PrefKeys.challengeTypeDefault);
+        GameManagerSerplex.challengeModeType = PrefKeys.challengeType.Get();
         SceneManager.LoadScene("GameScene");
     }
 

@@ -7,7 +7,8 @@ namespace Serplex.Game;
 /// <summary>
 /// One line at the foot of the menu while the preferences file does not take writes (locked by
 /// another copy of the game, a full disk, a read-only folder). The progress is still held in memory
-/// and written once the file takes it again; the line then goes away.
+/// and written once the file takes it again; the line then goes away. While the saved progress
+/// cannot even be read, the line says that this session is not saved.
 /// </summary>
 public class SaveNotice : Behaviour
 {
@@ -34,7 +35,7 @@ public class SaveNotice : Behaviour
 
     protected override void Update()
     {
-        bool unread = PlayerPrefs.Load == PrefsLoad.Unreadable;
+        bool unread = PlayerPrefs.Load != PrefsLoad.Ready;
         bool show = unread || Problem != null;
         if (show)
         {

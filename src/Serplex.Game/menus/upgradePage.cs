@@ -101,8 +101,8 @@ public class upgradePage : Behaviour
     /// "VideoCoins" (nothing writes one) is shown in thousands.
     /// </summary>
     public static string VideoButtonLabel() =>
-        PlayerPrefs.HasKey(PrefKeys.VideoCoins)
-            ? VideoCoinsLabel(PlayerPrefs.GetFloat(PrefKeys.VideoCoins, PrefKeys.VideoCoinsDefault))
+        PrefKeys.VideoCoins.Exists
+            ? VideoCoinsLabel(PrefKeys.VideoCoins.Get())
             : "+" + HomeScreen.VideoCoins.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"1.0 k" for the stored 1000, else the amount in thousands and " k".</summary>
@@ -159,7 +159,7 @@ public class upgradePage : Behaviour
         MenuFx.Click();
         if (HomeScreen.instance == null) return;
         HomeScreen.instance.ShowRewardedAd();
-        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardCoins);
     }
 
     public void displayCoins() => MenuFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(CultureInfo.InvariantCulture));
@@ -212,7 +212,7 @@ public class spinnerUnlockCheck : Behaviour
         if (instance == this) instance = null;
     }
 
-    public static bool IsUnlocked(int skin) => skin == 0 || PrefKeys.IsTrue(PrefKeys.SkinKey(skin));
+    public static bool IsUnlocked(int skin) => skin == 0 || PrefKeys.Skin(skin).Get();
 
     public void setItemBtns(int indexValue)
     {
@@ -239,7 +239,7 @@ public class spinnerUnlockCheck : Behaviour
         else
         {
             int skin = index;
-            StoreManager.Buy(price, () => PrefKeys.SetFlag(PrefKeys.SkinKey(skin), true));
+            StoreManager.Buy(price, () => PrefKeys.Skin(skin).Set(true));
             BuyBtn?.GameObject.SetActive(false);
             SelectBtn?.GameObject.SetActive(true);
             shareBtn?.GameObject.SetActive(false);
@@ -254,6 +254,6 @@ public class spinnerUnlockCheck : Behaviour
         if (!IsUnlocked(index)) return;
         GameManagerSerplex.selectedSnakeIndex = index;
         upgradePage.mee?.close();
-        PlayerPrefs.SetInt(PrefKeys.spinner, index);
+        PrefKeys.spinner.Set(index);
     }
 }

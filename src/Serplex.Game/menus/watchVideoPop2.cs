@@ -50,7 +50,7 @@ public class watchVideoPop2 : Behaviour
         MenuFx.Click();
         if (HomeScreen.instance == null) return;
         HomeScreen.instance.ShowRewardedAd();
-        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardBigStart);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardBigStart);
     }
 
     public void noClick() => SceneManager.LoadScene("GameScene");

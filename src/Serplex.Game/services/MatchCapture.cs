@@ -110,7 +110,7 @@ public class MatchCapture : Behaviour
             yield break;
         }
         if (captureShare.instance != null) captureShare.instance.isUploaded = false;
-        PlayerPrefs.SetString(PrefKeys.LastShareLink, "");
+        PrefKeys.LastShareLink.Set("");
         Debug.LogDebug(LogCategory.Services, "Image Deleted.!");
     }
 }

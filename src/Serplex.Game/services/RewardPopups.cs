@@ -48,7 +48,7 @@ public class WelcomeGiftPage : Behaviour
                 CallbacksController.instance.AddCoins(gift, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
             else
                 StoreManager.AddCoins(gift);
-            PlayerPrefs.SetString(AdManager.WelcomeGiftKey, "true");
+            PrefKeys.IsGotWelcomeGift.Mark();
         });
         if (ClaimBtn != null) ClaimBtn.Interactable = false;
         Close();
@@ -126,6 +126,6 @@ public class CoinsAddedPopUp : Behaviour
         if (HomeScreen.instance == null) return;
         HomeScreen.instance.ShowRewardedAd();
         Close();
-        PlayerPrefs.SetInt(HomeScreen.RewardVideoKey, 4);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardCoinsAgain);
     }
 }

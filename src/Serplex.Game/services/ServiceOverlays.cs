@@ -184,7 +184,7 @@ public class ServiceOverlays : Behaviour
         NoteCard?.SetActive(n != null);
         if (n == null || n.Id == shownNoteId) return;
         shownNoteId = n.Id;
-        if (NoteText != null) NoteText.Value = n.Body;
+        if (NoteText != null) NoteText.Value = Scenes.ShownText.Cap(n.Body, Scenes.ShownText.DescriptionChars);
     }
 
     /// <summary>Tapping the reminder opens it (its coins, if any, are paid by the game's handler).</summary>
@@ -225,9 +225,14 @@ public class ServiceOverlays : Behaviour
             if (WebTitle != null) WebTitle.Value = kind == WebViewKind.Exit ? "Leaving already?" : "More games";
             WebExitBtn?.SetActive(kind == WebViewKind.Exit);
         }
-        if (kind != WebViewKind.None && WebUrl != null)
-            WebUrl.Value = a!.ShowingUrl.Length > 0 ? a.ShowingUrl : "(no page address yet)";
+        if (kind != WebViewKind.None && WebUrl != null && !ReferenceEquals(a!.ShowingUrl, shownUrl))
+        {
+            shownUrl = a.ShowingUrl;
+            WebUrl.Value = shownUrl.Length > 0 ? Scenes.ShownText.Cap(shownUrl, Scenes.ShownText.AddressChars, tail: 24) : "(no page address yet)";
+        }
     }
+
+    private string? shownUrl;
 
     /// <summary>"Open in browser": the view's address, or a toast when it cannot open.</summary>
     public void WebOpenInBrowser()
@@ -255,7 +260,7 @@ public class ServiceOverlays : Behaviour
     }
 
     /// <summary>Toast box sizes in reference pixels: the one-line pill, the wide box, its margin and a line.</summary>
-    public const float ToastWidth = 820f, ToastWideWidth = 1040f, ToastPad = 32f, ToastLineHeight = 24f;
+    public const float ToastWidth = 820f, ToastWideWidth = 1040f, ToastPad = 28f, ToastLineHeight = 24f;
 
     /// <summary>Most letters on a line of a toast.</summary>
     public const int ToastChars = 72;

@@ -62,7 +62,7 @@ public class captureShare : Behaviour
     public static string Uploaded()
     {
         string link = ShareLink();
-        PlayerPrefs.SetString(PrefKeys.LastShareLink, link);
+        PrefKeys.LastShareLink.Set(link);
         return link;
     }
 

@@ -178,7 +178,7 @@ public class TriggerEventLogTests
             if (present.Count == 0) return;
             var c = pick != null && !pick.GameObject.IsDestroyed ? pick : present[rnd.Next(present.Count)];
             var go = c.GameObject;
-            int what = rnd.Next(15);
+            int what = rnd.Next(16);
             // The changes go into the log too: a difference then shows what came before it.
             Log.Add($"{StepNo}: change {what} of {c.Name}");
             switch (what)
@@ -228,6 +228,24 @@ public class TriggerEventLogTests
                     break;
                 case 14:
                     if (c is SphereCollider s) s.Radius = 0.5f + (float)rnd.NextDouble() * 5f;
+                    break;
+                case 15:
+                    // The object above moves, turns, grows, goes under another snake or out on its own:
+                    // the places below follow without a move of their own.
+                    var up = c.Transform.Parent;
+                    if (up == null) break;
+                    switch (rnd.Next(4))
+                    {
+                        case 0: up.Position += new Vector3(R(3), 0, R(3)); break;
+                        case 1: up.Rotation = Quat.Euler(0, R(180), 0); break;
+                        case 2: up.LocalScale = Vector3.One * (0.5f + (float)rnd.NextDouble() * 1.5f); break;
+                        default:
+                            var other = snakeRoots[rnd.Next(snakeRoots.Count)];
+                            bool below = false;
+                            for (var t = other; t != null; t = t.Parent) below |= t == up;
+                            if (!other.GameObject.IsDestroyed && !below) up.SetParent(rnd.Next(2) == 0 ? other : null);
+                            break;
+                    }
                     break;
             }
         }

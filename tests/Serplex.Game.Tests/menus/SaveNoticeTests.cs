@@ -14,16 +14,34 @@ public class SaveNoticeTests
         cmd.ExecuteNonQuery();
     }
 
-    // The store works on its own thread: give it wall-clock time between frames.
-    private static void StepUntil(HeadlessHost host, Func<bool> done, string what)
+    // The store works on its own thread: between frames, wait for it to go round (Refresh returns
+    // once it has); the bound only keeps a broken store from hanging the run.
+    private static void StepUntil(HeadlessHost host, SqlitePrefsStore store, Func<bool> done, string what)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, "not reached: " + what);
-            Thread.Sleep(20);
+            store.Refresh();
             host.Step();
         }
+    }
+
+    [Fact]
+    public void The_menu_says_so_while_the_saved_progress_cannot_be_read()
+    {
+        var prefs = new Services.LateStore { Load = PrefsLoad.Unreadable };
+        prefs.Inner.SetString("HelpFirstTime", "true");
+        var scenes = new SceneList().Add("Menu", MenuScene.Build).Add("GameScene", _ => { }).Add("UpgradePage", SkinPageView.BuildScene);
+        using var host = new HeadlessHost(scenes, new HostOptions { Prefs = prefs });
+        host.Step(2);
+        var line = host.Find("SaveNoticeText")!;
+        Assert.True(line.ActiveInHierarchy);
+        Assert.Equal(SaveNotice.UnreadMessage, line.GetComponent<Text>()!.Value);
+
+        prefs.Load = PrefsLoad.Ready;
+        host.Step();
+        Assert.False(line.ActiveInHierarchy);
     }
 
     [Fact]
@@ -46,11 +64,11 @@ public class SaveNoticeTests
                 other.Open();
                 Exec(other, "BEGIN EXCLUSIVE;");
                 StoreManager.AddCoins(50);
-                StepUntil(host, Shown, "notice shown");
+                StepUntil(host, store, Shown, "notice shown");
                 Assert.Equal(SaveNotice.Message, host.Find("SaveNoticeText")!.GetComponent<Text>()!.Value);
                 Exec(other, "COMMIT;");
             }
-            StepUntil(host, () => !Shown(), "notice hidden");
+            StepUntil(host, store, () => !Shown(), "notice hidden");
             Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         }
         finally

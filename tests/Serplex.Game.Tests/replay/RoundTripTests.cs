@@ -87,8 +87,8 @@ public partial class RoundTripTests
             {
                 SerplexScenes.ApplyMode("ai");
                 // The third match of an install: the first death offers the continue.
-                PlayerPrefs.SetInt(PrefKeys.playedCountForResume, 3);
-                PlayerPrefs.SetString(PrefKeys.OwnerSecret, "kept-to-this-device");
+                PrefKeys.playedCountForResume.Set(3);
+                PrefKeys.OwnerSecret.Set("kept-to-this-device");
                 recorder = new MatchRecorder(w, dir);
             },
         }))
@@ -127,7 +127,7 @@ public partial class RoundTripTests
         var recording = MatchRecording.Read(files[0]);
         Assert.Equal("ai", recording.Mode);
         Assert.Equal(livePoints, recording.End.PlayerPoints);
-        Assert.DoesNotContain(recording.Start.Prefs, e => e.Key is PrefKeys.OwnerSecret or AppState.DeviceIdKey);
+        Assert.DoesNotContain(recording.Start.Prefs, e => e.Key == PrefKeys.OwnerSecret.Name || e.Key == AppState.DeviceIdKey);
         var before = new List<PrefEntry>();
         live.CopyEntries(before);
 

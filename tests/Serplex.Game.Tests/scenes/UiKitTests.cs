@@ -7,6 +7,14 @@ namespace Serplex.Game.Tests.Scenes;
 
 public class UiKitTests
 {
+    [Theory]
+    [InlineData(null, 10, 0, "")]
+    [InlineData("exactly10!", 10, 0, "exactly10!")]
+    [InlineData("a name far too long", 10, 0, "a name ...")]
+    [InlineData("https://c.test/a/very/long/page", 16, 5, "https://.../page")]
+    public void Outside_text_is_cut_to_its_box_with_an_ellipsis(string? text, int max, int tail, string shown) =>
+        Assert.Equal(shown, ShownText.Cap(text, max, tail));
+
     [Fact]
     public void A_popup_takes_the_pointer_and_its_buttons_click_after_the_theme_sound()
     {

@@ -122,11 +122,11 @@ public class CaptureTests
         host.Step(3);
         string id = Application.DeviceUniqueIdentifier;
         http.Add(Delete + "?idd=" + id, 200, "deleted");
-        Assert.Equal(captureShare.ShareLink(), PlayerPrefs.GetString(PrefKeys.LastShareLink, ""));
+        Assert.Equal(captureShare.ShareLink(), PrefKeys.LastShareLink.Get());
         capture.StartCoroutine(capture.deletePic());
         host.Step(2);
 
-        string secret = PlayerPrefs.GetString(PrefKeys.OwnerSecret, "");
+        string secret = PrefKeys.OwnerSecret.Get();
         Assert.True(OwnerSecret.IsWellFormed(secret), secret);
         Assert.Equal(43, secret.Length);
         Assert.Equal(secret, OwnerSecret.Get());
@@ -136,7 +136,7 @@ public class CaptureTests
         // The documents are nobody's business of it.
         Assert.All(http.Sent.Except(mine), r => Assert.Empty(r.Headers));
         Assert.False(captureShare.instance.isUploaded);
-        Assert.Equal("", PlayerPrefs.GetString(PrefKeys.LastShareLink, "x"));
+        Assert.Equal("", PlayerPrefs.GetString(PrefKeys.LastShareLink.Name, "x"));
         Assert.DoesNotContain(host.LogLines, l => l.Contains(secret, StringComparison.Ordinal));
     }
 
@@ -144,13 +144,13 @@ public class CaptureTests
     public void Each_installation_gets_its_own_secret_and_a_broken_stored_one_is_replaced()
     {
         using var host = Match(new ScriptedTransport());
-        PlayerPrefs.SetString(PrefKeys.OwnerSecret, "short");
+        PrefKeys.OwnerSecret.Set("short");
         string a = OwnerSecret.Get();
-        PlayerPrefs.SetString(PrefKeys.OwnerSecret, "");
+        PrefKeys.OwnerSecret.Set("");
         string b = OwnerSecret.Get();
         Assert.True(OwnerSecret.IsWellFormed(a) && OwnerSecret.IsWellFormed(b));
         Assert.NotEqual(a, b);
-        Assert.Equal(b, PlayerPrefs.GetString(PrefKeys.OwnerSecret, ""));
+        Assert.Equal(b, PrefKeys.OwnerSecret.Get());
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public class CaptureTests
     {
         using var host = Match(new ScriptedTransport());
         AdManager.instance!.ShareUrl = documentLink;
-        PlayerPrefs.SetString(PrefKeys.LastShareLink, lastUpload);
+        PrefKeys.LastShareLink.Set(lastUpload);
         AdManager.instance.FacebookShare(0);
         Assert.Equal(shared, host.World.Platform.Clipboard.GetText());
     }
