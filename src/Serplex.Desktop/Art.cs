@@ -17,6 +17,8 @@ public sealed partial class Art : IDisposable
     public Texture2D White { get; private set; }
     public Texture2D HeadEyes { get; private set; }
     public Texture2D GlowSprite { get; private set; }
+    /// <summary>A food's glow with its pellet on top, premultiplied: the glow adds light, the pellet covers.</summary>
+    public Texture2D FoodInGlow { get; private set; }
     private readonly Texture2D[] patterns = new Texture2D[PatternCount];
 
     /// <summary>Two-colour skin patterns laid over a body ball in the second colour: 1 band, 2 spot, 3 ring, 4 half.</summary>
@@ -25,9 +27,18 @@ public sealed partial class Art : IDisposable
     public static readonly string[] Keys =
         ["segment", "head", "glow", "food", "floor", "edge", "circle", "ring", "panel", "joystick_base", "joystick_knob", "arrow", "white"];
 
-    /// <summary>Paints every picture; call after the window exists.</summary>
-    public void Load()
+    private ArtCache cache = new(null);
+
+    /// <summary>Pictures loaded from the cache folder and painted, at the last <see cref="Load"/>.</summary>
+    public (int Loaded, int Painted) CacheUse => (cache.Loaded, cache.Painted);
+
+    /// <summary>
+    /// Paints every picture, or loads it as painted at an earlier start from cacheFolder (null: paint
+    /// them all); call after the window exists.
+    /// </summary>
+    public void Load(string? cacheFolder = null)
     {
+        cache = new ArtCache(cacheFolder);
         Add("white", 4, 4, (_, _) => new Vector4(1, 1, 1, 1));
         White = textures["white"];
         Add("segment", 128, 128, Segment);
@@ -39,6 +50,7 @@ public sealed partial class Art : IDisposable
         Add("glow", 32, 32, Glow);
         GlowSprite = Make(32, 32, Glow, wrap: false, mipmaps: false);
         Add("food", 32, 32, Food);
+        FoodInGlow = Make(64, 64, PelletInGlow, wrap: false, samples: 2);
         Add("floor", FloorWidth, FloorHeight, Floor, wrap: true);
         LoadFloorSizes();
         Add("edge", 64, 64, Edge, wrap: true);
@@ -87,6 +99,8 @@ public sealed partial class Art : IDisposable
         DisposePictures();
         if (HeadEyes.Id != 0) Raylib.UnloadTexture(HeadEyes);
         if (GlowSprite.Id != 0) Raylib.UnloadTexture(GlowSprite);
+        if (FoodInGlow.Id != 0) Raylib.UnloadTexture(FoodInGlow);
+        FoodInGlow = default;
         if (BodySheet.Id != 0) Raylib.UnloadTexture(BodySheet);
         BodySheet = default;
         GlowSprite = default;
@@ -105,10 +119,74 @@ public sealed partial class Art : IDisposable
     /// Paints w x h pixels; paint gets the pixel centre in -1..1 (y down) and returns RGBA 0..1. With
     /// samples above 1 each pixel averages samples x samples points, like a mipmap level would.
     /// </summary>
-    private static unsafe Texture2D Make(int w, int h, Func<float, float, Vector4> paint, bool wrap, bool mipmaps = true, int samples = 1)
+    private unsafe Texture2D Make(int w, int h, Func<float, float, Vector4> paint, bool wrap, bool mipmaps = true, int samples = 1)
     {
         var img = Raylib.GenImageColor(w, h, new RlColor(0, 0, 0, 0));
         var px = (RlColor*)img.Data;
+        var pixels = new Span<byte>(img.Data, w * h * 4);
+        if (cache.Next(w, h, out var file) is byte[] kept) kept.CopyTo(pixels);
+        else
+        {
+            Paint(px, w, h, paint, samples);
+            cache.Keep(file, pixels);
+        }
+        // The smaller levels are averaged here: the software renderer takes a quarter of a second
+        // to make them for the whole art.
+        if (mipmaps) AddMipmaps(ref img);
+        var tex = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, wrap ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>Bytes of a w x h RGBA picture with every smaller level down to 1 x 1, and how many levels.</summary>
+    internal static int MipmapBytes(int w, int h, out int levels)
+    {
+        int bytes = 0;
+        levels = 0;
+        while (true)
+        {
+            bytes += w * h * 4;
+            levels++;
+            if (w == 1 && h == 1) return bytes;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+    }
+
+    // Each level is the 2 x 2 average of the one above, as the graphics driver's own levels are.
+    private static unsafe void AddMipmaps(ref Raylib_cs.Image img)
+    {
+        int w = img.Width, h = img.Height;
+        int total = MipmapBytes(w, h, out int levels);
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        Buffer.MemoryCopy(img.Data, data, total, w * h * 4);
+        byte* src = data;
+        for (int l = 1; l < levels; l++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            byte* dst = src + w * h * 4;
+            for (int y = 0; y < nh; y++)
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                    byte* a = src + (y0 * w + x0) * 4, b = src + (y0 * w + x1) * 4, c = src + (y1 * w + x0) * 4, d = src + (y1 * w + x1) * 4;
+                    byte* o = dst + (y * nw + x) * 4;
+                    for (int k = 0; k < 4; k++) o[k] = (byte)((a[k] + b[k] + c[k] + d[k] + 2) >> 2);
+                }
+            src = dst;
+            w = nw;
+            h = nh;
+        }
+        Raylib.MemFree(img.Data);
+        img.Data = data;
+        img.Mipmaps = levels;
+    }
+
+    private static unsafe void Paint(RlColor* px, int w, int h, Func<float, float, Vector4> paint, int samples)
+    {
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
@@ -122,12 +200,6 @@ public sealed partial class Art : IDisposable
                 var c = sum / (samples * samples);
                 px[y * w + x] = new RlColor((byte)(c.X * 255f + 0.5f), (byte)(c.Y * 255f + 0.5f), (byte)(c.Z * 255f + 0.5f), (byte)(c.W * 255f + 0.5f));
             }
-        var tex = Raylib.LoadTextureFromImage(img);
-        Raylib.UnloadImage(img);
-        if (mipmaps) Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, wrap ? TextureWrap.Repeat : TextureWrap.Clamp);
-        return tex;
     }
 
     // ---- shapes, in -1..1 space ----
@@ -202,6 +274,22 @@ public sealed partial class Art : IDisposable
 
     /// <summary>The pellet's share of a food sprite's width; its glow sprite gives the halo around it.</summary>
     public const float FoodCore = 0.4f;
+
+    /// <summary>
+    /// The pellet's share of the width of its food's glow as drawn (the glow is 1.2 times the food and
+    /// drawn at <see cref="GlowReach"/> of that): the one picture holding both is made for this share.
+    /// </summary>
+    public const float PelletInGlowShare = FoodCore / (1.2f * GlowReach);
+
+    // The glow's light where the pellet lets it through, the pellet over it, in premultiplied colour.
+    private static Vector4 PelletInGlow(float u, float v)
+    {
+        float glow = Glow(u, v).W;
+        var pellet = Food(u / PelletInGlowShare, v / PelletInGlowShare);
+        float cover = MathF.Abs(u) < PelletInGlowShare && MathF.Abs(v) < PelletInGlowShare ? pellet.W : 0f;
+        float light = pellet.X * cover + glow * (1f - cover);
+        return new(light, light, light, cover);
+    }
 
     // A bright pellet filling its picture, so the sprite covers no more than the pellet.
     private static Vector4 Food(float u, float v)

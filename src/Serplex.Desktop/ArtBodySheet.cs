@@ -27,7 +27,7 @@ public sealed partial class Art
     /// <summary>The sheet cell of a skin pattern (wrapping round for values past the last one, as <see cref="Pattern"/> does).</summary>
     public static int PatternCell(int pattern) => 1 + (Math.Abs(pattern) - 1) % PatternCount;
 
-    private static Texture2D MakeBodySheet()
+    private Texture2D MakeBodySheet()
     {
         int pitch = BodyCellSize + BodyCellGutter * 2;
         int rows = (BodyCells + BodySheetColumns - 1) / BodySheetColumns;

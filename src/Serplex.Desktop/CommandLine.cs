@@ -22,6 +22,8 @@ public sealed class DesktopOptions
     public int Frames { get; set; }
     /// <summary>Play this many frames of a match on the built-in pilot, then print the frame rate and exit (0: off).</summary>
     public int BenchFrames { get; set; }
+    /// <summary>With BenchFrames: measure from the first frame, the start and loading included.</summary>
+    public bool BenchStart { get; set; }
     public string? Screenshot { get; set; }
     /// <summary>Only check that this PNG exists, decodes and is not one flat colour.</summary>
     public string? CheckPng { get; set; }
@@ -53,6 +55,7 @@ public static class CommandLine
         ("--page PAGE", "open a page once the scene has settled: menu, settings or result (for reviews and screenshots)"),
         ("--frames N", "run N frames, then exit"),
         ("--bench-frames N", "play N frames of a match on a built-in pilot, then print the frame rate"),
+        ("--bench-start", "with --bench-frames: measure from the first frame on, the start included"),
         ("--screenshot FILE", "save the last frame as a PNG (with --frames)"),
         ("--replay FILE", "watch a recorded match (the replays/ folder of the data folder keeps the last 20)"),
         ("--check-png FILE", "check that a PNG decodes and is not one flat colour, then exit"),
@@ -97,7 +100,7 @@ public static class CommandLine
         while (p.Next())
         {
             string name = p.Name;
-            bool isSwitch = name is "--windowed" or "--fullscreen" or "--offline" or "-h" or "--help" or "--version" or "--verbose";
+            bool isSwitch = name is "--windowed" or "--fullscreen" or "--offline" or "--bench-start" or "-h" or "--help" or "--version" or "--verbose";
             if (isSwitch && p.HasInlineValue) { error = $"option {name} takes no value"; return false; }
             switch (name)
             {
@@ -148,6 +151,9 @@ public static class CommandLine
                 case "--bench-frames":
                     if (!p.TryInt(1, int.MaxValue, out int b, out error)) return false;
                     options.BenchFrames = b;
+                    break;
+                case "--bench-start":
+                    options.BenchStart = true;
                     break;
                 case "--screenshot":
                     if (!p.TryValue(out var shot, out error)) return false;

@@ -133,7 +133,11 @@ public sealed class DesktopHost : IDisposable
         using var onInt = OnSignal(PosixSignal.SIGINT);
         if (OpenWindow() is int refused) return refused;
 
-        art.Load();
+        // Painted at the first start, loaded from the data folder after that.
+        double artStarted = Raylib.GetTime();
+        art.Load(Path.Combine(DataDir, "cache", "art"));
+        var (artLoaded, artPainted) = art.CacheUse;
+        Log(LogSeverity.Debug, LogCategory.Host, $"art: {artLoaded} pictures loaded, {artPainted} painted in {(Raylib.GetTime() - artStarted) * 1000:0} ms");
         // Tall accented capitals (Ĵ) overhang the line at small sizes; Raylib warns, the text is fine.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Log(LogSeverity.Debug, LogCategory.Host, fonts.Load());
@@ -152,7 +156,7 @@ public sealed class DesktopHost : IDisposable
 
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
         // In a frame-rate run the parts named to leave out are left out in every other block of frames.
-        var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip) : null;
+        var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip, options.BenchStart) : null;
         var frameLog = FrameLog.FromEnvironment();
         int exit = 0, frame = 0;
         double work = 0, started = Raylib.GetTime(), due = started, previous = started;
@@ -161,6 +165,9 @@ public sealed class DesktopHost : IDisposable
         while (!Raylib.WindowShouldClose() && closeSignal == null)
         {
             frame++;
+            // Bytes the frame's work allocates, and whether it made objects (a longer snake's new segments).
+            var counted = viewer?.World ?? world!;
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread(), made0 = counted.ObjectsMade;
             double t0 = Raylib.GetTime();
             var began = frameLog != null ? DateTime.Now : default;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
@@ -196,8 +203,8 @@ public sealed class DesktopHost : IDisposable
                     StartGame(scenes, hostOptions, 0);
                 }
                 if (captureThisFrame && !screenshotSaved) exit = 1;
+                // The viewer presented its frame, which also took in the window's events.
                 shown = false;
-                Raylib.PollInputEvents();
             }
             else
             {
@@ -224,6 +231,8 @@ public sealed class DesktopHost : IDisposable
             else if (viewer == null) Raylib.PollInputEvents();
             log.Tick();
             double done = Raylib.GetTime();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            bool made = counted.ObjectsMade != made0 || counted != (viewer?.World ?? world!);
             work += done - t0;
             if (last) break;
             if ((viewer?.World ?? world!).App.QuitRequested) { Log("quit requested"); break; }
@@ -232,7 +241,7 @@ public sealed class DesktopHost : IDisposable
             // A late frame moves the schedule on instead of rushing the next ones.
             if (due < done) due = done;
             else Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor((due - done) * 1000.0)));
-            bench?.Record(Raylib.GetTime() - t0, done - t0);
+            bench?.Record(Raylib.GetTime() - t0, done - t0, bytes, made);
             frameLog?.Record(began, done - t0, Raylib.GetTime() - t0);
         }
         if (frameLog != null) Log(frameLog.Save());

@@ -9,7 +9,8 @@ namespace Serplex.Desktop;
 // The UI pass: canvases on top of the arena, in the order the UI system gives.
 public sealed partial class Renderer
 {
-    private readonly List<UiDrawItem> uiItems = new();
+    // Room for the busiest page from the start: the list never grows in the middle of play.
+    private readonly List<UiDrawItem> uiItems = new(1024);
     private readonly List<(int Start, int Length, float Width)> lines = new();
     // How far each text field's line is slid left so its caret stays in view, screen pixels.
     private readonly Dictionary<Text, float> fieldScroll = new();

@@ -46,7 +46,12 @@ public sealed partial class Renderer
         bool covered = false;
         for (int c = 0; c < cameras.Count && !covered; c++) covered = FillsWindow(cameras[c]) && FloorCovers(cameras[c]);
         if (!covered) Raylib.ClearBackground(Background);
-        for (int c = 0; c < cameras.Count; c++) DrawCamera(world, cameras[c]);
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            folded.Clear();
+            DrawCamera(world, cameras[c]);
+        }
+        folded.Clear();
         Array.Clear(items, 0, itemCount); // hold no destroyed objects until the next frame
         return cameras.Count;
     }
@@ -58,16 +63,18 @@ public sealed partial class Renderer
     internal void Gather(World world)
     {
         var all = world.Visibility.Renderers;
+        // Sized to every renderer the world has, active or not, so waking pooled ones needs no room.
+        if (all.Count > items.Length)
+        {
+            int room = Math.Max(all.Count, items.Length * 2);
+            Array.Resize(ref items, room);
+            Array.Resize(ref keys, room);
+        }
         int n = 0;
         for (int i = 0; i < all.Count; i++)
         {
             var r = all[i];
             if (r == null || !r.IsActiveAndEnabled) continue;
-            if (n == items.Length)
-            {
-                Array.Resize(ref items, n * 2);
-                Array.Resize(ref keys, n * 2);
-            }
             items[n] = r;
             keys[n] = new DrawKey { Layer = (int)r.DrawLayer, Order = r.Order, Height = r.Transform.Position.Y, Index = i };
             n++;
@@ -250,10 +257,22 @@ public sealed partial class Renderer
                     return;
                 }
             case "food":
+                // Already drawn with its glow.
+                if (folded.Contains(s)) return;
                 SetBlend(BlendMode.Alpha);
                 Draw2D.Sprite(tex, c, size.X * Art.FoodCore, size.Y * Art.FoodCore, yaw, color);
                 return;
             case "glow":
+                if (PelletOf(s, color) is SpriteRenderer pellet)
+                {
+                    // One sprite for the glow and its pellet: the glow's light adds, the pellet covers.
+                    SetBlend(BlendMode.AlphaPremultiply);
+                    float a = color.A / 255f;
+                    var lit = new RlColor((byte)(color.R * a + 0.5f), (byte)(color.G * a + 0.5f), (byte)(color.B * a + 0.5f), color.A);
+                    Draw2D.Sprite(art.FoodInGlow, c, size.X * Art.GlowReach, size.Y * Art.GlowReach, pellet.Yaw, lit);
+                    folded.Add(pellet);
+                    return;
+                }
                 // Light adds up: glows brighten what is under them.
                 SetBlend(BlendMode.Additive);
                 Draw2D.Sprite(art.GlowSprite, c, size.X * Art.GlowReach, size.Y * Art.GlowReach, yaw, color);
@@ -274,6 +293,27 @@ public sealed partial class Renderer
         }
         Draw2D.Sprite(tex, c, size.X, size.Y, yaw, color);
         if (eyes) Draw2D.Sprite(art.HeadEyes, c, size.X, size.Y, yaw, new RlColor((byte)255, (byte)255, (byte)255, color.A));
+    }
+
+    // Pellets drawn inside their glow this frame (the glows sort before the pellets).
+    private readonly HashSet<EngineRenderer> folded = new(4096, ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The pellet a food's glow can carry: the food's own sprite, shown, in the glow's colour, of the
+    /// size and at the place the shared picture is made for. Null draws the two apart.
+    /// </summary>
+    private SpriteRenderer? PelletOf(SpriteRenderer glow, RlColor color)
+    {
+        if ((Skip & (Parts.Food | Parts.Glow)) != 0 || art.FoodInGlow.Id == 0) return null;
+        var parent = glow.Transform.Parent;
+        if (parent == null || parent.GameObject.GetComponent<SpriteRenderer>() is not { } pellet) return null;
+        if (pellet.SharedMaterial?.TextureKey != "food" || !pellet.IsActiveAndEnabled || pellet.DrawLayer != glow.DrawLayer) return null;
+        var pc = Draw2D.ToRl(pellet.FinalColor);
+        if (pc.R != color.R || pc.G != color.G || pc.B != color.B || pc.A != color.A) return null;
+        float glowWide = glow.WorldSize.X * Art.GlowReach, pelletWide = pellet.WorldSize.X * Art.FoodCore;
+        if (MathF.Abs(pelletWide - glowWide * Art.PelletInGlowShare) > 0.02f * pelletWide) return null;
+        if (Vector3.DistanceSquared(glow.Transform.Position, pellet.Transform.Position) > 1e-4f * pelletWide * pelletWide) return null;
+        return pellet;
     }
 
     // The floor covers most of the window and nothing shows through it: no blending, and one colour

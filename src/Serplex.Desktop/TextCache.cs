@@ -42,6 +42,16 @@ internal sealed class TextCache : IDisposable
         public int PadX, PadY, Width, Height;
         public bool Ready;
         internal int LastUsed, WindowStart, RendersInWindow, DirectUntil;
+
+        internal void Reset(int now)
+        {
+            Look = default;
+            X = Y = RoomWidth = RoomHeight = PadX = PadY = Width = Height = 0;
+            BlockWidth = BlockHeight = 0f;
+            Placed = Ready = false;
+            LastUsed = RendersInWindow = DirectUntil = 0;
+            WindowStart = now;
+        }
     }
 
     /// <summary>Frames a text may go unseen before its picture is let go.</summary>
@@ -55,8 +65,11 @@ internal sealed class TextCache : IDisposable
     /// <summary>Size of the sheet all cached texts share.</summary>
     public const int SheetWidth = 2048, SheetHeight = 1024;
 
-    private readonly Dictionary<Text, Slot> slots = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Text> gone = new();
+    // Sized for the most texts the cache keeps, and slots let go are kept for the next texts, so
+    // pages and counters coming and going allocate nothing once play has begun.
+    private readonly Dictionary<Text, Slot> slots = new(MaxSlots, ReferenceEqualityComparer.Instance);
+    private readonly List<Text> gone = new(MaxSlots);
+    private readonly Stack<Slot> spare = new(MaxSlots);
     private readonly SheetSpace space = new(SheetWidth, SheetHeight);
     private RenderTexture2D sheet;
     private bool sheetOpen, sheetFull;
@@ -133,7 +146,9 @@ internal sealed class TextCache : IDisposable
         if (!slots.TryGetValue(owner, out var slot))
         {
             if (slots.Count >= MaxSlots) return null;
-            slot = new Slot { WindowStart = frame };
+            if (spare.TryPop(out var kept)) kept.Reset(frame);
+            else kept = new Slot { WindowStart = frame };
+            slot = kept;
             slots[owner] = slot;
         }
         slot.LastUsed = frame;
@@ -210,7 +225,8 @@ internal sealed class TextCache : IDisposable
         gone.Clear();
         foreach (var (owner, slot) in slots)
             if (frame - slot.LastUsed > KeepFrames) gone.Add(owner);
-        foreach (var owner in gone) slots.Remove(owner);
+        foreach (var owner in gone)
+            if (slots.Remove(owner, out var slot)) spare.Push(slot);
         gone.Clear();
     }
 
@@ -219,6 +235,7 @@ internal sealed class TextCache : IDisposable
         if (sheet.Id != 0) Raylib.UnloadRenderTexture(sheet);
         sheet = default;
         slots.Clear();
+        spare.Clear();
         space.Clear();
     }
 }
@@ -226,7 +243,8 @@ internal sealed class TextCache : IDisposable
 /// <summary>Free room on a sheet, handed out in shelves: rows as tall as the first picture put in them.</summary>
 internal sealed class SheetSpace(int width, int height)
 {
-    private readonly List<(int Y, int Height, int Used)> shelves = new();
+    // A shelf is at least a few pixels tall: room for all of them from the start.
+    private readonly List<(int Y, int Height, int Used)> shelves = new(Math.Max(1, height / 4));
     private int bottom;
 
     public void Clear()

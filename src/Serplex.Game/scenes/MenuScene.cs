@@ -171,8 +171,9 @@ public static class MenuScene
         help.eatObj = HelpPanel(pageGo, "EatObj", -390f, "Eat the glowing food to grow longer.", HelpArt.Eat);
         help.bigObj = HelpPanel(pageGo, "BigObj", 0f, "Hold the boost to sprint. Sprinting costs some of your size.", HelpArt.Boost);
         help.smallObj = HelpPanel(pageGo, "SmallObj", 390f, "Touching another snake's body with your head ends the run.", HelpArt.Crash);
-        ControlsCardView.Build(pageGo, "HelpControls", Place.Bottom(0f, 215f), new Vector2(1130f, 160f));
-        help.conquerBtn = UiKit.Button(pageGo, "ConquerBtn", "LET'S PLAY", Place.Bottom(0f, 70f), new Vector2(320f, 84f), ButtonStyle.Primary, help.conquerClick, icon: "icon_play", sound: false).GameObject;
+        // The play button stands clear of the banner strip at the bottom edge.
+        ControlsCardView.Build(pageGo, "HelpControls", Place.Bottom(0f, 228f), new Vector2(1130f, 160f));
+        help.conquerBtn = UiKit.Button(pageGo, "ConquerBtn", "LET'S PLAY", Place.Bottom(0f, 100f), new Vector2(320f, 80f), ButtonStyle.Primary, help.conquerClick, icon: "icon_play", sound: false).GameObject;
     }
 
     private enum HelpArt { Eat, Boost, Crash }

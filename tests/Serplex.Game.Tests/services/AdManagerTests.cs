@@ -103,6 +103,7 @@ public class AdManagerTests
     {
         // how the start goes, the server, online, a first run (the gift claimed at once)
         { "offline", h => h, false, false },
+        { "offline, gift claimed", h => h, false, true },
         { "both documents refused", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true, false },
         { "both documents refused, gift claimed", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true, true },
         { "menu picture refused", h => h.Add(MenuAd, 200, MenuDoc(MenuPicture)).AddError(MenuPicture, "refused", 0.5), true, false },
