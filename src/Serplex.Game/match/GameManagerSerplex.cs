@@ -10,7 +10,7 @@ namespace Serplex.Game;
 /// the bot names, the heads-up display, the challenge targets and the end of the match.
 /// </summary>
 [ExecutionOrder(-50)]
-public class GameManagerSerplex : Behaviour
+public partial class GameManagerSerplex : Behaviour
 {
     // ---- mode statics: they outlive the scene ----
     public static GameManagerSerplex? instance;
@@ -288,6 +288,7 @@ public class GameManagerSerplex : Behaviour
                 UiFx.SetText(playerRankTxt, UiFx.Number(Math.Max(0, myPlayerRank)));
             }
         }
+        StartCaptureCycle();
         if (challengeModeType != 1 || isTargetReached || playerDown || !isStartGamePlay) return;
         currentPlayTime += Time.DeltaTime;
         checkTargetTime();
@@ -548,8 +549,8 @@ public class GameManagerSerplex : Behaviour
     {
         if (IsOpenResultPageCalled) return;
         if (isBattleMode) SetSnakesListBattleMode();
-        CancelInvoke("showCaptureBtn");
-        CancelInvoke("hideCaptureBtn");
+        CancelInvoke(nameof(showCaptureBtn));
+        CancelInvoke(nameof(hideCaptureBtn));
         captureBtn?.SetActive(false);
         hideLB();
         Population.instance?.resetPopulationOnDie();
