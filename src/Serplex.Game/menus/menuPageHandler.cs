@@ -1,5 +1,6 @@
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -63,8 +64,8 @@ public class menuPageHandler : Behaviour
         BGSoundManager.Instance.SetVolume(100f);
         if (nameEntryObj != null) nameEntryObj.Text = PrefKeys.myName.Get();
         GameManagerSerplex.levelNumber = PrefKeys.playedCount.Get();
-        MenuFx.SetText(finalScore, "Your final size was: " + GameManagerSerplex.myPlayerMass);
-        MenuFx.SetText(bestScore, PrefKeys.BestScore.Get(GameManagerSerplex.myPlayerMass).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        UiFx.SetText(finalScore, "Your final size was: " + GameManagerSerplex.myPlayerMass);
+        UiFx.SetText(bestScore, PrefKeys.BestScore.Get(GameManagerSerplex.myPlayerMass).ToString(System.Globalization.CultureInfo.InvariantCulture));
         GameManagerSerplex.myPlayerMass = 0;
         GameManagerSerplex.selectedSnakeIndex = PrefKeys.spinner.Get();
         GameManagerSerplex.joyStickType = PrefKeys.joystickType.Get();
@@ -88,14 +89,14 @@ public class menuPageHandler : Behaviour
     {
         displayCoins();
         GameObject.SetActive(true);
-        MenuFx.SetText(PlayerLevelTxt, "Level " + PrefKeys.PlayerLevel.Get());
+        UiFx.SetText(PlayerLevelTxt, "Level " + PrefKeys.PlayerLevel.Get());
         foreach (var go in new[] { Obj(playAIBtn), Obj(playChallengeBtn), Obj(playBattleBtn), changeFidget, settings, rate, NameEntryBtn, ScoreObj })
             go?.SetActive(true);
 
-        MenuFx.PopIn(NameEntryBtn, 0.4f, dummyDelay);
-        MenuFx.PopIn(settings, 0.5f, dummyDelay + 0.35f);
-        MenuFx.PopIn(changeFidget, 0.4f, dummyDelay + 0.4f);
-        MenuFx.PopIn(ScoreObj, 0.4f, dummyDelay + 0.45f);
+        UiFx.PopIn(NameEntryBtn, 0.4f, dummyDelay);
+        UiFx.PopIn(settings, 0.5f, dummyDelay + 0.35f);
+        UiFx.PopIn(changeFidget, 0.4f, dummyDelay + 0.4f);
+        UiFx.PopIn(ScoreObj, 0.4f, dummyDelay + 0.45f);
         CancelInvoke(nameof(animateAvatarBtn));
         Invoke(nameof(animateAvatarBtn), dummyDelay + 0.4f + 0.4f, unscaled: true);
 
@@ -139,7 +140,7 @@ public class menuPageHandler : Behaviour
         Tween.ScaleFrom(changeFidget, new Vector3(0.9f, 0.9f, 1f), 0.5f).SetEase(Ease.Linear).SetLoopPingPong().SetIgnoreTimeScale();
     }
 
-    public void displayCoins() => MenuFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void displayCoins() => UiFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     // ------------------------------------------------------------------ play buttons
     public void playAgainstAI()
@@ -331,14 +332,14 @@ public class startPage : Behaviour
         SlideFrom(eatObj, -1000f, 0f);
         SlideFrom(bigObj, 1000f, 0.2f);
         SlideFrom(smallObj, -1000f, 0.4f);
-        MenuFx.PopIn(conquerBtn, 0.5f, 0.7f);
+        UiFx.PopIn(conquerBtn, 0.5f, 0.7f);
     }
 
     private static void SlideFrom(GameObject? go, float x, float delay)
     {
         if (go == null) return;
         var at = go.Transform.LocalPosition;
-        MenuFx.SlideIn(go, at, new Vector3(x, at.Y, at.Z), 0.5f, delay);
+        UiFx.SlideIn(go, at, new Vector3(x, at.Y, at.Z), 0.5f, delay);
     }
 
     public void conquerClick()

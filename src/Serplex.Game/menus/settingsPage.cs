@@ -1,5 +1,6 @@
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -42,9 +43,9 @@ public class settingsPage : Behaviour
         SetToggles();
         setJoyStickType(PrefKeys.joystickType.Get());
         minimapToggle?.SetIsOnWithoutNotify(MinimapInEveryMode);
-        MenuFx.SlideIn(popUp, new Vector3(0f, -15f, 0f), new Vector3(0f, 1000f, 0f), 0.5f);
-        MenuFx.PopIn(title, 0.4f, 0.3f);
-        MenuFx.PopIn(CloseBtn, 0.3f, 0.6f);
+        UiFx.SlideIn(popUp, new Vector3(0f, -15f, 0f), new Vector3(0f, 1000f, 0f), 0.5f);
+        UiFx.PopIn(title, 0.4f, 0.3f);
+        UiFx.PopIn(CloseBtn, 0.3f, 0.6f);
         BackButton.Opened(GameObject);
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -69,7 +70,7 @@ public class upgradePage : Behaviour
         GameObject.SetActive(true);
         snakeObj?.SetActive(true);
         anim ??= snakeObj?.GetComponent<SkinChangeAnimation>();
-        MenuFx.SetText(videoEarnCoinsTxt, VideoButtonLabel());
+        UiFx.SetText(videoEarnCoinsTxt, VideoButtonLabel());
         displayCoins();
 
         scrollCount = 0;
@@ -78,11 +79,11 @@ public class upgradePage : Behaviour
         SetUsable(nextBtn, true);
         spinnerUnlockCheck.instance?.setItemBtns(0);
 
-        MenuFx.SlideIn(scroller, Vector3.Zero, new Vector3(0f, -300f, 0f), 0.4f);
-        MenuFx.PopIn(title, 0.4f, 0.3f);
-        MenuFx.PopIn(backBtn, 0.4f, 0.5f);
-        MenuFx.PopIn(totalCoins, 0.4f, 0.3f);
-        MenuFx.PopIn(nextBtn?.GameObject, 0.4f, 0.3f);
+        UiFx.SlideIn(scroller, Vector3.Zero, new Vector3(0f, -300f, 0f), 0.4f);
+        UiFx.PopIn(title, 0.4f, 0.3f);
+        UiFx.PopIn(backBtn, 0.4f, 0.5f);
+        UiFx.PopIn(totalCoins, 0.4f, 0.3f);
+        UiFx.PopIn(nextBtn?.GameObject, 0.4f, 0.3f);
         if (prevBtn != null)
         {
             // The previous arrow is the next arrow mirrored.
@@ -162,7 +163,7 @@ public class upgradePage : Behaviour
         PrefKeys.Rewardvideo.Set(PrefKeys.RewardCoins);
     }
 
-    public void displayCoins() => MenuFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(CultureInfo.InvariantCulture));
+    public void displayCoins() => UiFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Drops the preview onto its floor with a bounce.</summary>
     public void moveSnakeUp()
@@ -223,7 +224,7 @@ public class spinnerUnlockCheck : Behaviour
         shareBtn?.GameObject.SetActive(false);
         var page = upgradePage.mee;
         if (!owned && page != null && index < page.spinnerPrices.Length)
-            MenuFx.SetText(BuyBtnText, page.spinnerPrices[index].ToString(CultureInfo.InvariantCulture));
+            UiFx.SetText(BuyBtnText, page.spinnerPrices[index].ToString(CultureInfo.InvariantCulture));
     }
 
     public void buySpinner()

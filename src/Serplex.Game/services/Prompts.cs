@@ -1,29 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
-/// <summary>The show / hide of a popup that slides in from above.</summary>
+/// <summary>What the prompts share.</summary>
 internal static class PromptParts
 {
-    public static void SlideIn(GameObject? panel)
-    {
-        if (panel == null) return;
-        Tween.Cancel(panel);
-        panel.Transform.LocalPosition = Vector3.Zero;
-        // Prompts may come up while the game clock stands still (a paused match, a video).
-        Tween.MoveLocalFrom(panel, new Vector3(0f, 1000f, 0f), 0.4f).SetEase(Ease.Spring).SetIgnoreTimeScale();
-    }
-
-    public static void PopIn(GameObject? button, float time, float delay)
-    {
-        if (button == null) return;
-        Tween.Cancel(button);
-        button.Transform.LocalScale = Vector3.One;
-        Tween.ScaleFrom(button, new Vector3(0f, 0f, 1f), time).SetDelay(delay).SetEase(Ease.Spring).SetIgnoreTimeScale();
-    }
-
     /// <summary>Starts delayed coins on the scheduler, which outlives the page that earned them.</summary>
     public static void PayLater(int coins, AdManager.RewardDescType why)
     {
@@ -50,7 +34,7 @@ public abstract class PromptPage : Behaviour
         IsShowing = true;
         Page?.SetActive(true);
         if (desc.Length > 0 && Desc != null) Desc.Value = Scenes.ShownText.Cap(desc, Scenes.ShownText.DescriptionChars);
-        PromptParts.SlideIn(PopUp);
+        UiFx.SlideIn(PopUp, Vector3.Zero, UiFx.Above, 0.4f);
     }
 
     public void Close()
@@ -147,7 +131,7 @@ public class SharePage : PromptPage
     {
         Show(AdManager.instance?.ShareDesc ?? "");
         // The way out comes a moment after the offer.
-        PromptParts.PopIn(CloseBtn, 0.5f, 2.5f);
+        UiFx.PopIn(CloseBtn, 0.5f, 2.5f);
     }
 
     /// <summary>Shares the link; the shared flag and the coins only when the link was really handed on.</summary>

@@ -20,7 +20,6 @@ public class CaptureTests
             var session = new GameObject("GameManager");
             var gm = session.AddComponent<GameManagerSerplex>();
             gm.captureBtn = new GameObject("captureBtn");
-            session.AddComponent<MatchCapture>();
             var page = new GameObject("captureShare");
             var share = page.AddComponent<captureShare>();
             share.shareBtn = new GameObject("shareBtn", true);
@@ -54,7 +53,7 @@ public class CaptureTests
     {
         var http = new ScriptedTransport().Add(Upload, 200, "saved");
         using var host = Match(http);
-        host.World.GetComponentOf<MatchCapture>("GameManager").captureScreenShot();
+        host.World.GetComponentOf<GameManagerSerplex>("GameManager").captureScreenShot();
         host.Step();
         var pic = Assert.IsType<Picture>(GameManagerSerplex.instance!.capturedTexture);
         Assert.Equal((1280, 720), (pic.Width, pic.Height));
@@ -91,7 +90,7 @@ public class CaptureTests
     {
         var http = new ScriptedTransport().AddError(Upload, "refused", latency: 0.5);
         using var host = Match(http);
-        host.World.GetComponentOf<MatchCapture>("GameManager").captureScreenShot();
+        host.World.GetComponentOf<GameManagerSerplex>("GameManager").captureScreenShot();
         host.Step();
         var share = captureShare.instance!;
         share.Open();
@@ -115,7 +114,7 @@ public class CaptureTests
         const string Delete = SerplexSettings.DefaultServer + "/kelvo/saveimage/imageremove.php";
         var http = new ScriptedTransport().Add(Upload, 200, "saved");
         using var host = Match(http);
-        var capture = host.World.GetComponentOf<MatchCapture>("GameManager");
+        var capture = host.World.GetComponentOf<GameManagerSerplex>("GameManager");
         capture.captureScreenShot();
         host.Step();
         captureShare.instance!.shareClick();
@@ -192,8 +191,11 @@ public class CaptureButtonTests
         host.Click("CaptureBtn");
         host.Step();
         var pic = Assert.IsType<Picture>(gm.capturedTexture);
+        Assert.True(gm.IsInvoking(nameof(gm.hideCaptureBtn)));
 
+        // The match's end stops the button's cycle.
         gm.openResultPage();
+        Assert.False(gm.IsInvoking(nameof(gm.hideCaptureBtn)) || gm.IsInvoking(nameof(gm.showCaptureBtn)));
         host.StepSeconds(1);
         var share = captureShare.instance!;
         Assert.True(share.IsShowing);
@@ -239,7 +241,7 @@ public class CaptureButtonTests
         Assert.True(banner.ActiveInHierarchy);
         var probe = new BannerProbe(() => banner.ActiveInHierarchy);
         host.World.App.ScreenCapture = probe;
-        host.World.GetComponentOf<MatchCapture>("GameManager").captureScreenShot();
+        host.World.GetComponentOf<GameManagerSerplex>("GameManager").captureScreenShot();
         host.Step();
         Assert.False(probe.BannerWasShown);
         Assert.NotNull(GameManagerSerplex.instance!.capturedTexture);
