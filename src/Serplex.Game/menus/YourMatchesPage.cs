@@ -35,7 +35,7 @@ public class YourMatchesPage : Behaviour
         AudioClipManager.Instance?.Play(2);
         GameObject.SetActive(true);
         Fill();
-        MenuFx.SlideIn(popUp, new Vector3(0f, -15f, 0f), new Vector3(0f, 1000f, 0f), 0.5f);
+        UiFx.SlideIn(popUp, new Vector3(0f, -15f, 0f), new Vector3(0f, 1000f, 0f), 0.5f);
         BackButton.Opened(GameObject);
     }
 
