@@ -203,8 +203,8 @@ public sealed class DesktopHost : IDisposable
                     StartGame(scenes, hostOptions, 0);
                 }
                 if (captureThisFrame && !screenshotSaved) exit = 1;
+                // The viewer presented its frame, which also took in the window's events.
                 shown = false;
-                Raylib.PollInputEvents();
             }
             else
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -177,9 +178,9 @@ public class ExitPopUp : Behaviour
     private void ShowNative()
     {
         ExitInNoNet?.SetActive(true);
-        MenuFx.SlideIn(PopUp, Vector3.Zero, new Vector3(0f, 1000f, 0f), 0.4f);
-        MenuFx.PopIn(YesBtn, 0.5f, 0.4f);
-        MenuFx.PopIn(NoBtn, 0.5f, 0.5f);
+        UiFx.SlideIn(PopUp, Vector3.Zero, new Vector3(0f, 1000f, 0f), 0.4f);
+        UiFx.PopIn(YesBtn, 0.5f, 0.4f);
+        UiFx.PopIn(NoBtn, 0.5f, 0.5f);
         isNativeExtiOpened = true;
     }
 
@@ -192,32 +193,9 @@ public class ExitPopUp : Behaviour
     public void YesClick() => Application.Quit();
 }
 
-/// <summary>The entry animations the menu pages share.</summary>
+/// <summary>The menu scenes' button sound (the pages' entry animations are <see cref="Scenes.UiFx"/>).</summary>
 public static class MenuFx
 {
-    /// <summary>Stops the object's tweens, sets it to full size and springs it in from nothing.</summary>
-    public static void PopIn(GameObject? go, float time, float delay)
-    {
-        if (go == null) return;
-        Tween.Cancel(go);
-        go.Transform.LocalScale = Vector3.One;
-        Tween.ScaleFrom(go, new Vector3(0f, 0f, 1f), time).SetDelay(delay).SetEase(Ease.Spring).SetIgnoreTimeScale();
-    }
-
-    /// <summary>Stops the panel's tweens, puts it at <paramref name="at"/> and slides it in from <paramref name="from"/>.</summary>
-    public static void SlideIn(GameObject? go, Vector3 at, Vector3 from, float time, float delay = 0f)
-    {
-        if (go == null) return;
-        Tween.Cancel(go);
-        go.Transform.LocalPosition = at;
-        Tween.MoveLocalFrom(go, from, time).SetDelay(delay).SetEase(Ease.Spring).SetIgnoreTimeScale();
-    }
-
     /// <summary>The button sound of the menu scenes.</summary>
     public static void Click() => AudioClipManager.Instance?.Play(MenuSounds.Button);
-
-    public static void SetText(Text? t, string value)
-    {
-        if (t != null) t.Value = value;
-    }
 }

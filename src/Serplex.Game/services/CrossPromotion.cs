@@ -136,10 +136,10 @@ public class LCMoreGames : Behaviour
     public void SetMGList()
     {
         if (MGList.Count == 0 || MgListCount <= 0) return;
-        int next = PlayerPrefs.GetInt("LastShownMGIndex", -1) + 1;
+        int next = PrefKeys.LastShownMGIndex.Get() + 1;
         if (next >= MgListCount || next >= MGList.Count || next < 0) next = 0;
         MGList[next].SetActive(true);
-        PlayerPrefs.SetInt("LastShownMGIndex", next);
+        PrefKeys.LastShownMGIndex.Set(next);
     }
 
     public void MGBtnClick(int index)

@@ -52,7 +52,7 @@ public class PlayServicesController : Behaviour
     public void CheckAutoSignIn()
     {
         if (IsCheckedSignIn) return;
-        if (PlayerPrefs.GetString("IsGoogleAuthenticate", "false") == "false") SignIn();
+        if (PrefKeys.IsGoogleAuthenticate.IsFalse) SignIn();
         else Debug.LogDebug(LogCategory.Services, "------ already signed in once");
         IsCheckedSignIn = true;
     }
@@ -64,7 +64,7 @@ public class PlayServicesController : Behaviour
         if (success)
         {
             Debug.LogDebug(LogCategory.Services, " Signed in!");
-            PlayerPrefs.SetString("IsGoogleAuthenticate", "true");
+            PrefKeys.IsGoogleAuthenticate.Set(true);
         }
         else Debug.LogDebug(LogCategory.Services, " Sign-in failed");
     }

@@ -1,31 +1,13 @@
 using System.Collections;
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
-/// <summary>Keys the prompts keep, and the show / hide of a popup that slides in from above.</summary>
+/// <summary>What the prompts share.</summary>
 internal static class PromptParts
 {
-    public const string IsRated = "IsRated", IsFBShared = "IsFBShared";
-
-    public static void SlideIn(GameObject? panel)
-    {
-        if (panel == null) return;
-        Tween.Cancel(panel);
-        panel.Transform.LocalPosition = Vector3.Zero;
-        // Prompts may come up while the game clock stands still (a paused match, a video).
-        Tween.MoveLocalFrom(panel, new Vector3(0f, 1000f, 0f), 0.4f).SetEase(Ease.Spring).SetIgnoreTimeScale();
-    }
-
-    public static void PopIn(GameObject? button, float time, float delay)
-    {
-        if (button == null) return;
-        Tween.Cancel(button);
-        button.Transform.LocalScale = Vector3.One;
-        Tween.ScaleFrom(button, new Vector3(0f, 0f, 1f), time).SetDelay(delay).SetEase(Ease.Spring).SetIgnoreTimeScale();
-    }
-
     /// <summary>Starts delayed coins on the scheduler, which outlives the page that earned them.</summary>
     public static void PayLater(int coins, AdManager.RewardDescType why)
     {
@@ -52,7 +34,7 @@ public abstract class PromptPage : Behaviour
         IsShowing = true;
         Page?.SetActive(true);
         if (desc.Length > 0 && Desc != null) Desc.Value = Scenes.ShownText.Cap(desc, Scenes.ShownText.DescriptionChars);
-        PromptParts.SlideIn(PopUp);
+        UiFx.SlideIn(PopUp, Vector3.Zero, UiFx.Above, 0.4f);
     }
 
     public void Close()
@@ -104,7 +86,7 @@ public class RatePage : PromptPage
 
     public void ThankYouClick()
     {
-        PlayerPrefs.SetString(PromptParts.IsRated, "true");
+        PrefKeys.IsRated.Set(true);
         RateSuccessCallBack?.Invoke();
         Close();
     }
@@ -117,7 +99,7 @@ public class RatePage : PromptPage
         Links.Open(Links.StoreLink(Application.Identifier), Links.StorePage, opened =>
         {
             if (!opened) return;
-            PlayerPrefs.SetString(PromptParts.IsRated, "true");
+            PrefKeys.IsRated.Set(true);
             PromptParts.PayLater(coins, AdManager.RewardDescType.Rating);
             RateSuccessCallBack?.Invoke();
         });
@@ -149,7 +131,7 @@ public class SharePage : PromptPage
     {
         Show(AdManager.instance?.ShareDesc ?? "");
         // The way out comes a moment after the offer.
-        PromptParts.PopIn(CloseBtn, 0.5f, 2.5f);
+        UiFx.PopIn(CloseBtn, 0.5f, 2.5f);
     }
 
     /// <summary>Shares the link; the shared flag and the coins only when the link was really handed on.</summary>
@@ -157,7 +139,7 @@ public class SharePage : PromptPage
     {
         if (AdManager.instance?.FacebookShare(0) == true)
         {
-            PlayerPrefs.SetString(PromptParts.IsFBShared, "true");
+            PrefKeys.IsFBShared.Set(true);
             PromptParts.PayLater(AdManager.instance.ShareCoins, AdManager.RewardDescType.Sharing);
         }
         Close();
@@ -167,9 +149,8 @@ public class SharePage : PromptPage
 /// <summary>One follow button at a time, each channel paying once.</summary>
 public class SocialBtnsController : Behaviour
 {
-    public const string TypeKey = "ScocialBtnType";
     /// <summary>The channels' keys, by channel index (0 Facebook, 1 YouTube, 2 Twitter, 3 Instagram).</summary>
-    public static readonly string[] UsedKeys = ["FacebookUsed", "YoutubeUsed", "TwitterUsed", "InstagramUsed"];
+    public static IReadOnlyList<PrefKey.Flag> UsedKeys => PrefKeys.FollowedChannels;
 
     public static SocialBtnsController? instance;
 
@@ -211,7 +192,7 @@ public class SocialBtnsController : Behaviour
         SetCoins(YoutubeCoinsTxt, YoutubeRewardCoins);
         SetCoins(TwitterCoinsTxt, TwitterRewardCoins);
         SetCoins(InstagramCoinsTxt, InstagramRewardCoins);
-        BtnType = PlayerPrefs.GetInt(TypeKey, 0);
+        BtnType = PrefKeys.ScocialBtnType.Get();
         hideAllBtns();
         GetBtnDisplay();
     }
@@ -235,20 +216,20 @@ public class SocialBtnsController : Behaviour
     public void GetBtnDisplay()
     {
         hideAllBtns();
-        IsFoundPossibility = UsedKeys.Any(k => PlayerPrefs.GetString(k, "false") == "false");
+        IsFoundPossibility = UsedKeys.Any(k => k.IsFalse);
         if (!IsFoundPossibility) return;
-        BtnType = PlayerPrefs.GetInt(TypeKey, 0);
+        BtnType = PrefKeys.ScocialBtnType.Get();
         while (true)
         {
-            if (BtnType is >= 0 and <= 3 && PlayerPrefs.GetString(UsedKeys[BtnType], "false") == "false")
+            if (BtnType is >= 0 and <= 3 && UsedKeys[BtnType].IsFalse)
             {
                 Buttons[BtnType]?.SetActive(true);
-                PlayerPrefs.SetInt(TypeKey, BtnType + 1);
+                PrefKeys.ScocialBtnType.Set(BtnType + 1);
                 return;
             }
             BtnType++;
             if (BtnType >= 4 || BtnType < 0) BtnType = 0;
-            PlayerPrefs.SetInt(TypeKey, BtnType);
+            PrefKeys.ScocialBtnType.Set(BtnType);
         }
     }
 
@@ -284,7 +265,7 @@ public class RateBtnHandler : Behaviour
     {
         var b = GetComponent<Button>();
         if (b == null) return;
-        if (PlayerPrefs.GetString(PromptParts.IsRated, "false") == "true")
+        if (PrefKeys.IsRated.Get())
         {
             b.Interactable = false;
             return;
@@ -300,8 +281,6 @@ public class RateBtnHandler : Behaviour
 /// </summary>
 public class MyReviewManager : Behaviour
 {
-    public const string LaunchingKey = "Launching";
-
     public static MyReviewManager? instance;
 
     static MyReviewManager() => EngineStatics.Register(() => instance = null);
@@ -322,8 +301,8 @@ public class MyReviewManager : Behaviour
     private IEnumerator CountLaunch()
     {
         while (PlayerPrefs.Load != PrefsLoad.Ready) yield return null;
-        int n = PlayerPrefs.GetInt(LaunchingKey, 0) + 1;
-        PlayerPrefs.SetInt(LaunchingKey, n);
+        int n = PrefKeys.Launching.Get() + 1;
+        PrefKeys.Launching.Set(n);
         if (n % 2 == 0) yield return RequestReview();
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -48,7 +49,7 @@ public class WelcomeGiftPage : Behaviour
                 CallbacksController.instance.AddCoins(gift, AdManager.RewardDescType.WelcomeGift, AdManager.RewardType.WelcomeGift);
             else
                 StoreManager.AddCoins(gift);
-            PlayerPrefs.SetString(AdManager.WelcomeGiftKey, "true");
+            PrefKeys.IsGotWelcomeGift.Mark();
         });
         if (ClaimBtn != null) ClaimBtn.Interactable = false;
         Close();
@@ -105,12 +106,7 @@ public class CoinsAddedPopUp : Behaviour
             PopUp.Transform.LocalPosition = Vector3.Zero;
             Tween.MoveLocalFrom(PopUp, new Vector3(0f, 1000f, 0f), 0.4f).SetEase(Ease.Spring);
         }
-        if (CloseBtn != null)
-        {
-            Tween.Cancel(CloseBtn);
-            CloseBtn.Transform.LocalScale = Vector3.One;
-            Tween.ScaleFrom(CloseBtn, new Vector3(0f, 0f, 1f), 0.5f).SetDelay(2.5f).SetEase(Ease.Spring);
-        }
+        UiFx.PopIn(CloseBtn, 0.5f, 2.5f, scaledTime: true);
         if (PopUp != null) BackButton.Opened(PopUp);
     }
 
@@ -126,6 +122,6 @@ public class CoinsAddedPopUp : Behaviour
         if (HomeScreen.instance == null) return;
         HomeScreen.instance.ShowRewardedAd();
         Close();
-        PlayerPrefs.SetInt(HomeScreen.RewardVideoKey, 4);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardCoinsAgain);
     }
 }

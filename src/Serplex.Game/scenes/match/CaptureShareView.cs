@@ -13,12 +13,11 @@ public static class CaptureShareView
 
     public static void Build(GameObject pages, GameManagerSerplex gm)
     {
-        var capture = gm.GameObject.AddComponent<MatchCapture>();
         // Left of the pause button, just under the HUD's canvas so that the pause popup covers it;
         // the session hides it until its cycle starts.
         var under = UiKit.Canvas("CaptureCanvas", 9);
         gm.captureBtn = UiKit.IconButton(under, "CaptureBtn", "icon_camera", Place.TopRight(-150f, -52f), 64f, ButtonStyle.Accent,
-            capture.captureScreenShot).GameObject;
+            gm.captureScreenShot).GameObject;
 
         var root = UiKit.Fill(pages, "CaptureSharePage");
         var page = root.AddComponent<captureShare>();

@@ -4,38 +4,30 @@ using Serplex.Engine;
 
 namespace Serplex.Game;
 
-/// <summary>
-/// The match's screenshot button and capture, beside the session on its object: in online mode
-/// the button first pops in when the player's size reaches the session's threshold, then is offered
-/// three times, 10 s each, 20 s apart.
-/// </summary>
-public class MatchCapture : Behaviour
+// The match's screenshot button and capture: in online mode the button first pops in when the
+// player's size reaches captureEnableAtMassValue, then is offered three times, 10 s each, 20 s
+// apart. The calls are scheduled by name on the session, so openResultPage's cancels stop them.
+public partial class GameManagerSerplex
 {
-    /// <summary>Seconds the button stays, and the pause before it comes back.</summary>
-    public const float ShownSeconds = 10f, HiddenSeconds = 20f;
+    /// <summary>Seconds the capture button stays, and the pause before it comes back.</summary>
+    public const float CaptureShownSeconds = 10f, CaptureHiddenSeconds = 20f;
 
-    private GameManagerSerplex? gm;
+    private static bool OnlineMode => isOfflineMode && isForceOfflineMode;
 
-    private GameManagerSerplex? Gm => gm ??= GetComponent<GameManagerSerplex>() ?? GameManagerSerplex.instance;
-
-    private static bool OnlineMode => GameManagerSerplex.isOfflineMode && GameManagerSerplex.isForceOfflineMode;
-
-    protected override void Update()
+    // Nothing else starts the button's cycle: the first time the size is reached, it begins.
+    private void StartCaptureCycle()
     {
-        var g = Gm;
-        // Nothing else starts the button's cycle: the first time the size is reached, it begins.
-        if (g == null || !g.isActiveCaptureBtn || !OnlineMode || g.IsOpenResultPageCalled) return;
-        if (GameManagerSerplex.myPlayerMass < g.captureEnableAtMassValue) return;
-        g.isActiveCaptureBtn = false;
+        if (!isActiveCaptureBtn || !OnlineMode || IsOpenResultPageCalled) return;
+        if (myPlayerMass < captureEnableAtMassValue) return;
+        isActiveCaptureBtn = false;
         showCaptureBtn();
     }
 
     public void showCaptureBtn()
     {
-        var g = Gm;
-        if (g == null || g.IsOpenResultPageCalled) return;
-        g.captureBtnShownCount++;
-        var btn = g.captureBtn;
+        if (IsOpenResultPageCalled) return;
+        captureBtnShownCount++;
+        var btn = captureBtn;
         if (btn != null)
         {
             btn.SetActive(true);
@@ -43,20 +35,18 @@ public class MatchCapture : Behaviour
             btn.Transform.LocalScale = Vector3.One;
             Tween.ScaleFrom(btn, Vector3.Zero, 0.5f).SetEase(Ease.Spring);
         }
-        Invoke(nameof(hideCaptureBtn), ShownSeconds);
+        Invoke(nameof(hideCaptureBtn), CaptureShownSeconds);
     }
 
     public void hideCaptureBtn()
     {
-        var g = Gm;
-        if (g == null) return;
-        var btn = g.captureBtn;
+        var btn = captureBtn;
         if (btn != null)
         {
             Tween.Cancel(btn);
             Tween.Scale(btn, Vector3.Zero, 0.5f).SetEase(Ease.EaseInBack);
         }
-        if (g.captureBtnShownCount <= 2 && !g.IsOpenResultPageCalled) Invoke(nameof(showCaptureBtn), HiddenSeconds);
+        if (captureBtnShownCount <= 2 && !IsOpenResultPageCalled) Invoke(nameof(showCaptureBtn), CaptureHiddenSeconds);
     }
 
     public void captureScreenShot()
@@ -72,8 +62,8 @@ public class MatchCapture : Behaviour
         yield return WaitForEndOfFrame.Instance;
         var pic = ScreenCapture.CaptureScreenshotAsTexture();
         ServiceOverlays.instance?.BannerBack();
-        if (pic == null || Gm == null) yield break;
-        Gm.capturedTexture = pic;
+        if (pic == null) yield break;
+        capturedTexture = pic;
         Debug.LogDebug(LogCategory.Services, "Screen captured");
     }
 
@@ -110,7 +100,7 @@ public class MatchCapture : Behaviour
             yield break;
         }
         if (captureShare.instance != null) captureShare.instance.isUploaded = false;
-        PlayerPrefs.SetString(PrefKeys.LastShareLink, "");
+        PrefKeys.LastShareLink.Set("");
         Debug.LogDebug(LogCategory.Services, "Image Deleted.!");
     }
 }
