@@ -3,10 +3,6 @@ using Serplex.Engine;
 
 namespace Serplex.Game;
 
-/// <summary>One finished match as the history keeps it.</summary>
-public sealed record MatchEntry(DateTime FinishedUtc, string Mode, int ChallengeType, int Level, int Size, int BestSize,
-    int Kills, int Rank, float Seconds, string Cause, string Replay);
-
 /// <summary>
 /// Every finished match, kept in the preferences beside the game's own keys:
 /// <list type="bullet">

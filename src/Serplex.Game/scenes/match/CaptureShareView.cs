@@ -43,18 +43,3 @@ public static class CaptureShareView
         for (int i = 0; i < root.Transform.ChildCount; i++) root.Transform.GetChild(i).GameObject.SetActive(false);
     }
 }
-
-/// <summary>Turns a busy ring steadily, in real time.</summary>
-public class Spin : Behaviour
-{
-    public GameObject? Target;
-    /// <summary>Degrees per second, clockwise on screen.</summary>
-    public float Speed = 360f;
-
-    protected override void Update()
-    {
-        if (Target == null) return;
-        var t = Target.Transform;
-        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -Speed * Time.UnscaledDeltaTime * MathF.PI / 180f) * t.LocalRotation;
-    }
-}

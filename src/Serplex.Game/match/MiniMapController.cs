@@ -3,13 +3,6 @@ using Serplex.Engine;
 
 namespace Serplex.Game;
 
-/// <summary>One icon on the minimap and the world object it stands for.</summary>
-public class MapObject
-{
-    public Image? icon { get; set; }
-    public GameObject? owner { get; set; }
-}
-
 /// <summary>The minimap panel: places one icon per registered object where the map camera sees it.</summary>
 public class MiniMapController : Behaviour
 {
@@ -113,60 +106,5 @@ public class MiniMapController : Behaviour
             t.AnchorMax = Vector2.Zero;
             t.AnchoredPosition = new Vector2(Mathf.Clamp(v.X * w, 0f, w), Mathf.Clamp(v.Y * h, 0f, h));
         }
-    }
-}
-
-/// <summary>Registers its object on the minimap once, and takes it off when disabled or destroyed.</summary>
-public class MakeMapObject : Behaviour
-{
-    public Template? image;
-
-    protected override void Start() => MiniMapController.RegisterMapObject(GameObject, image);
-    protected override void OnDisable() => MiniMapController.RemoveMapObject(GameObject);
-    protected override void OnDestroy() => MiniMapController.RemoveMapObject(GameObject);
-}
-
-/// <summary>Keeps a top-down camera over the player, turned with its heading, from half a second in.</summary>
-public class FollowPlayerCam : Behaviour
-{
-    public static FollowPlayerCam? _instance;
-    public bool followPlayer;
-    public Transform? player;
-
-    static FollowPlayerCam()
-    {
-        EngineStatics.Register(() => _instance = null);
-    }
-
-    protected override void Awake()
-    {
-        _instance = this;
-        Invoke(nameof(SetPlayer), 0.5f);
-    }
-
-    public void SetPlayer() => followPlayer = true;
-
-    protected override void LateUpdate()
-    {
-        if (followPlayer && player != null) Minimap.FollowFromAbove(Transform, player);
-    }
-}
-
-/// <summary>The same top-down follow as <see cref="FollowPlayerCam"/>, with no start delay.</summary>
-public class Minimap : Behaviour
-{
-    public Transform? player;
-
-    protected override void LateUpdate()
-    {
-        if (player != null) FollowFromAbove(Transform, player);
-    }
-
-    internal static void FollowFromAbove(Transform self, Transform player)
-    {
-        var p = player.Position;
-        self.Position = new Vector3(p.X, self.Position.Y, p.Z);
-        float yaw = Quat.ToEuler(player.Rotation).Y;
-        self.Rotation = Quat.Euler(90f, yaw, 0f);
     }
 }
