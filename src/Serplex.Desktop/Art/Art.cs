@@ -50,7 +50,7 @@ public sealed partial class Art : IDisposable
         Add("glow", 32, 32, Glow);
         GlowSprite = Make(32, 32, Glow, wrap: false, mipmaps: false);
         Add("food", 32, 32, Food);
-        FoodInGlow = Make(64, 64, PelletInGlow, wrap: false, samples: 2);
+        FoodInGlow = Make(64, 64, PelletInGlow, wrap: false, mipmaps: false, samples: 2);
         Add("floor", FloorWidth, FloorHeight, Floor, wrap: true);
         LoadFloorSizes();
         Add("edge", 64, 64, Edge, wrap: true);
@@ -264,8 +264,14 @@ public sealed partial class Art : IDisposable
     /// </summary>
     public const float GlowReach = 0.9f;
 
+    /// <summary>
+    /// Share of the glow picture's width that shows any light: beyond it the glow adds under one
+    /// level in 255 even in a full colour, so glows are drawn only this far (a twelfth fewer pixels).
+    /// </summary>
+    public const float GlowSeen = 0.96f;
+
     // A soft light and a tighter halo, fading out at the picture's edge (GlowReach of the sprite).
-    private static Vector4 Glow(float u, float v)
+    internal static Vector4 Glow(float u, float v)
     {
         float d = Dist(u, v) * GlowReach;
         float a = (0.3f * MathF.Exp(-d * d * 2.6f) + 0.45f * MathF.Exp(-d * d * 6.5f)) * Smooth(GlowReach, GlowReach - 0.22f, d);
@@ -282,7 +288,7 @@ public sealed partial class Art : IDisposable
     public const float PelletInGlowShare = FoodCore / (1.2f * GlowReach);
 
     // The glow's light where the pellet lets it through, the pellet over it, in premultiplied colour.
-    private static Vector4 PelletInGlow(float u, float v)
+    internal static Vector4 PelletInGlow(float u, float v)
     {
         float glow = Glow(u, v).W;
         var pellet = Food(u / PelletInGlowShare, v / PelletInGlowShare);

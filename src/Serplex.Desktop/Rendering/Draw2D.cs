@@ -27,6 +27,17 @@ public static class Draw2D
     public static void Sprite(Texture2D sheet, Rectangle src, Vector2 c, float w, float l, float deg, RlColor tint)
         => Raylib.DrawTexturePro(sheet, src, new Rectangle(c.X, c.Y, w, l), new Vector2(w * 0.5f, l * 0.5f), deg, tint);
 
+    /// <summary>
+    /// The middle share of a picture, as large as that part is in the whole one drawn w x l: for a
+    /// soft picture whose rim shows nothing, the rim's pixels are not drawn at all.
+    /// </summary>
+    public static void SpriteMiddle(Texture2D tex, float share, Vector2 c, float w, float l, float deg, RlColor tint)
+    {
+        float cw = tex.Width * share, ch = tex.Height * share;
+        var src = new Rectangle((tex.Width - cw) * 0.5f, (tex.Height - ch) * 0.5f, cw, ch);
+        Sprite(tex, src, c, w * share, l * share, deg, tint);
+    }
+
     /// <summary>A repeating picture: one tile covers tileW x tileL units (texture wrap must be repeat).</summary>
     public static void Tiled(Texture2D tex, Vector2 c, float w, float l, float deg, float tileW, float tileL, RlColor tint)
     {

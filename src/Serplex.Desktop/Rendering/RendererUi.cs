@@ -116,14 +116,16 @@ public sealed partial class Renderer
         switch (img.Type)
         {
             case ImageType.Rounded:
-                // The generated panel's corners are smooth at any size, with no multisampling needed.
-                NineSlice(art.Get("panel"), rect, radius, color);
+                // The generated panel's corners are smooth at any size, with no multisampling needed;
+                // its middle is solid.
+                NineSlice(art.Get("panel"), rect, radius, color, solidMiddle: true);
                 break;
             case ImageType.Sliced:
-                NineSlice(tex, rect, radius, color);
+                NineSlice(tex, rect, radius, color, solidMiddle: false);
                 break;
             default:
-                Draw2D.Part(tex, rect, 0, 0, 1, 1, color);
+                if (img.SpriteKey is null or "" or "white") Solid(tex, rect, 0, 0, 1, 1, color);
+                else Draw2D.Part(tex, rect, 0, 0, 1, 1, color);
                 break;
         }
         if (scissor) Raylib.EndScissorMode();
@@ -156,7 +158,28 @@ public sealed partial class Renderer
     }
 
     // Corners keep their look at any size: a quarter of the picture maps to `radius` screen pixels.
-    private static void NineSlice(Texture2D tex, Rectangle r, float radius, RlColor color)
+    /// <summary>Window pixels from which a solid quad is drawn without blending (smaller ones are not worth the extra draw calls).</summary>
+    private const float SolidPixels = 128f * 128f;
+
+    // A quad that hides what is under it needs no blending: the software renderer then only writes
+    // its pixels instead of reading them back and mixing.
+    private static void Solid(Texture2D tex, Rectangle dst, float u0, float v0, float u1, float v1, RlColor color)
+    {
+        bool solid = color.A == 255 && dst.Width * dst.Height >= SolidPixels;
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Draw2D.Part(tex, dst, u0, v0, u1, v1, color);
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    private static void NineSlice(Texture2D tex, Rectangle r, float radius, RlColor color, bool solidMiddle)
     {
         float b = MathF.Min(radius, MathF.Min(r.Width, r.Height) * 0.5f);
         const float s = 0.25f; // source border, as a fraction of the picture
@@ -168,7 +191,9 @@ public sealed partial class Renderer
             {
                 float w = xs[i + 1] - xs[i], h = ys[j + 1] - ys[j];
                 if (w <= 0f || h <= 0f) continue;
-                Draw2D.Part(tex, new Rectangle(xs[i], ys[j], w, h), us[i], us[j], us[i + 1], us[j + 1], color);
+                var part = new Rectangle(xs[i], ys[j], w, h);
+                if (solidMiddle && i == 1 && j == 1) Solid(tex, part, us[i], us[j], us[i + 1], us[j + 1], color);
+                else Draw2D.Part(tex, part, us[i], us[j], us[i + 1], us[j + 1], color);
             }
     }
 

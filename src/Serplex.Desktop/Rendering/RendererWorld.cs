@@ -269,13 +269,13 @@ public sealed partial class Renderer
                     SetBlend(BlendMode.AlphaPremultiply);
                     float a = color.A / 255f;
                     var lit = new RlColor((byte)(color.R * a + 0.5f), (byte)(color.G * a + 0.5f), (byte)(color.B * a + 0.5f), color.A);
-                    Draw2D.Sprite(art.FoodInGlow, c, size.X * Art.GlowReach, size.Y * Art.GlowReach, pellet.Yaw, lit);
+                    Draw2D.SpriteMiddle(art.FoodInGlow, Art.GlowSeen, c, size.X * Art.GlowReach, size.Y * Art.GlowReach, pellet.Yaw, lit);
                     folded.Add(pellet);
                     return;
                 }
                 // Light adds up: glows brighten what is under them.
                 SetBlend(BlendMode.Additive);
-                Draw2D.Sprite(art.GlowSprite, c, size.X * Art.GlowReach, size.Y * Art.GlowReach, yaw, color);
+                Draw2D.SpriteMiddle(art.GlowSprite, Art.GlowSeen, c, size.X * Art.GlowReach, size.Y * Art.GlowReach, yaw, color);
                 return;
         }
         SetBlend(BlendMode.Alpha);
@@ -344,14 +344,16 @@ public sealed partial class Renderer
         var tint = p.FinalColor;
         string key = string.IsNullOrEmpty(p.SharedMaterial?.TextureKey) ? "glow" : p.SharedMaterial!.TextureKey;
         var tex = art.Get(key);
-        float reach = key == "glow" ? Art.GlowReach : 1f;
+        bool glow = key == "glow";
+        float reach = glow ? Art.GlowReach : 1f;
         SetBlend(BlendMode.Additive);
         for (int i = 0; i < parts.Length; i++)
         {
             ref readonly var q = ref parts[i];
             var col = Draw2D.ToRl(q.Color * tint);
             if (col.A == 0) continue;
-            Draw2D.Sprite(tex, Flat(q.Position), q.Size * reach, q.Size * reach, 0f, col);
+            if (glow) Draw2D.SpriteMiddle(tex, Art.GlowSeen, Flat(q.Position), q.Size * reach, q.Size * reach, 0f, col);
+            else Draw2D.Sprite(tex, Flat(q.Position), q.Size * reach, q.Size * reach, 0f, col);
         }
     }
 
