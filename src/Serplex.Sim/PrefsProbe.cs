@@ -1,5 +1,6 @@
 using Microsoft.Data.Sqlite;
 using Serplex.Engine;
+using Serplex.Game;
 
 namespace Serplex.Sim;
 
@@ -44,16 +45,16 @@ public static class PrefsProbe
     private static int Shopper(string file)
     {
         using var store = new SqlitePrefsStore(file, Console.Error.WriteLine);
-        for (int round = store.GetInt("PlayerLevel", 1); ; round++)
+        for (int round = store.GetInt(PrefKeys.PlayerLevel.Name, 1); ; round++)
         {
             int k = round;
             store.Batch(() =>
             {
-                store.SetInt("STORECOINS", store.GetInt("STORECOINS", Wallet) - Price);
+                store.SetInt(PrefKeys.STORECOINS.Name, store.GetInt(PrefKeys.STORECOINS.Name, Wallet) - Price);
                 store.SetString("s" + k, "true");
-                store.SetInt("PlayerLevel", k + 1);
-                store.SetInt("challengeType", 1);
-                store.SetInt("playedCount", store.GetInt("playedCount", 0) + 1);
+                store.SetInt(PrefKeys.PlayerLevel.Name, k + 1);
+                store.SetInt(PrefKeys.challengeType.Name, 1);
+                store.SetInt(PrefKeys.playedCount.Name, store.GetInt(PrefKeys.playedCount.Name, 0) + 1);
             });
             if (!store.Flush(TimeSpan.FromSeconds(30))) return 1;
             Console.WriteLine(k);
@@ -66,10 +67,10 @@ public static class PrefsProbe
     {
         var log = new List<string>();
         using var store = new SqlitePrefsStore(file, log.Add);
-        int rounds = store.GetInt("PlayerLevel", 1) - 1;
+        int rounds = store.GetInt(PrefKeys.PlayerLevel.Name, 1) - 1;
         int skins = 0;
         for (int k = 1; store.HasKey("s" + k); k++) skins++;
-        bool whole = store.GetInt("STORECOINS", Wallet) == Wallet - Price * rounds && skins == rounds && store.GetInt("playedCount", 0) == rounds;
+        bool whole = store.GetInt(PrefKeys.STORECOINS.Name, Wallet) == Wallet - Price * rounds && skins == rounds && store.GetInt(PrefKeys.playedCount.Name, 0) == rounds;
         Console.WriteLine($"{rounds} {(store.IsPersistent ? "file" : "memory")} {log.Count} {(whole ? "whole" : "half")}");
         return store.IsPersistent && log.Count == 0 && whole ? 0 : 1;
     }

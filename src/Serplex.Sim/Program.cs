@@ -215,16 +215,16 @@ public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
     public SimResult Run()
     {
         MatchStart? start = null;
-        ReplayRun? replaying = replay != null ? new ReplayRun(replay, OnCall) : null;
-        using var host = replaying?.Host ?? new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        ReplayRun? replaying = replay != null ? new ReplayRun(replay, OnCall, SimScenes.Create()) : null;
+        using var host = replaying?.Host ?? new HeadlessHost(SimScenes.Create(), new HostOptions
         {
             Seed = o.Seed,
             StartScene = "GameScene",
             DataDir = o.DataDir,
             BeforeFirstScene = w =>
             {
-                if (o.ChallengeType != 0) PlayerPrefs.SetInt(PrefKeys.challengeType, o.ChallengeType);
-                if (o.Level != 0) PlayerPrefs.SetInt(PrefKeys.PlayerLevel, o.Level);
+                if (o.ChallengeType != 0) PrefKeys.challengeType.Set(o.ChallengeType);
+                if (o.Level != 0) PrefKeys.PlayerLevel.Set(o.Level);
                 SerplexScenes.ApplyMode(o.Mode);
                 // The careful pilot plays as a desktop player does: with the mouse.
                 if (o.Pilot == "careful") GameManagerSerplex.joyStickType = Virtualjoystick.MouseLayout;
@@ -306,8 +306,8 @@ public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
         foreach (var food in foodScratch) if (!food.isDestroyable) r.FoodItems++;
         r.PlayerPoints = Snake.player?.points ?? 0;
         r.CoinsPaid = StoreManager.GetCoins() - coinsAtStart;
-        r.StoredPlayerLevel = PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault);
-        r.StoredChallengeType = PlayerPrefs.GetInt(PrefKeys.challengeType, PrefKeys.challengeTypeDefault);
+        r.StoredPlayerLevel = PrefKeys.PlayerLevel.Get();
+        r.StoredChallengeType = PrefKeys.challengeType.Get();
 
         r.AllocatedBytesPerFrame = allocFrames > 0 ? (double)allocated / allocFrames : 0;
         r.MeanFrameMicroseconds = times.Mean;

@@ -36,4 +36,21 @@ public class BenchTests
         Assert.StartsWith("bench: ai 1280x720 without Glow, 120 frames:", lines[1]);
         Assert.Contains("frame p50 16.67 ms", lines[0]);
     }
+
+    [Fact]
+    public void BytesCountOnlyFramesThatMadeNoObjectsAndLongFramesAreHitches()
+    {
+        // From the start: the first, slow frame of loading is measured too.
+        var pilot = new BenchPilot(4, seed: 1, fromStart: true);
+        pilot.Record(0.200, 0.190, bytes: 90_000, madeObjects: true);
+        pilot.Record(1 / 60.0, 0.005, bytes: 0);
+        pilot.Record(0.030, 0.028, bytes: 100);
+        pilot.Record(1 / 60.0, 0.005, bytes: 4_000, madeObjects: true);
+        Assert.True(pilot.Done);
+
+        string line = pilot.Report(1280, 720, "ai");
+        Assert.Contains("4 frames:", line);
+        Assert.Contains("max 200.00 ms, 2 over 25 ms (frames 1, 3);", line);
+        Assert.Contains("50 B per frame (2 frames making objects left out)", line);
+    }
 }

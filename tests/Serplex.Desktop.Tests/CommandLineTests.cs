@@ -11,7 +11,7 @@ public class CommandLineTests
         [
             "--data-dir", "/tmp/x", "--seed", "-7", "--fullscreen", "--config-url", "https://example.org/c.xml",
             "--menu-ad-url=http://127.0.0.1:5000/ad", "--offline", "--scene", "Menu", "--mode", "Battle",
-            "--page", "Settings", "--frames", "120", "--bench-frames", "900", "--screenshot", "out.png",
+            "--page", "Settings", "--frames", "120", "--bench-frames", "900", "--bench-start", "--screenshot", "out.png",
         ];
         Assert.True(CommandLine.TryParse(args, out var o, out var error), error);
         Assert.Equal("/tmp/x", o.DataDir);
@@ -25,6 +25,7 @@ public class CommandLineTests
         Assert.Equal("settings", o.Page);
         Assert.Equal(120, o.Frames);
         Assert.Equal(900, o.BenchFrames);
+        Assert.True(o.BenchStart);
         Assert.Equal("out.png", o.Screenshot);
     }
 

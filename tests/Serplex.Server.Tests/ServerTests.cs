@@ -204,11 +204,10 @@ public class ServerTests(RunningServer server) : IClassFixture<RunningServer>
         using var host = Game(w =>
         {
             var gm = new GameObject("GameManager").AddComponent<GameManagerSerplex>();
-            gm.GameObject.AddComponent<MatchCapture>();
             new GameObject("captureShare").AddComponent<captureShare>();
         });
         host.Step();
-        host.World.Find("GameManager")!.GetComponent<MatchCapture>()!.captureScreenShot();
+        host.World.Find("GameManager")!.GetComponent<GameManagerSerplex>()!.captureScreenShot();
         host.Step();
         captureShare.instance!.shareClick();
         host.RunUntil(() => captureShare.instance.isUploaded, 20, "upload");

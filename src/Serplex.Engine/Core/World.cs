@@ -168,8 +168,12 @@ public sealed partial class World
     }
 
     // ------------------------------------------------------------------ objects
+    /// <summary>Objects made since the world began (a new object brings its own bytes).</summary>
+    public long ObjectsMade { get; private set; }
+
     internal void Register(GameObject go)
     {
+        ObjectsMade++;
         go.worldIndex = objects.Count;
         objects.Add(go);
         roots.Add(go);

@@ -31,6 +31,8 @@ public sealed class HostOptions
     public NetworkReachability? Reachability { get; set; }
     /// <summary>What carries HTTP requests (null: the real network; use a ScriptedTransport in tests).</summary>
     public IHttpTransport? Http { get; set; }
+    /// <summary>Seconds a download of the game's remote documents and pictures may take (null: <see cref="WebRequest.DefaultTimeout"/>).</summary>
+    public float? DownloadTimeout { get; set; }
     /// <summary>Where sound goes (null: nowhere).</summary>
     public IAudioBackend? Audio { get; set; }
     /// <summary>Who opens checked URLs (null: a RecordingUrlOpener).</summary>

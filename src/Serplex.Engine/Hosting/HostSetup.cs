@@ -64,6 +64,7 @@ public static class HostSetup
         }
         world.Net.ReachabilityOverride = options.Reachability;
         if (options.Http != null) world.Net.Transport = options.Http;
+        if (options.DownloadTimeout is float timeout) world.Net.DownloadTimeout = timeout;
         if (options.Audio != null) world.Audio.Backend = options.Audio;
         if (options.UrlOpener != null) world.App.UrlOpener = options.UrlOpener;
         world.App.HasMouse = options.HasMouse;

@@ -124,6 +124,9 @@ public sealed class NetSystem
     /// <summary>When set, reported instead of what the operating system says.</summary>
     public NetworkReachability? ReachabilityOverride { get; set; }
 
+    /// <summary>Seconds a download of the game's remote documents and pictures may take (set by the host).</summary>
+    public float DownloadTimeout { get; set; } = WebRequest.DefaultTimeout;
+
     /// <summary>The override, or the operating system's view: any non-loopback interface up counts as a local network.</summary>
     public NetworkReachability Reachability => ReachabilityOverride ?? OsReachability.Current;
 

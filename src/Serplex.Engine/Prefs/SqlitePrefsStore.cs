@@ -26,11 +26,17 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private const int BusyTimeoutMs = 100;   // per statement on the store's thread, never on a frame
     private const int WatchMs = 50;          // how often other processes' commits are looked for
     private const int FirstRetryMs = 50, MaxRetryMs = 2000;
-    private static readonly TimeSpan OpenWait = TimeSpan.FromSeconds(1.5);
-    private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 
     /// <summary>How long a start waits for the saved values before it runs without saving.</summary>
     public static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(15);
+
+    /// <summary>How long opening waits for the first look at the file, how long closing keeps
+    /// trying a busy file, how long a start waits for the saved values, and the clock that last
+    /// wait is measured on.</summary>
+    public sealed record Waits(TimeSpan Open, TimeSpan Close, TimeSpan Read, TimeProvider Clock)
+    {
+        public static readonly Waits Default = new(TimeSpan.FromSeconds(1.5), TimeSpan.FromSeconds(2), ReadWait, TimeProvider.System);
+    }
 
     private enum OpKind : byte { Set, Delete, DeleteAll }
 
@@ -58,7 +64,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private readonly Action commitBatch, dropBatch;
     private readonly Action<string> log;
     private readonly List<string> logScratch = new();
-    private readonly System.Diagnostics.Stopwatch sinceOpen = System.Diagnostics.Stopwatch.StartNew();
+    private readonly long openedAt;                   // on waits.Clock
     private bool unreadableSaid;
 
     // Shared between the frame and the store's thread, under gate.
@@ -90,21 +96,25 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     private bool everRead, givenUp;
     private readonly List<Op> batch = new();
     private readonly Func<Exception?>? openFault;
-    private readonly TimeSpan readWait;
+    private readonly Waits waits;
 
     /// <summary>Opens (or creates) the file, waiting a moment at most for its values; never throws
     /// for a bad file. <paramref name="log"/> receives the one-line reports, always on the
     /// caller's thread (default: the current world's error log, else stderr).</summary>
     public SqlitePrefsStore(string path, Action<string>? log = null) : this(path, log, null, null) { }
 
+    /// <summary>The same with other waits (a host that must not wait, a test on its own clock).</summary>
+    public SqlitePrefsStore(string path, Action<string>? log, Waits waits) : this(path, log, null, waits) { }
+
     /// <summary><paramref name="openFault"/> stands for what the system says when the file is
-    /// opened for writing (a read-only folder, a full disk), for tests; <paramref name="readWait"/>
-    /// shortens <see cref="ReadWait"/>.</summary>
-    internal SqlitePrefsStore(string path, Action<string>? log, Func<Exception?>? openFault, TimeSpan? readWait)
+    /// opened for writing (a read-only folder, a full disk), for tests; <paramref name="waits"/>
+    /// replaces <see cref="Waits.Default"/>.</summary>
+    internal SqlitePrefsStore(string path, Action<string>? log, Func<Exception?>? openFault, Waits? waits)
     {
         ArgumentNullException.ThrowIfNull(path);
         this.openFault = openFault;
-        this.readWait = readWait ?? ReadWait;
+        this.waits = waits ?? Waits.Default;
+        openedAt = this.waits.Clock.GetTimestamp();
         FilePath = Path.GetFullPath(path);
         this.log = log ?? DefaultLog;
         commitBatch = CommitBatch;
@@ -113,7 +123,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         thread.Start();
         lock (gate)
         {
-            var until = DateTime.UtcNow + OpenWait;
+            var until = DateTime.UtcNow + this.waits.Open;
             while (!firstOpenDone && Remaining(until) > TimeSpan.Zero) Monitor.Wait(gate, Remaining(until));
             if (!firstOpenDone) pendingLog.Add($"preferences file {FilePath} is slow to open; waiting for its saved values before saving anything");
         }
@@ -129,7 +139,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
     public string? SaveProblem => saveProblem;
 
     /// <summary>Whether the saved values are known yet (see the class notes).</summary>
-    public PrefsLoad Load => adopted ? PrefsLoad.Ready : sinceOpen.Elapsed < readWait ? PrefsLoad.Reading : PrefsLoad.Unreadable;
+    public PrefsLoad Load => adopted ? PrefsLoad.Ready : SinceOpen < waits.Read ? PrefsLoad.Reading : PrefsLoad.Unreadable;
+
+    private TimeSpan SinceOpen => waits.Clock.GetElapsedTime(openedAt);
 
     /// <summary>Where a corrupt file was moved, if it was.</summary>
     public string? MovedAsidePath { get; private set; }
@@ -212,7 +224,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             stopping = true;
         }
         wake.Set();
-        thread.Join(CloseWait + TimeSpan.FromSeconds(2));
+        thread.Join(waits.Close + TimeSpan.FromSeconds(2));
         Sync();
     }
 
@@ -265,10 +277,10 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             {
                 adopted = true; // no file yet: the defaults are the saved values
             }
-            if (!adopted && !unreadableSaid && sinceOpen.Elapsed >= readWait)
+            if (!adopted && !unreadableSaid && SinceOpen >= waits.Read)
             {
                 unreadableSaid = true;
-                pendingLog.Add($"preferences file {FilePath} still cannot be read after {readWait.TotalSeconds:0.#} s; running without saving and trying again");
+                pendingLog.Add($"preferences file {FilePath} still cannot be read after {waits.Read.TotalSeconds:0.#} s; running without saving and trying again");
             }
             if (copy != null)
             {
@@ -306,7 +318,7 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
         {
             bool stop;
             lock (gate) stop = stopping;
-            if (stop) closeBy ??= DateTime.UtcNow + CloseWait;
+            if (stop) closeBy ??= DateTime.UtcNow + waits.Close;
             Round();
             bool waiting;
             lock (gate)

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -42,14 +43,14 @@ public class BattleModeUI : Behaviour
     {
         yield return waitTime > 0f ? waitSecond : waitNone;
         waitingTimeValue -= 1;
-        GameManagerSerplex.SetText(waitingTime, "Wait for " + waitingTimeValue + " Sec..");
+        UiFx.SetText(waitingTime, "Wait for " + waitingTimeValue + " Sec..");
         if (waitingTimeValue <= 0) showCountDownTimerAnim();
         else StartCoroutine(WaitTimeCounter(1f));
     }
 
     public void showCountDownTimerAnim()
     {
-        GameManagerSerplex.SetText(waitingTime, "Get ready to play");
+        UiFx.SetText(waitingTime, "Get ready to play");
         countDownTxt?.GameObject.SetActive(true);
         StartCoroutine(CountDown(0f));
     }
@@ -59,7 +60,7 @@ public class BattleModeUI : Behaviour
         yield return waitTime > 0f ? waitNumber : waitNone;
         count -= 1;
         TextAlphaOne();
-        GameManagerSerplex.SetText(countDownTxt, count.ToString());
+        UiFx.SetText(countDownTxt, count.ToString());
         if (countDownTxt != null)
         {
             // Each number starts big and shrinks and fades away before the next one.
@@ -72,7 +73,7 @@ public class BattleModeUI : Behaviour
         }
         if (count <= 0)
         {
-            GameManagerSerplex.SetText(countDownTxt, "GO.!");
+            UiFx.SetText(countDownTxt, "GO.!");
             Invoke(nameof(OffCountDownText), 0.8f);
         }
         else
@@ -83,7 +84,7 @@ public class BattleModeUI : Behaviour
 
     public void TextAlphaOne()
     {
-        if (countDownTxt != null) GameManagerSerplex.SetAlpha(countDownTxt, 1f);
+        if (countDownTxt != null) UiFx.SetAlpha(countDownTxt, 1f);
     }
 
     public void OffCountDownText()

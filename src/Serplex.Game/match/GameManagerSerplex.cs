@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -9,7 +10,7 @@ namespace Serplex.Game;
 /// the bot names, the heads-up display, the challenge targets and the end of the match.
 /// </summary>
 [ExecutionOrder(-50)]
-public class GameManagerSerplex : Behaviour
+public partial class GameManagerSerplex : Behaviour
 {
     // ---- mode statics: they outlive the scene ----
     public static GameManagerSerplex? instance;
@@ -143,18 +144,18 @@ public class GameManagerSerplex : Behaviour
         // The arrows steer while the match is played; on its popups and pages they move the focus ring.
         World.Current.Ui.Focus.ArrowsMayStart = ArrowsMayFocus;
         Debug.LogDebug(LogCategory.Match, "------ Gamemanager serplex Awake ------");
-        MakeNumberTexts();
+        UiFx.MakeNumbers();
 
-        int c = PlayerPrefs.GetInt("playedCountForResume", 1);
+        int c = PrefKeys.playedCountForResume.Get();
         if (c > 2)
         {
             IsEnableWatchVideoToResume = true;
-            PlayerPrefs.SetInt("playedCountForResume", 1);
+            PrefKeys.playedCountForResume.Set(1);
         }
         else
         {
             IsEnableWatchVideoToResume = false;
-            PlayerPrefs.SetInt("playedCountForResume", c + 1);
+            PrefKeys.playedCountForResume.Set(c + 1);
         }
 
         ShowVideoInResultPage = false;
@@ -190,8 +191,8 @@ public class GameManagerSerplex : Behaviour
             ParentOf(playTimeDisplay?.GameObject)?.SetActive(false);
             ParentOf(challengeModeInfo?.GameObject)?.SetActive(false);
         }
-        if (challengeModeType == 2) SetText(playTimeDisplay, "Size: " + 0);
-        else if (challengeModeType == 3) SetText(playTimeDisplay, "Kills: " + enemiesKilledCount);
+        if (challengeModeType == 2) UiFx.SetText(playTimeDisplay, "Size: " + 0);
+        else if (challengeModeType == 3) UiFx.SetText(playTimeDisplay, "Kills: " + enemiesKilledCount);
 
         onlinePlayerNamesListNew = onlinePlayerNamesList.Split('\n');
         offlinePlayerNamesListNew = offlinePlayerNamesList.Split('\n');
@@ -275,7 +276,7 @@ public class GameManagerSerplex : Behaviour
         if (myPlayerMass != shownSize && playerSizeTxt != null)
         {
             shownSize = myPlayerMass;
-            SetText(playerSizeTxt, NumberText(Math.Max(0, myPlayerMass)));
+            UiFx.SetText(playerSizeTxt, UiFx.Number(Math.Max(0, myPlayerMass)));
         }
         if (playerRankHolder != null)
         {
@@ -284,9 +285,10 @@ public class GameManagerSerplex : Behaviour
             if (board && myPlayerRank != shownRank)
             {
                 shownRank = myPlayerRank;
-                SetText(playerRankTxt, NumberText(Math.Max(0, myPlayerRank)));
+                UiFx.SetText(playerRankTxt, UiFx.Number(Math.Max(0, myPlayerRank)));
             }
         }
+        StartCaptureCycle();
         if (challengeModeType != 1 || isTargetReached || playerDown || !isStartGamePlay) return;
         currentPlayTime += Time.DeltaTime;
         checkTargetTime();
@@ -308,7 +310,7 @@ public class GameManagerSerplex : Behaviour
     // ------------------------------------------------------------------ challenge targets
     public void setChallengeType()
     {
-        int level = PlayerPrefs.GetInt("PlayerLevel", 1);
+        int level = PrefKeys.PlayerLevel.Get();
         enemyKillsTarget = level;
         surviveTime = 20 + 20 * (level - 1);
         surviveSize = 300 + 100 * (level - 1);
@@ -320,8 +322,8 @@ public class GameManagerSerplex : Behaviour
             _ => null,
         };
         if (text == null) return;
-        SetText(challengeModeInfo, text);
-        SetText(challengeModeInfoPop?.GetComponentInChildren<Text>(true), text);
+        UiFx.SetText(challengeModeInfo, text);
+        UiFx.SetText(challengeModeInfoPop?.GetComponentInChildren<Text>(true), text);
     }
 
     /// <summary>The challenge intro: the target pops in, stays 2 s, leaves, then the snakes move.</summary>
@@ -348,14 +350,14 @@ public class GameManagerSerplex : Behaviour
         if (whole != shownPlaySeconds)
         {
             shownPlaySeconds = whole;
-            SetText(playTimeDisplay, MinutesSeconds(currentPlayTime));
+            UiFx.SetText(playTimeDisplay, MinutesSeconds(currentPlayTime));
         }
         if (currentPlayTime >= surviveTime) showTargetReached();
     }
 
     public void checkTargetSize(int playerMass)
     {
-        SetText(playTimeDisplay, "Size: " + playerMass);
+        UiFx.SetText(playTimeDisplay, "Size: " + playerMass);
         if (playerMass >= surviveSize)
         {
             myPlayerMass = playerMass;
@@ -365,7 +367,7 @@ public class GameManagerSerplex : Behaviour
 
     public void checkTargetKills()
     {
-        SetText(playTimeDisplay, "Kills: " + enemiesKilledCount);
+        UiFx.SetText(playTimeDisplay, "Kills: " + enemiesKilledCount);
         if (enemiesKilledCount >= enemyKillsTarget) showTargetReached();
     }
 
@@ -375,18 +377,18 @@ public class GameManagerSerplex : Behaviour
         if (playerDown) return;
         isTargetReached = true;
         hideLB();
-        int level = PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault);
+        int level = PrefKeys.PlayerLevel.Get();
         // The new level, the next challenge and the match counters are one change.
         PlayerPrefs.Batch(() =>
         {
             if (challengeModeType == 3)
             {
-                PlayerPrefs.SetInt(PrefKeys.PlayerLevel, level + 1);
-                PlayerPrefs.SetInt(PrefKeys.challengeType, 1);
+                PrefKeys.PlayerLevel.Set(level + 1);
+                PrefKeys.challengeType.Set(1);
             }
             else
             {
-                PlayerPrefs.SetInt(PrefKeys.challengeType, challengeModeType + 1);
+                PrefKeys.challengeType.Set(challengeModeType + 1);
             }
             countFinishedMatch(level, targetReached: true);
         });
@@ -437,8 +439,8 @@ public class GameManagerSerplex : Behaviour
                 ParentOf(row)?.SetActive(true);
                 row.SetActive(true);
                 var snake = list[r].GetComponent<Snake>();
-                SetText(row.GetComponent<Text>(), snake == null ? "" : snake.isPlayer ? ShownPlayerName : snake.playerName);
-                SetText(SizeText(row), NumberText(snake?.points ?? 0));
+                UiFx.SetText(row.GetComponent<Text>(), snake == null ? "" : snake.isPlayer ? ShownPlayerName : snake.playerName);
+                UiFx.SetText(SizeText(row), UiFx.Number(snake?.points ?? 0));
             }
             else
             {
@@ -459,10 +461,10 @@ public class GameManagerSerplex : Behaviour
             if (rows > 0)
             {
                 var extra = playersNameListLB[rows - 1];
-                SetText(extra.GetComponent<Text>(), ShownPlayerName);
-                SetText(SizeText(extra), NumberText(myPlayerMass));
+                UiFx.SetText(extra.GetComponent<Text>(), ShownPlayerName);
+                UiFx.SetText(SizeText(extra), UiFx.Number(myPlayerMass));
             }
-            SetText(myPlayerRankTxt, NumberText(myPlayerRank));
+            UiFx.SetText(myPlayerRankTxt, UiFx.Number(myPlayerRank));
         }
         else
         {
@@ -485,38 +487,6 @@ public class GameManagerSerplex : Behaviour
 
     private static Text? SizeText(GameObject row) => row.Transform.ChildCount > 0 ? row.Transform.GetChild(0).GameObject.GetComponent<Text>() : null;
 
-    // Sizes and ranks shown on the board: every text up to the cap is made once, with the first match,
-    // so that the refresh each second never makes one while the game is on.
-    private static readonly string?[] numberTexts = new string?[20000];
-    private static bool numberTextsMade;
-
-    // Digits written by hand and compiled at once: the general number formatting would still run
-    // unoptimised while the match loads, about 15 ms for the lot instead of about 2.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
-    internal static void MakeNumberTexts()
-    {
-        if (numberTextsMade) return;
-        Span<char> digits = stackalloc char[10];
-        for (int n = 0; n < numberTexts.Length; n++)
-        {
-            int len = 0;
-            int v = n;
-            do
-            {
-                digits[9 - len++] = (char)('0' + v % 10);
-                v /= 10;
-            } while (v > 0);
-            numberTexts[n] ??= new string(digits.Slice(10 - len, len));
-        }
-        numberTextsMade = true;
-    }
-
-    internal static string NumberText(int n)
-    {
-        if ((uint)n >= (uint)numberTexts.Length) return n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return numberTexts[n] ??= n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
     public void EnalbeLBList() => LBList?.SetActive(true);
 
     public void hideLB()
@@ -529,8 +499,8 @@ public class GameManagerSerplex : Behaviour
 
     public void SetSnakesListBattleMode()
     {
-        SetText(totalSnakesTxt, "Alive : " + playersListLB.Count);
-        SetText(totalSnakeKillsTxt, "Kills : " + enemiesKilledCount);
+        UiFx.SetText(totalSnakesTxt, "Alive : " + playersListLB.Count);
+        UiFx.SetText(totalSnakeKillsTxt, "Kills : " + enemiesKilledCount);
     }
 
     /// <summary>
@@ -579,12 +549,12 @@ public class GameManagerSerplex : Behaviour
     {
         if (IsOpenResultPageCalled) return;
         if (isBattleMode) SetSnakesListBattleMode();
-        CancelInvoke("showCaptureBtn");
-        CancelInvoke("hideCaptureBtn");
+        CancelInvoke(nameof(showCaptureBtn));
+        CancelInvoke(nameof(hideCaptureBtn));
         captureBtn?.SetActive(false);
         hideLB();
         Population.instance?.resetPopulationOnDie();
-        PlayerPrefs.Batch(() => countFinishedMatch(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault), targetReached: false));
+        PlayerPrefs.Batch(() => countFinishedMatch(PrefKeys.PlayerLevel.Get(), targetReached: false));
         isPlayerBlasted = true;
         IsOpenResultPageCalled = true;
 
@@ -608,11 +578,11 @@ public class GameManagerSerplex : Behaviour
         KeepBestSize();
         MatchHistory.Add(MatchHistory.Of(this, level));
         levelNumber += 1;
-        PlayerPrefs.SetInt(PrefKeys.playedCount, levelNumber);
-        int v = PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0);
+        PrefKeys.playedCount.Set(levelNumber);
+        int v = PrefKeys.playedCountForVideo.Get();
         bool countVideo = targetReached ? level > 3 && v != 4 : !(v == 4 && level <= 3 && challengeModeType != 0);
-        if (countVideo) PlayerPrefs.SetInt(PrefKeys.playedCountForVideo, v + 1);
-        PlayerPrefs.SetInt(PrefKeys.playedCountForUpgrade, PlayerPrefs.GetInt(PrefKeys.playedCountForUpgrade, 0) + 1);
+        if (countVideo) PrefKeys.playedCountForVideo.Set(v + 1);
+        PrefKeys.playedCountForUpgrade.Set(PrefKeys.playedCountForUpgrade.Get() + 1);
         cameFromPlayArea = true;
         pausePop?.SetActive(false);
     }
@@ -620,7 +590,7 @@ public class GameManagerSerplex : Behaviour
     /// <summary>The best size is the larger of the stored one and this match's size now.</summary>
     private static void KeepBestSize()
     {
-        if (PlayerPrefs.GetInt(PrefKeys.BestScore, 0) < myPlayerMass) PlayerPrefs.SetInt(PrefKeys.BestScore, myPlayerMass);
+        if (PrefKeys.BestScore.Get() < myPlayerMass) PrefKeys.BestScore.Set(myPlayerMass);
     }
 
     // ------------------------------------------------------------------ continue after a death
@@ -640,11 +610,11 @@ public class GameManagerSerplex : Behaviour
     public void showCountDownTimerAnim()
     {
         count = 4;
-        SetText(waitingTime, "Get ready to play");
+        UiFx.SetText(waitingTime, "Get ready to play");
         if (countDownTxt != null)
         {
             countDownTxt.GameObject.SetActive(true);
-            SetAlpha(countDownTxt, 1f);
+            UiFx.SetAlpha(countDownTxt, 1f);
         }
         StartCoroutine(CountDown(0f));
     }
@@ -653,7 +623,7 @@ public class GameManagerSerplex : Behaviour
     {
         yield return new WaitForSeconds(waitTime);
         count -= 1;
-        SetText(countDownTxt, count.ToString());
+        UiFx.SetText(countDownTxt, count.ToString());
         if (countDownTxt != null)
         {
             var go = countDownTxt.GameObject;
@@ -664,7 +634,7 @@ public class GameManagerSerplex : Behaviour
         }
         if (count <= 0)
         {
-            SetText(countDownTxt, "GO.!");
+            UiFx.SetText(countDownTxt, "GO.!");
             Invoke(nameof(OffCountDownText), 0.8f);
         }
         else
@@ -712,10 +682,4 @@ public class GameManagerSerplex : Behaviour
     // ------------------------------------------------------------------ helpers
     internal static GameObject? ParentOf(GameObject? go) => go?.Transform.Parent?.GameObject;
 
-    internal static void SetText(Text? t, string value)
-    {
-        if (t != null) t.Value = value;
-    }
-
-    internal static void SetAlpha(Text t, float a) => t.Color = t.Color.WithAlpha(a);
 }

@@ -1,4 +1,5 @@
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -30,8 +31,8 @@ public class LevelUpPop : Behaviour
 
     public void Open()
     {
-        GameManagerSerplex.SetText(RewardValueTxt, "100");
-        GameManagerSerplex.SetText(LevelTxt, GameManagerSerplex.NumberText(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault)));
+        UiFx.SetText(RewardValueTxt, "100");
+        UiFx.SetText(LevelTxt, UiFx.Number(PrefKeys.PlayerLevel.Get()));
         TargetCompletePop.ShowWithEntry(this, popUp, WatchVideoBtn);
         Debug.LogDebug(LogCategory.Match, "------ result page levelNumber=" + GameManagerSerplex.levelNumber);
         ResultPage.ReportMatchEnd(this);

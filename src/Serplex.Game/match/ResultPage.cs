@@ -1,4 +1,5 @@
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -40,8 +41,8 @@ public class ResultPage : Behaviour
         int kills = gm?.enemiesKilledCount ?? 0;
         GameObject.SetActive(true);
         GameObject.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        GameManagerSerplex.SetText(sizeCount, GameManagerSerplex.NumberText(GameManagerSerplex.myPlayerMass));
-        GameManagerSerplex.SetText(enemiesCollectedCount, GameManagerSerplex.NumberText(kills));
+        UiFx.SetText(sizeCount, UiFx.Number(GameManagerSerplex.myPlayerMass));
+        UiFx.SetText(enemiesCollectedCount, UiFx.Number(kills));
 
         gm?.battleModeUI?.SetActive(false);
         // Nothing of the match's own display stays over the page.
@@ -51,7 +52,7 @@ public class ResultPage : Behaviour
         titleTryAgain?.SetActive(!win);
         titleYouWin?.SetActive(win);
         coinsCollected = win ? BattleWinCoins : kills * CoinsPerKill;
-        if (GameManagerSerplex.isBattleMode) GameManagerSerplex.SetText(BattleModeDesc, win ? "You Win" : "Better Luck Next Time");
+        if (GameManagerSerplex.isBattleMode) UiFx.SetText(BattleModeDesc, win ? "You Win" : "Better Luck Next Time");
         else BattleModeDesc?.GameObject.SetActive(false);
 
         // Videos, rating and sharing need the advertising glue and the ad scheduler.
@@ -59,7 +60,7 @@ public class ResultPage : Behaviour
         rateBtn?.SetActive(AdManager.instance != null);
         shareBtn?.SetActive(AdManager.instance != null);
 
-        GameManagerSerplex.SetText(coinsTxt, GameManagerSerplex.NumberText(coinsCollected));
+        UiFx.SetText(coinsTxt, UiFx.Number(coinsCollected));
         StoreManager.AddCoins(coinsCollected);
 
         if (popUp != null)
@@ -152,7 +153,7 @@ public class ResultPage : Behaviour
         var glue = HomeScreen.instance;
         if (glue == null) return;
         glue.ShowRewardedAd();
-        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardCoins);
     }
 
     public void moreGamesIconClick() { }

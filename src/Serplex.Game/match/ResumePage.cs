@@ -1,5 +1,6 @@
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -44,7 +45,7 @@ public class ResumePage : Behaviour
     {
         BGSoundManager.Instance.PauseSound();
         GameObject.SetActive(true);
-        GameManagerSerplex.SetText(timeCount, "5");
+        UiFx.SetText(timeCount, "5");
         if (timerRing != null) timerRing.FillAmount = 0f;
         IsWatchToContinueClicked = false;
         countdownDone = false;
@@ -75,7 +76,7 @@ public class ResumePage : Behaviour
     public void FillBar(float value)
     {
         if (timerRing != null) timerRing.FillAmount = value;
-        GameManagerSerplex.SetText(timeCount, GameManagerSerplex.NumberText(5 - (int)(value * 5f)));
+        UiFx.SetText(timeCount, UiFx.Number(5 - (int)(value * 5f)));
         if (value < 1f || countdownDone) return;
         countdownDone = true;
         Debug.LogDebug(LogCategory.Match, "---Open GameOverpage");
@@ -89,7 +90,7 @@ public class ResumePage : Behaviour
         var glue = HomeScreen.instance;
         if (glue == null) return;
         glue.ShowRewardedAd();
-        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardContinue);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardContinue);
     }
 
     public void ContinueClickcallback()

@@ -2,13 +2,10 @@ using Serplex.Engine;
 
 namespace Serplex.Game;
 
-/// <summary>
-/// Where the post-match pages lead. A build without the menu or the skin page plays the kind of
-/// match the menu would have started again instead.
-/// </summary>
+/// <summary>Where the post-match pages lead: the menu, or now and then the skin page.</summary>
 public static class SceneExits
 {
-    public static void LoadMenu() => LoadOrReplay("Menu");
+    public static void LoadMenu() => SceneManager.LoadScene("Menu");
 
     /// <summary>The home buttons of the challenge popups.</summary>
     public static void Home()
@@ -18,33 +15,20 @@ public static class SceneExits
         LoadMenu();
     }
 
-    public static void LoadUpgradePage() => LoadOrReplay("UpgradePage");
+    public static void LoadUpgradePage() => SceneManager.LoadScene("UpgradePage");
 
     /// <summary>The skin page comes up by itself after the second finished match ever and after every sixth; else the menu.</summary>
     public static void MenuOrSkinPage()
     {
-        int u = PlayerPrefs.GetInt(PrefKeys.playedCountForUpgrade, 0);
+        int u = PrefKeys.playedCountForUpgrade.Get();
         if ((u == 2 && GameManagerSerplex.levelNumber == 2) || u == 6)
         {
-            PlayerPrefs.SetInt(PrefKeys.playedCountForUpgrade, 0);
+            PrefKeys.playedCountForUpgrade.Set(0);
             LoadUpgradePage();
         }
         else
         {
             LoadMenu();
         }
-    }
-
-    private static void LoadOrReplay(string scene)
-    {
-        if (World.Current.Scenes.IndexOf(scene) >= 0)
-        {
-            SceneManager.LoadScene(scene);
-            return;
-        }
-        // As the menu's challenge button would: the stored challenge comes next.
-        if (GameManagerSerplex.challengeModeType != 0)
-            GameManagerSerplex.challengeModeType = PlayerPrefs.GetInt(PrefKeys.challengeType, PrefKeys.challengeTypeDefault);
-        SceneManager.LoadScene("GameScene");
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -34,7 +35,7 @@ public class TargetCompletePop : Behaviour
             3 => "Kills : " + (gm?.enemiesKilledCount ?? 0),
             _ => null,
         };
-        if (result != null) GameManagerSerplex.SetText(challengeResultTxt, result);
+        if (result != null) UiFx.SetText(challengeResultTxt, result);
         ShowWithEntry(this, popUp, WatchVideoBtn);
         ResultPage.ReportMatchEnd(this);
     }
@@ -57,9 +58,7 @@ public class TargetCompletePop : Behaviour
         {
             // Without the advertising glue there is no video to offer.
             watchVideoBtn.SetActive(HomeScreen.instance != null);
-            Tween.Cancel(watchVideoBtn);
-            watchVideoBtn.Transform.LocalScale = Vector3.One;
-            Tween.ScaleFrom(watchVideoBtn, new Vector3(0f, 0f, 1f), 0.4f).SetDelay(0.5f).SetEase(Ease.Spring);
+            UiFx.PopIn(watchVideoBtn, 0.4f, 0.5f, scaledTime: true);
         }
     }
 
@@ -73,7 +72,7 @@ public class TargetCompletePop : Behaviour
         AudioClipManager.Instance?.Play(MenuSounds.Button);
         GameManagerSerplex.isOfflineMode = true;
         GameManagerSerplex.isForceOfflineMode = false;
-        GameManagerSerplex.challengeModeType = PlayerPrefs.GetInt(PrefKeys.challengeType, PrefKeys.challengeTypeDefault);
+        GameManagerSerplex.challengeModeType = PrefKeys.challengeType.Get();
         SceneManager.LoadScene("GameScene");
     }
 

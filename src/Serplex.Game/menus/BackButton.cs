@@ -1,5 +1,6 @@
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -107,117 +108,5 @@ public class BackButton : Behaviour
         page.SetActive(false);
         closing();
         Instance?.Remove();
-    }
-}
-
-/// <summary>
-/// What the back key does to the page it sits on: the page's own close, once <see cref="Ready"/>
-/// says its way out is on screen (until then the key is taken and does nothing).
-/// </summary>
-public sealed class BackClose : Component
-{
-    public Action? Close;
-    public Func<bool>? Ready;
-
-    public void Press()
-    {
-        if (Ready == null || Ready()) Close?.Invoke();
-    }
-
-    /// <summary>A close button counts once it has grown in.</summary>
-    public static bool Usable(GameObject? closeBtn) =>
-        closeBtn != null && closeBtn.ActiveInHierarchy && closeBtn.Transform.LocalScale.X > 0.5f;
-}
-
-/// <summary>
-/// The reader of the back key on the bare menu. With a network (or a web view up) the key goes to the web exit
-/// view; without one it toggles our own exit question, whose Yes quits.
-/// </summary>
-public class ExitPopUp : Behaviour
-{
-    public static ExitPopUp? instance;
-
-    public GameObject? ExitInNoNet;
-    public GameObject? PopUp;
-    public GameObject? YesBtn;
-    public GameObject? NoBtn;
-    public bool isNativeExtiOpened;
-
-    static ExitPopUp() => EngineStatics.Register(() => instance = null);
-
-    protected override void Awake()
-    {
-        instance = this;
-        ExitInNoNet?.SetActive(false);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    protected override void Update()
-    {
-        if (!Input.BackPressed) return;
-        // Under the help page or the loading cover there is no menu to leave yet.
-        if (!isNativeExtiOpened && menuPageHandler.mee is { } menu && !menu.GameObject.ActiveInHierarchy) return;
-        var web = WebViewController.instance;
-        // Without the web-view activity there is no web exit view to hand over to.
-        bool toWeb = web != null && (AdManager.isWifi_OR_Data_Availble() || web.showWebView || web.showExitView);
-        if (toWeb)
-        {
-            if (isNativeExtiOpened) NoClick();
-            else web!.BackPressedAction();
-            return;
-        }
-        if (isNativeExtiOpened) NoClick();
-        else ShowNative();
-    }
-
-    private void ShowNative()
-    {
-        ExitInNoNet?.SetActive(true);
-        MenuFx.SlideIn(PopUp, Vector3.Zero, new Vector3(0f, 1000f, 0f), 0.4f);
-        MenuFx.PopIn(YesBtn, 0.5f, 0.4f);
-        MenuFx.PopIn(NoBtn, 0.5f, 0.5f);
-        isNativeExtiOpened = true;
-    }
-
-    public void NoClick()
-    {
-        ExitInNoNet?.SetActive(false);
-        isNativeExtiOpened = false;
-    }
-
-    public void YesClick() => Application.Quit();
-}
-
-/// <summary>The entry animations the menu pages share.</summary>
-public static class MenuFx
-{
-    /// <summary>Stops the object's tweens, sets it to full size and springs it in from nothing.</summary>
-    public static void PopIn(GameObject? go, float time, float delay)
-    {
-        if (go == null) return;
-        Tween.Cancel(go);
-        go.Transform.LocalScale = Vector3.One;
-        Tween.ScaleFrom(go, new Vector3(0f, 0f, 1f), time).SetDelay(delay).SetEase(Ease.Spring).SetIgnoreTimeScale();
-    }
-
-    /// <summary>Stops the panel's tweens, puts it at <paramref name="at"/> and slides it in from <paramref name="from"/>.</summary>
-    public static void SlideIn(GameObject? go, Vector3 at, Vector3 from, float time, float delay = 0f)
-    {
-        if (go == null) return;
-        Tween.Cancel(go);
-        go.Transform.LocalPosition = at;
-        Tween.MoveLocalFrom(go, from, time).SetDelay(delay).SetEase(Ease.Spring).SetIgnoreTimeScale();
-    }
-
-    /// <summary>The button sound of the menu scenes.</summary>
-    public static void Click() => AudioClipManager.Instance?.Play(MenuSounds.Button);
-
-    public static void SetText(Text? t, string value)
-    {
-        if (t != null) t.Value = value;
     }
 }

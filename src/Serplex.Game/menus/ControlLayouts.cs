@@ -11,8 +11,8 @@ public static class ControlLayouts
     /// </summary>
     public static void ApplyAtStart()
     {
-        if (Application.HasMouse && !PlayerPrefs.HasKey(PrefKeys.joystickType))
-            PlayerPrefs.SetInt(PrefKeys.joystickType, Virtualjoystick.MouseLayout);
-        GameManagerSerplex.joyStickType = PlayerPrefs.GetInt(PrefKeys.joystickType, 0);
+        if (Application.HasMouse && !PrefKeys.joystickType.Exists)
+            PrefKeys.joystickType.Set(Virtualjoystick.MouseLayout);
+        GameManagerSerplex.joyStickType = PrefKeys.joystickType.Get();
     }
 }

@@ -1,4 +1,5 @@
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -15,8 +16,8 @@ public class ControlsCard : Behaviour
         bool mouse = layout == Virtualjoystick.MouseLayout;
         mouseArt?.SetActive(mouse);
         stickArt?.SetActive(!mouse);
-        GameManagerSerplex.SetText(pointerTitle, mouse ? "Mouse" : "Touch stick");
-        GameManagerSerplex.SetText(pointerText, mouse
+        UiFx.SetText(pointerTitle, mouse ? "Mouse" : "Touch stick");
+        UiFx.SetText(pointerText, mouse
             ? "Point where to go. Hold a button to boost."
             : "Drag the stick to steer. Hold BOOST to sprint.");
     }

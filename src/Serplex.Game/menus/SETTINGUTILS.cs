@@ -8,8 +8,8 @@ public static class SETTINGUTILS
     public static bool music;
     public static bool sound;
 
-    public const string musicKEY = PrefKeys.mkey;
-    public const string soundKEY = PrefKeys.skey;
+    public static readonly string musicKEY = PrefKeys.mkey.Name;
+    public static readonly string soundKEY = PrefKeys.skey.Name;
 
     static SETTINGUTILS()
     {
@@ -18,33 +18,33 @@ public static class SETTINGUTILS
 
     public static void GetSaved_SoundStatus()
     {
-        sound = Stored(soundKEY);
+        sound = Stored(PrefKeys.skey);
         SetSoundStatus();
     }
 
     public static void GetSaved_MusicStatus()
     {
-        music = Stored(musicKEY);
+        music = Stored(PrefKeys.mkey);
         SetSoundStatus();
     }
 
     // A switch never stored is on, and is stored as on at once.
-    private static bool Stored(string key)
+    private static bool Stored(PrefKey.Switch key)
     {
-        if (PlayerPrefs.HasKey(key)) return PlayerPrefs.GetInt(key) == 1;
-        PlayerPrefs.SetInt(key, 1);
+        if (key.Exists) return key.Get();
+        key.Set(true);
         return true;
     }
 
     public static void saveSoundKey()
     {
-        PlayerPrefs.SetInt(soundKEY, sound ? 1 : 0);
+        PrefKeys.skey.Set(sound);
         SetSoundStatus();
     }
 
     public static void saveMusicKey()
     {
-        PlayerPrefs.SetInt(musicKEY, music ? 1 : 0);
+        PrefKeys.mkey.Set(music);
         SetSoundStatus();
     }
 

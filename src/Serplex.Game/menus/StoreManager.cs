@@ -8,11 +8,11 @@ public static class StoreManager
     /// <summary>The balance last read or written; re-read on every operation.</summary>
     public static int Coins;
 
-    public const string KEY_COINS = PrefKeys.STORECOINS;
-    public const string Best_Score = PrefKeys.BestScore;
-    public const string Video_Coins = PrefKeys.VideoCoins;
-    public const string SelectedSpinner = PrefKeys.spinner;
-    public const string joyStickType = PrefKeys.joystickType;
+    public static readonly string KEY_COINS = PrefKeys.STORECOINS.Name;
+    public static readonly string Best_Score = PrefKeys.BestScore.Name;
+    public static readonly string Video_Coins = PrefKeys.VideoCoins.Name;
+    public static readonly string SelectedSpinner = PrefKeys.spinner.Name;
+    public static readonly string joyStickType = PrefKeys.joystickType.Name;
 
     static StoreManager()
     {
@@ -22,15 +22,15 @@ public static class StoreManager
     /// <summary>Adds to the balance; a sum past the largest balance stops there instead of wrapping round.</summary>
     public static void AddCoins(int coinscount)
     {
-        Coins = Saturated((long)PlayerPrefs.GetInt(KEY_COINS, 0) + coinscount);
-        PlayerPrefs.SetInt(KEY_COINS, Coins);
+        Coins = Saturated((long)PrefKeys.STORECOINS.Get() + coinscount);
+        PrefKeys.STORECOINS.Set(Coins);
     }
 
     /// <summary>Takes coins without looking at the balance: the buyer checks first.</summary>
     public static void ReduceCoins(int coinscount)
     {
-        Coins = Saturated((long)PlayerPrefs.GetInt(KEY_COINS, 0) - coinscount);
-        PlayerPrefs.SetInt(KEY_COINS, Coins);
+        Coins = Saturated((long)PrefKeys.STORECOINS.Get() - coinscount);
+        PrefKeys.STORECOINS.Set(Coins);
     }
 
     /// <summary>A purchase: the price is taken and the item marked owned as one change, never one without the other.</summary>
@@ -44,7 +44,7 @@ public static class StoreManager
 
     public static int GetCoins()
     {
-        Coins = PlayerPrefs.GetInt(KEY_COINS, 0);
+        Coins = PrefKeys.STORECOINS.Get();
         return Coins;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -39,7 +40,7 @@ public class menuPageHandler : Behaviour
 
     protected override void Awake()
     {
-        if (!PlayerPrefs.HasKey(PrefKeys.STORECOINS)) PlayerPrefs.SetInt(PrefKeys.STORECOINS, StartingCoins);
+        if (!PrefKeys.STORECOINS.Exists) PrefKeys.STORECOINS.Set(StartingCoins);
         mee = this;
         SETTINGUTILS.GetSaved_SoundStatus();
         SETTINGUTILS.GetSaved_MusicStatus();
@@ -61,13 +62,13 @@ public class menuPageHandler : Behaviour
     {
         AudioClipManager.Instance?.Play(MenuSounds.BG);
         BGSoundManager.Instance.SetVolume(100f);
-        if (nameEntryObj != null) nameEntryObj.Text = PlayerPrefs.GetString(PrefKeys.myName, "");
-        GameManagerSerplex.levelNumber = PlayerPrefs.GetInt(PrefKeys.playedCount, 0);
-        MenuFx.SetText(finalScore, "Your final size was: " + GameManagerSerplex.myPlayerMass);
-        MenuFx.SetText(bestScore, PlayerPrefs.GetInt(PrefKeys.BestScore, GameManagerSerplex.myPlayerMass).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (nameEntryObj != null) nameEntryObj.Text = PrefKeys.myName.Get();
+        GameManagerSerplex.levelNumber = PrefKeys.playedCount.Get();
+        UiFx.SetText(finalScore, "Your final size was: " + GameManagerSerplex.myPlayerMass);
+        UiFx.SetText(bestScore, PrefKeys.BestScore.Get(GameManagerSerplex.myPlayerMass).ToString(System.Globalization.CultureInfo.InvariantCulture));
         GameManagerSerplex.myPlayerMass = 0;
-        GameManagerSerplex.selectedSnakeIndex = PlayerPrefs.GetInt(PrefKeys.spinner, 0);
-        GameManagerSerplex.joyStickType = PlayerPrefs.GetInt(PrefKeys.joystickType, 0);
+        GameManagerSerplex.selectedSnakeIndex = PrefKeys.spinner.Get();
+        GameManagerSerplex.joyStickType = PrefKeys.joystickType.Get();
         GameManagerSerplex.startWithBigSize = false;
 
         if (leaderBoardContent != null)
@@ -88,19 +89,19 @@ public class menuPageHandler : Behaviour
     {
         displayCoins();
         GameObject.SetActive(true);
-        MenuFx.SetText(PlayerLevelTxt, "Level " + PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault));
+        UiFx.SetText(PlayerLevelTxt, "Level " + PrefKeys.PlayerLevel.Get());
         foreach (var go in new[] { Obj(playAIBtn), Obj(playChallengeBtn), Obj(playBattleBtn), changeFidget, settings, rate, NameEntryBtn, ScoreObj })
             go?.SetActive(true);
 
-        MenuFx.PopIn(NameEntryBtn, 0.4f, dummyDelay);
-        MenuFx.PopIn(settings, 0.5f, dummyDelay + 0.35f);
-        MenuFx.PopIn(changeFidget, 0.4f, dummyDelay + 0.4f);
-        MenuFx.PopIn(ScoreObj, 0.4f, dummyDelay + 0.45f);
+        UiFx.PopIn(NameEntryBtn, 0.4f, dummyDelay);
+        UiFx.PopIn(settings, 0.5f, dummyDelay + 0.35f);
+        UiFx.PopIn(changeFidget, 0.4f, dummyDelay + 0.4f);
+        UiFx.PopIn(ScoreObj, 0.4f, dummyDelay + 0.45f);
         CancelInvoke(nameof(animateAvatarBtn));
         Invoke(nameof(animateAvatarBtn), dummyDelay + 0.4f + 0.4f, unscaled: true);
 
         // An empty name: the highlight behind the field sweeps until a play button takes a name.
-        if (PlayerPrefs.GetString(PrefKeys.myName, "").Length == 0)
+        if (PrefKeys.myName.Get().Length == 0)
         {
             Tween.Cancel(GameObject);
             Tween.Value(GameObject, 0f, 1f, 1f, v => { if (NameEntryBackAnimPatch != null) NameEntryBackAnimPatch.FillAmount = v; })
@@ -139,22 +140,22 @@ public class menuPageHandler : Behaviour
         Tween.ScaleFrom(changeFidget, new Vector3(0.9f, 0.9f, 1f), 0.5f).SetEase(Ease.Linear).SetLoopPingPong().SetIgnoreTimeScale();
     }
 
-    public void displayCoins() => MenuFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void displayCoins() => UiFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     // ------------------------------------------------------------------ play buttons
     public void playAgainstAI()
     {
         if (!TakeName()) return;
         SetMode(battle: false, challenge: 0, forceOffline: false);
-        OfferOrPlay(PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0) == 4);
+        OfferOrPlay(PrefKeys.playedCountForVideo.Get() == 4);
     }
 
     public void playChallengeMode()
     {
         if (!TakeName()) return;
-        SetMode(battle: false, challenge: PlayerPrefs.GetInt(PrefKeys.challengeType, PrefKeys.challengeTypeDefault), forceOffline: false);
-        OfferOrPlay(PlayerPrefs.GetInt(PrefKeys.PlayerLevel, PrefKeys.PlayerLevelDefault) > 3
-            && PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0) == 4);
+        SetMode(battle: false, challenge: PrefKeys.challengeType.Get(), forceOffline: false);
+        OfferOrPlay(PrefKeys.PlayerLevel.Get() > 3
+            && PrefKeys.playedCountForVideo.Get() == 4);
     }
 
     public void playBattleMode()
@@ -173,7 +174,7 @@ public class menuPageHandler : Behaviour
             return;
         }
         SetMode(battle: false, challenge: 0, forceOffline: true);
-        OfferOrPlay(PlayerPrefs.GetInt(PrefKeys.playedCountForVideo, 0) == 4);
+        OfferOrPlay(PrefKeys.playedCountForVideo.Get() == 4);
     }
 
     /// <summary>Plays the click, reads the field and keeps a name of three characters or more.</summary>
@@ -188,7 +189,7 @@ public class menuPageHandler : Behaviour
             return false;
         }
         Tween.Cancel(GameObject);
-        PlayerPrefs.SetString(PrefKeys.myName, playerName);
+        PrefKeys.myName.Set(playerName);
         return true;
     }
 
@@ -205,7 +206,7 @@ public class menuPageHandler : Behaviour
         if (offer && watchVideoPop2.mee != null)
         {
             watchVideoPop2.mee.open();
-            PlayerPrefs.SetInt(PrefKeys.playedCountForVideo, 0);
+            PrefKeys.playedCountForVideo.Set(0);
             return;
         }
         loadingImg?.SetActive(true);
@@ -218,7 +219,7 @@ public class menuPageHandler : Behaviour
         MenuFx.Click();
         if (HomeScreen.instance == null) return;
         HomeScreen.instance.ShowRewardedAd();
-        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardCoins);
     }
 
     public void changeFidgetClick()
@@ -288,64 +289,4 @@ public class menuPageHandler : Behaviour
     }
 
     private static GameObject? Obj(Component? c) => c?.GameObject;
-}
-
-/// <summary>The help page of the very first visit; later visits go to the menu, or now and then to the skins.</summary>
-[ExecutionOrder(10)]
-public class startPage : Behaviour
-{
-    public static startPage? mee;
-
-    public GameObject? eatObj, bigObj, smallObj, conquerBtn;
-
-    static startPage() => EngineStatics.Register(() => mee = null);
-
-    protected override void Awake() => mee = this;
-
-    protected override void OnDestroy()
-    {
-        if (mee == this) mee = null;
-    }
-
-    protected override void Start()
-    {
-        if (PlayerPrefs.HasKey(PrefKeys.HelpFirstTime))
-        {
-            GameObject.SetActive(false);
-            int forUpgrade = PlayerPrefs.GetInt(PrefKeys.playedCountForUpgrade, 0);
-            GameManagerSerplex.levelNumber = PlayerPrefs.GetInt(PrefKeys.playedCount, 0);
-            if ((forUpgrade == 2 && GameManagerSerplex.levelNumber == 2) || forUpgrade == 5)
-            {
-                upgradePage.mee?.open();
-                PlayerPrefs.SetInt(PrefKeys.playedCountForUpgrade, 0);
-            }
-            else
-            {
-                menuPageHandler.mee?.open();
-            }
-            return;
-        }
-        menuPageHandler.mee?.close();
-        BackButton.Opened(GameObject);
-        PlayerPrefs.SetString(PrefKeys.HelpFirstTime, "true");
-        SlideFrom(eatObj, -1000f, 0f);
-        SlideFrom(bigObj, 1000f, 0.2f);
-        SlideFrom(smallObj, -1000f, 0.4f);
-        MenuFx.PopIn(conquerBtn, 0.5f, 0.7f);
-    }
-
-    private static void SlideFrom(GameObject? go, float x, float delay)
-    {
-        if (go == null) return;
-        var at = go.Transform.LocalPosition;
-        MenuFx.SlideIn(go, at, new Vector3(x, at.Y, at.Z), 0.5f, delay);
-    }
-
-    public void conquerClick()
-    {
-        MenuFx.Click();
-        GameObject.SetActive(false);
-        BackButton.Dropped(GameObject);
-        menuPageHandler.mee?.open();
-    }
 }

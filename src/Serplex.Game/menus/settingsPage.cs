@@ -1,5 +1,6 @@
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -40,11 +41,11 @@ public class settingsPage : Behaviour
         AudioClipManager.Instance?.Play(2);
         GameObject.SetActive(true);
         SetToggles();
-        setJoyStickType(PlayerPrefs.GetInt(PrefKeys.joystickType, 0));
+        setJoyStickType(PrefKeys.joystickType.Get());
         minimapToggle?.SetIsOnWithoutNotify(MinimapInEveryMode);
-        MenuFx.SlideIn(popUp, new Vector3(0f, -15f, 0f), new Vector3(0f, 1000f, 0f), 0.5f);
-        MenuFx.PopIn(title, 0.4f, 0.3f);
-        MenuFx.PopIn(CloseBtn, 0.3f, 0.6f);
+        UiFx.SlideIn(popUp, new Vector3(0f, -15f, 0f), new Vector3(0f, 1000f, 0f), 0.5f);
+        UiFx.PopIn(title, 0.4f, 0.3f);
+        UiFx.PopIn(CloseBtn, 0.3f, 0.6f);
         BackButton.Opened(GameObject);
     }
 
@@ -94,17 +95,17 @@ public class settingsPage : Behaviour
             for (int i = 0; i < layoutToggles.Length; i++) layoutToggles[i]?.SetIsOnWithoutNotify(i == type);
         }
         GameManagerSerplex.joyStickType = type;
-        PlayerPrefs.SetInt(PrefKeys.joystickType, type);
+        PrefKeys.joystickType.Set(type);
         controlsCard?.Show(type);
     }
 
     /// <summary>The minimap shows in every match, not only in battles (off unless the player turns it on).</summary>
-    public static bool MinimapInEveryMode => PlayerPrefs.GetInt(PrefKeys.minimapEveryMode, 0) == 1;
+    public static bool MinimapInEveryMode => PrefKeys.minimapEveryMode.Get();
 
     public void minimapToggleClick(bool on)
     {
         MenuFx.Click();
-        PlayerPrefs.SetInt(PrefKeys.minimapEveryMode, on ? 1 : 0);
+        PrefKeys.minimapEveryMode.Set(on);
     }
 
     private const string PrivacyPolicy = "the privacy policy";

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -69,7 +70,7 @@ public class upgradePage : Behaviour
         GameObject.SetActive(true);
         snakeObj?.SetActive(true);
         anim ??= snakeObj?.GetComponent<SkinChangeAnimation>();
-        MenuFx.SetText(videoEarnCoinsTxt, VideoButtonLabel());
+        UiFx.SetText(videoEarnCoinsTxt, VideoButtonLabel());
         displayCoins();
 
         scrollCount = 0;
@@ -78,11 +79,11 @@ public class upgradePage : Behaviour
         SetUsable(nextBtn, true);
         spinnerUnlockCheck.instance?.setItemBtns(0);
 
-        MenuFx.SlideIn(scroller, Vector3.Zero, new Vector3(0f, -300f, 0f), 0.4f);
-        MenuFx.PopIn(title, 0.4f, 0.3f);
-        MenuFx.PopIn(backBtn, 0.4f, 0.5f);
-        MenuFx.PopIn(totalCoins, 0.4f, 0.3f);
-        MenuFx.PopIn(nextBtn?.GameObject, 0.4f, 0.3f);
+        UiFx.SlideIn(scroller, Vector3.Zero, new Vector3(0f, -300f, 0f), 0.4f);
+        UiFx.PopIn(title, 0.4f, 0.3f);
+        UiFx.PopIn(backBtn, 0.4f, 0.5f);
+        UiFx.PopIn(totalCoins, 0.4f, 0.3f);
+        UiFx.PopIn(nextBtn?.GameObject, 0.4f, 0.3f);
         if (prevBtn != null)
         {
             // The previous arrow is the next arrow mirrored.
@@ -101,8 +102,8 @@ public class upgradePage : Behaviour
     /// "VideoCoins" (nothing writes one) is shown in thousands.
     /// </summary>
     public static string VideoButtonLabel() =>
-        PlayerPrefs.HasKey(PrefKeys.VideoCoins)
-            ? VideoCoinsLabel(PlayerPrefs.GetFloat(PrefKeys.VideoCoins, PrefKeys.VideoCoinsDefault))
+        PrefKeys.VideoCoins.Exists
+            ? VideoCoinsLabel(PrefKeys.VideoCoins.Get())
             : "+" + HomeScreen.VideoCoins.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>"1.0 k" for the stored 1000, else the amount in thousands and " k".</summary>
@@ -159,10 +160,10 @@ public class upgradePage : Behaviour
         MenuFx.Click();
         if (HomeScreen.instance == null) return;
         HomeScreen.instance.ShowRewardedAd();
-        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardCoins);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardCoins);
     }
 
-    public void displayCoins() => MenuFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(CultureInfo.InvariantCulture));
+    public void displayCoins() => UiFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Drops the preview onto its floor with a bounce.</summary>
     public void moveSnakeUp()
@@ -189,71 +190,5 @@ public class upgradePage : Behaviour
         b.Interactable = on;
         var img = b.GameObject.GetComponent<Image>();
         if (img != null) img.Color = img.Color.WithAlpha(on ? 1f : DimAlpha);
-    }
-}
-
-/// <summary>The buy or select buttons of the skin being shown.</summary>
-public class spinnerUnlockCheck : Behaviour
-{
-    public static spinnerUnlockCheck? instance;
-
-    static spinnerUnlockCheck() => EngineStatics.Register(() => instance = null);
-
-    public int index;
-    public Button? BuyBtn, SelectBtn, shareBtn;
-    /// <summary>The text inside the buy button that shows the price.</summary>
-    public Text? BuyBtnText;
-    public GameObject? Notenoughcointxt;
-
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    public static bool IsUnlocked(int skin) => skin == 0 || PrefKeys.IsTrue(PrefKeys.SkinKey(skin));
-
-    public void setItemBtns(int indexValue)
-    {
-        index = indexValue;
-        bool owned = IsUnlocked(index);
-        BuyBtn?.GameObject.SetActive(!owned);
-        SelectBtn?.GameObject.SetActive(owned);
-        shareBtn?.GameObject.SetActive(false);
-        var page = upgradePage.mee;
-        if (!owned && page != null && index < page.spinnerPrices.Length)
-            MenuFx.SetText(BuyBtnText, page.spinnerPrices[index].ToString(CultureInfo.InvariantCulture));
-    }
-
-    public void buySpinner()
-    {
-        MenuFx.Click();
-        var page = upgradePage.mee;
-        int coins = StoreManager.GetCoins();
-        int price = page != null && index < page.spinnerPrices.Length ? page.spinnerPrices[index] : 0;
-        if (coins < price)
-        {
-            Notenoughcointxt?.SetActive(true);
-        }
-        else
-        {
-            int skin = index;
-            StoreManager.Buy(price, () => PrefKeys.SetFlag(PrefKeys.SkinKey(skin), true));
-            BuyBtn?.GameObject.SetActive(false);
-            SelectBtn?.GameObject.SetActive(true);
-            shareBtn?.GameObject.SetActive(false);
-        }
-        page?.displayCoins();
-    }
-
-    public void selectSpinner()
-    {
-        MenuFx.Click();
-        // Only an owned skin can be worn, whatever button was left on screen.
-        if (!IsUnlocked(index)) return;
-        GameManagerSerplex.selectedSnakeIndex = index;
-        upgradePage.mee?.close();
-        PlayerPrefs.SetInt(PrefKeys.spinner, index);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -30,11 +31,11 @@ public class watchVideoPop2 : Behaviour
     {
         AudioClipManager.Instance?.Play(2);
         GameObject.SetActive(true);
-        MenuFx.SlideIn(popUp, Vector3.Zero, new Vector3(0f, -1000f, 0f), 0.5f);
-        MenuFx.PopIn(yesBtn, 0.4f, 0.3f);
+        UiFx.SlideIn(popUp, Vector3.Zero, new Vector3(0f, -1000f, 0f), 0.5f);
+        UiFx.PopIn(yesBtn, 0.4f, 0.3f);
         CancelInvoke(nameof(animateYesBtn));
         Invoke(nameof(animateYesBtn), 1f, unscaled: true);
-        MenuFx.PopIn(noBtn, 0.3f, 0.5f);
+        UiFx.PopIn(noBtn, 0.3f, 0.5f);
         BackButton.Opened(GameObject);
     }
 
@@ -50,7 +51,7 @@ public class watchVideoPop2 : Behaviour
         MenuFx.Click();
         if (HomeScreen.instance == null) return;
         HomeScreen.instance.ShowRewardedAd();
-        PlayerPrefs.SetInt(PrefKeys.Rewardvideo, PrefKeys.RewardBigStart);
+        PrefKeys.Rewardvideo.Set(PrefKeys.RewardBigStart);
     }
 
     public void noClick() => SceneManager.LoadScene("GameScene");

@@ -3,10 +3,6 @@ using Serplex.Engine;
 
 namespace Serplex.Game;
 
-/// <summary>One finished match as the history keeps it.</summary>
-public sealed record MatchEntry(DateTime FinishedUtc, string Mode, int ChallengeType, int Level, int Size, int BestSize,
-    int Kills, int Rank, float Seconds, string Cause, string Replay);
-
 /// <summary>
 /// Every finished match, kept in the preferences beside the game's own keys:
 /// <list type="bullet">
@@ -21,22 +17,19 @@ public sealed record MatchEntry(DateTime FinishedUtc, string Mode, int Challenge
 /// </summary>
 public static class MatchHistory
 {
-    public const string KeyPrefix = "history.";
     public const int Kept = 500;
-    private const string CountKey = KeyPrefix + "count", SecondsKey = KeyPrefix + "seconds", KillsKey = KeyPrefix + "kills";
     public static readonly string[] Modes = ["ai", "online", "battle", "challenge"];
-
-    private static string BestKey(string mode) => KeyPrefix + "best." + mode;
 
     /// <summary>Stores a finished match (call inside the match's batch).</summary>
     public static void Add(MatchEntry e)
     {
-        int n = Math.Max(0, PlayerPrefs.GetInt(CountKey, 0));
-        PlayerPrefs.SetString(KeyPrefix + (n % Kept).ToString(CultureInfo.InvariantCulture), Format(e));
-        PlayerPrefs.SetInt(CountKey, n == int.MaxValue ? n : n + 1);
-        PlayerPrefs.SetInt(SecondsKey, SaturatingAdd(PlayerPrefs.GetInt(SecondsKey, 0), (int)MathF.Round(e.Seconds)));
-        PlayerPrefs.SetInt(KillsKey, SaturatingAdd(PlayerPrefs.GetInt(KillsKey, 0), e.Kills));
-        if (e.BestSize > PlayerPrefs.GetInt(BestKey(e.Mode), 0)) PlayerPrefs.SetInt(BestKey(e.Mode), e.BestSize);
+        int n = Count;
+        PrefKeys.HistoryEntry(n % Kept).Set(Format(e));
+        PrefKeys.historyCount.Set(n == int.MaxValue ? n : n + 1);
+        PrefKeys.historySeconds.Set(SaturatingAdd(PrefKeys.historySeconds.Get(), (int)MathF.Round(e.Seconds)));
+        PrefKeys.historyKills.Set(SaturatingAdd(PrefKeys.historyKills.Get(), e.Kills));
+        var best = PrefKeys.HistoryBest(e.Mode);
+        if (e.BestSize > best.Get()) best.Set(e.BestSize);
     }
 
     /// <summary>The session's match as it ends now.</summary>
@@ -50,10 +43,10 @@ public static class MatchHistory
         GameManagerSerplex.isForceOfflineMode ? "online" : "ai";
 
     /// <summary>Matches stored in all (older ones count in the totals but have no entry any more).</summary>
-    public static int Count => Math.Max(0, PlayerPrefs.GetInt(CountKey, 0));
-    public static int SecondsPlayed => PlayerPrefs.GetInt(SecondsKey, 0);
-    public static int Kills => PlayerPrefs.GetInt(KillsKey, 0);
-    public static int BestSize(string mode) => PlayerPrefs.GetInt(BestKey(mode), 0);
+    public static int Count => Math.Max(0, PrefKeys.historyCount.Get());
+    public static int SecondsPlayed => PrefKeys.historySeconds.Get();
+    public static int Kills => PrefKeys.historyKills.Get();
+    public static int BestSize(string mode) => PrefKeys.HistoryBest(mode).Get();
 
     /// <summary>The kept entries, oldest first; an entry that cannot be read is left out.</summary>
     public static List<MatchEntry> Recent(int max = Kept)
@@ -61,7 +54,7 @@ public static class MatchHistory
         int n = Count;
         var list = new List<MatchEntry>();
         for (int i = Math.Max(0, n - Math.Min(max, Kept)); i < n; i++)
-            if (Parse(PlayerPrefs.GetString(KeyPrefix + (i % Kept).ToString(CultureInfo.InvariantCulture), "")) is { } e) list.Add(e);
+            if (Parse(PrefKeys.HistoryEntry(i % Kept).Get()) is { } e) list.Add(e);
         return list;
     }
 

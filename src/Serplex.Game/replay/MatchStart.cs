@@ -20,7 +20,7 @@ public sealed class MatchStart
 
     // Left out of a recording: who the player's device is, and anything that reads like a secret.
     private static bool Private(string key) =>
-        key == AppState.DeviceIdKey || key == PrefKeys.OwnerSecret || key.StartsWith(MatchHistory.KeyPrefix, StringComparison.Ordinal) ||
+        key == AppState.DeviceIdKey || key == PrefKeys.OwnerSecret.Name || key.StartsWith(PrefKeys.HistoryPrefix, StringComparison.Ordinal) ||
         key.Contains("secret", StringComparison.OrdinalIgnoreCase) || key.Contains("owner", StringComparison.OrdinalIgnoreCase) ||
         key.Contains("token", StringComparison.OrdinalIgnoreCase);
 

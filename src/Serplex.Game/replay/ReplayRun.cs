@@ -25,7 +25,8 @@ public sealed class ReplayRun : IDisposable
     public bool AtEnd => reader.AtEnd;
 
     /// <param name="call">Receives the notes a headless driver kept for itself.</param>
-    public ReplayRun(MatchRecording recording, Action<byte>? call = null)
+    /// <param name="scenes">The build list the match was recorded with (default: the game's).</param>
+    public ReplayRun(MatchRecording recording, Action<byte>? call = null, SceneList? scenes = null)
     {
         Recording = recording;
         this.call = c =>
@@ -43,7 +44,7 @@ public sealed class ReplayRun : IDisposable
         };
         reader = new InputTapeReader(recording.Input);
         var start = recording.Start;
-        Host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        Host = new HeadlessHost(scenes ?? SerplexScenes.Create(), new HostOptions
         {
             Seed = recording.Seed,
             StartScene = "GameScene",

@@ -130,7 +130,8 @@ public static class PlatformCardsView
 
     private static void Toast(GameObject root, ServiceOverlays o)
     {
-        var box = UiKit.Panel(root, "ToastBox", Place.Bottom(0f, 84f), new Vector2(820f, 56f), Color.Black.WithAlpha(0.8f));
+        // Hung from its top edge: a toast of several lines (a share link) grows down, over the banner, not up over the page.
+        var box = UiKit.Panel(root, "ToastBox", Place.Bottom(0f, 112f).WithPivot(0.5f, 1f), new Vector2(820f, 56f), Color.Black.WithAlpha(0.8f));
         box.CornerRadius = 28f;
         box.RaycastTarget = false;
         o.ToastText = UiKit.Label(box.GameObject, "ToastText", "", Place.Center(), new Vector2(790f, 52f), Theme.SmallSize);

@@ -36,7 +36,7 @@ public static class SerplexScenes
         GameManagerSerplex.isOfflineMode = true;
         GameManagerSerplex.isForceOfflineMode = mode == "online";
         GameManagerSerplex.isBattleMode = mode == "battle";
-        GameManagerSerplex.challengeModeType = mode == "challenge" ? PlayerPrefs.GetInt("challengeType", 1) : 0;
+        GameManagerSerplex.challengeModeType = mode == "challenge" ? PrefKeys.challengeType.Get() : 0;
     }
 
     private static string? onlineNames, offlineNames;

@@ -18,7 +18,6 @@ public class AdManager : Behaviour
 
     public delegate void RewardVideoCallback(bool rewarded);
 
-    public const string WelcomeGiftKey = "IsGotWelcomeGift";
     /// <summary>Seconds the first scene waits for the menu picture before it opens the menu anyway.</summary>
     public const float MenuWait = 8f;
 
@@ -135,7 +134,7 @@ public class AdManager : Behaviour
         Loading?.SetActive(false);
         // Without a gift page there is nothing to claim; start-up goes on to the menu and the gift waits for a later run.
         // Nor is it offered while the saved values are unknown: they may well say it was given.
-        if (PlayerPrefs.HasKey(WelcomeGiftKey) || WelcomeGiftPage.instance == null || PlayerPrefs.Load != PrefsLoad.Ready)
+        if (PrefKeys.IsGotWelcomeGift.Exists || WelcomeGiftPage.instance == null || PlayerPrefs.Load != PrefsLoad.Ready)
         {
             if (IsMenuLoaded) return;
             Loading?.SetActive(true);
@@ -153,7 +152,7 @@ public class AdManager : Behaviour
             double until = Time.TimeAsDouble + waitTime;
             yield return new WaitUntil(() => Time.TimeAsDouble >= until || NoMenuPictureToCome);
         }
-        else yield return new WaitForSeconds(waitTime);
+        else yield return new WaitForSeconds(NoMenuPictureToCome ? 0f : waitTime);
         if (IsMenuLoaded) yield break;
         Debug.LogDebug(LogCategory.Ads, "------ open menu scene" + (IsFromXml ? " (menu picture arrived)" : ""));
         IsMenuLoaded = true;
@@ -333,12 +332,12 @@ public class AdManager : Behaviour
     public bool CheckAndDisplayPopUp(int LvlNo)
     {
         bool online = isWifi_OR_Data_Availble();
-        if (online && RatingPopInLevels.Contains(LvlNo) && PlayerPrefs.GetString("IsRated", "false") == "false")
+        if (online && RatingPopInLevels.Contains(LvlNo) && PrefKeys.IsRated.IsFalse)
         {
             Invoke(nameof(ShowRatePopUp), PopUpDelayTime);
             return true;
         }
-        if (online && SharingPopInLevels.Contains(LvlNo) && PlayerPrefs.GetString("IsFBShared", "false") == "false")
+        if (online && SharingPopInLevels.Contains(LvlNo) && PrefKeys.IsFBShared.IsFalse)
         {
             Invoke(nameof(ShowSharePopUp), PopUpDelayTime);
             return true;
@@ -371,7 +370,7 @@ public class AdManager : Behaviour
 
     private void Followed(int channel, int coins)
     {
-        PlayerPrefs.SetString(SocialBtnsController.UsedKeys[channel], "true");
+        SocialBtnsController.UsedKeys[channel].Set(true);
         if (coins > 0) StartCoroutine(AddCoinsWithDelay(2f, coins, RewardDescType.Sharing));
     }
 
@@ -410,7 +409,7 @@ public class AdManager : Behaviour
     public string SharingLink()
     {
         if (WebRequest.ParseHttpUrl(ShareUrl) is { } own && !NeedsPicture(own)) return ShareUrl.Trim();
-        string last = PlayerPrefs.GetString(PrefKeys.LastShareLink, "");
+        string last = PrefKeys.LastShareLink.Get();
         if (WebRequest.ParseHttpUrl(last) != null) return last;
         // The game's own page on the store's web shelf.
         return Links.ForDesktop(Links.StoreLink(Application.Identifier), SerplexSettings.Current.StorePageUrl) ?? "";

@@ -9,7 +9,6 @@ namespace Serplex.Game;
 /// </summary>
 public class HomeScreen : Behaviour
 {
-    public const string RewardVideoKey = "Rewardvideo";
     /// <summary>Seconds the interstitial gate stays shut after launch and after each request.</summary>
     public const float InterstitialGap = 40f;
     /// <summary>Coins a watch-video button's video pays.</summary>
@@ -186,25 +185,25 @@ public class HomeScreen : Behaviour
     /// <summary>Pays what the watch-video button stored under "Rewardvideo".</summary>
     public void PayReward()
     {
-        int kind = PlayerPrefs.GetInt(RewardVideoKey, 0);
+        int kind = PrefKeys.Rewardvideo.Get();
         switch (kind)
         {
-            case 1:
-                PlayerPrefs.SetInt(RewardVideoKey, 0);
+            case PrefKeys.RewardContinue:
+                PrefKeys.Rewardvideo.Set(0);
                 MatchRecorder.Note(MatchRecorder.ContinueReward);
                 if (ResumePage.instance != null) ResumePage.instance.ContinueClickcallback();
                 else Debug.LogDebug(LogCategory.Ads, "------ no match to continue");
                 break;
-            case 2:
-                PlayerPrefs.SetInt(RewardVideoKey, 0);
+            case PrefKeys.RewardBigStart:
+                PrefKeys.Rewardvideo.Set(0);
                 GameManagerSerplex.startWithBigSize = true;
                 SceneManager.LoadScene("GameScene");
                 break;
-            case 3:
+            case PrefKeys.RewardCoins:
                 StoreManager.AddCoins(VideoCoins);
                 CoinsAddedPopUp.instance?.Open(VideoCoins, (int)AdManager.RewardDescType.Other);
                 break;
-            case 4:
+            case PrefKeys.RewardCoinsAgain:
                 StoreManager.AddCoins(VideoCoins);
                 break;
         }

@@ -15,7 +15,7 @@ public class NotificationController : Behaviour
     public enum RewardType { None = 0, Coins = 1 }
 
     public static NotificationController? instance;
-    public static string keyy = "NotificationTime";
+    public static string keyy = PrefKeys.NotificationTime.Name;
     public static DateTime lasttime;
     public static DateTime currentTime;
 
@@ -36,7 +36,7 @@ public class NotificationController : Behaviour
     static NotificationController() => EngineStatics.Register(() =>
     {
         instance = null;
-        keyy = "NotificationTime";
+        keyy = PrefKeys.NotificationTime.Name;
         lasttime = default;
         currentTime = default;
     });
@@ -106,19 +106,19 @@ public class NotificationController : Behaviour
     public void GetTimeNSetNotification()
     {
         DateTime now = Application.Now;
-        if (!PlayerPrefs.HasKey("firstTime"))
+        if (!PrefKeys.firstTime.Exists)
         {
             Debug.LogDebug(LogCategory.Services, "--------------- GetTimeNSetNotifications for firstTime");
-            PlayerPrefs.SetString("firstTime", "false");
+            PrefKeys.firstTime.Mark();
             NoOfNotificationsToSet = TotalNotivationsCount;
             lasttime = currentTime = now;
             SetNotification(NoOfNotificationsToSet);
-            PlayerPrefs.SetString(keyy, Format(lasttime));
+            PrefKeys.NotificationTime.Set(Format(lasttime));
             return;
         }
         currentTime = now;
         // A stored time that does not read back counts as passed: the next reminder is set afresh.
-        if (!TryParse(PlayerPrefs.GetString(keyy, ""), out DateTime stored)) stored = now;
+        if (!TryParse(PrefKeys.NotificationTime.Get(), out DateTime stored)) stored = now;
         double T = (stored - now).TotalHours;
         lasttime = stored;
         if (T / duration > 1)
@@ -158,7 +158,7 @@ public class NotificationController : Behaviour
             }
             nextTime = lasttime.AddHours(duration);
             double H = (nextTime - currentTime).TotalHours;
-            NotificationIndex = PlayerPrefs.GetInt("LastUsedNotificationID", 0);
+            NotificationIndex = PrefKeys.LastUsedNotificationID.Get();
             if (NotificationIndex < 0 || NotificationIndex >= LocalNotifications.Count) NotificationIndex = 0;
             string json = BuildRequest(NotificationIndex, userId, Application.UtcNow.AddHours(H));
             service.PostNotification(json, ok =>
@@ -168,11 +168,11 @@ public class NotificationController : Behaviour
                 int left = NotificationsCount - 1;
                 Debug.LogDebug(LogCategory.Services, "Notification Posted Successful NotificationCount=" + left);
                 if (left > 0) SetNotification(left);
-                else PlayerPrefs.SetString(keyy, Format(lasttime));
+                else PrefKeys.NotificationTime.Set(Format(lasttime));
             }, error =>
             {
                 Debug.LogDebug(LogCategory.Services, "Notification Falied to post");
-                PlayerPrefs.SetString(keyy, Format(lasttime));
+                PrefKeys.NotificationTime.Set(Format(lasttime));
             });
         });
     }
@@ -195,7 +195,7 @@ public class NotificationController : Behaviour
     {
         NotificationIndex++;
         if (NotificationIndex >= LocalNotifications.Count) NotificationIndex = 0;
-        PlayerPrefs.SetInt("LastUsedNotificationID", NotificationIndex);
+        PrefKeys.LastUsedNotificationID.Set(NotificationIndex);
     }
 
     // ------------------------------------------------------------------ handlers

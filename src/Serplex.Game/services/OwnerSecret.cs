@@ -20,10 +20,10 @@ public static class OwnerSecret
     /// <summary>The stored secret, made and stored first when there is none or it is not one of ours.</summary>
     public static string Get()
     {
-        string s = PlayerPrefs.GetString(PrefKeys.OwnerSecret, "");
+        string s = PrefKeys.OwnerSecret.Get();
         if (IsWellFormed(s)) return s;
         s = Make();
-        PlayerPrefs.SetString(PrefKeys.OwnerSecret, s);
+        PrefKeys.OwnerSecret.Set(s);
         return s;
     }
 

@@ -260,7 +260,7 @@ public class ServiceOverlays : Behaviour
     }
 
     /// <summary>Toast box sizes in reference pixels: the one-line pill, the wide box, its margin and a line.</summary>
-    public const float ToastWidth = 820f, ToastWideWidth = 1040f, ToastPad = 32f, ToastLineHeight = 24f;
+    public const float ToastWidth = 820f, ToastWideWidth = 1040f, ToastPad = 28f, ToastLineHeight = 24f;
 
     /// <summary>Most letters on a line of a toast.</summary>
     public const int ToastChars = 72;

@@ -17,13 +17,8 @@ namespace Serplex.Game;
 /// </summary>
 public class XMLReader : Behaviour
 {
-    /// <summary>Seconds a document or picture download may take.</summary>
-    public const float DefaultTimeout = 10f;
-
-    /// <summary>The download time-out in use (tests shorten it to try slow servers).</summary>
-    public static float Timeout { get; set; } = DefaultTimeout;
-
-    static XMLReader() => EngineStatics.Register(() => Timeout = DefaultTimeout);
+    /// <summary>Seconds a document or picture download may take: the host's to set.</summary>
+    private static float Timeout => World.Current.Net.DownloadTimeout;
 
     /// <summary>The kept copies' folder inside the data folder, and its size cap.</summary>
     public const string CacheFolder = "remote-cache";
@@ -384,7 +379,7 @@ public class XMLReader : Behaviour
         ad.menuAdImg = pic;
         MenuAdPage.instance?.SetMenuAdTexture();
         bool giftShowing = WelcomeGiftPage.instance is { IsShowing: true };
-        if (!giftShowing && PlayerPrefs.GetString(AdManager.WelcomeGiftKey, "false") == "true")
+        if (!giftShowing && PrefKeys.IsGotWelcomeGift.HoldsMark)
             ad.StartCoroutine(ad.OpenMenuScene(0f, true));
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -62,7 +63,7 @@ public class captureShare : Behaviour
     public static string Uploaded()
     {
         string link = ShareLink();
-        PlayerPrefs.SetString(PrefKeys.LastShareLink, link);
+        PrefKeys.LastShareLink.Set(link);
         return link;
     }
 
@@ -73,12 +74,7 @@ public class captureShare : Behaviour
         SetShown(true);
         var pic = GameManagerSerplex.instance?.capturedTexture as Picture;
         if (capturedImg != null && pic != null) capturedImg.SpriteKey = pic.Key;
-        if (shareBtn != null)
-        {
-            Tween.Cancel(shareBtn);
-            shareBtn.Transform.LocalScale = Vector3.One;
-            Tween.ScaleFrom(shareBtn, new Vector3(0f, 0f, 1f), 0.4f).SetDelay(0.3f).SetEase(Ease.Spring);
-        }
+        UiFx.PopIn(shareBtn, 0.4f, 0.3f, scaledTime: true);
     }
 
     public void close()

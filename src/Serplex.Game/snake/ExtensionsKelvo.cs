@@ -8,15 +8,8 @@ public static class ExtensionsKelvo
 {
     public const int _top = 49;
 
-    // Counts up to 50 are shown often (kills, ranks); keep their texts ready.
-    public static readonly string[] _cache = BuildCache();
-
-    private static string[] BuildCache()
-    {
-        var c = new string[51];
-        for (int i = 0; i < c.Length; i++) c[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return c;
-    }
+    // Counts up to 50 are shown often (kills, ranks); their texts are the interface's shared ones.
+    public static readonly string[] _cache = [.. Enumerable.Range(0, 51).Select(Scenes.UiFx.Number)];
 
     /// <summary>Puts the object (and with includeChildren every object below it, inactive ones too) on one layer.</summary>
     public static void SetLayer(GameObject obj, int layer, bool includeChildren)

@@ -419,7 +419,7 @@ public class Snake : Behaviour
     {
         if (!isPlayer) return;
         // The stored name is the player's, as long as the name box lets it be; a longer one is cut.
-        string stored = Scenes.ShownText.Cap(PlayerPrefs.GetString("myName", ""), Scenes.MenuScene.NameLimit);
+        string stored = Scenes.ShownText.Cap(PrefKeys.myName.Get(), Scenes.MenuScene.NameLimit);
         if (playerDetails != null) playerDetails.Text = stored;
         playerName = stored;
         GameManagerSerplex.myPlayerMass = 0;
@@ -556,7 +556,8 @@ public class Snake : Behaviour
             BGSoundManager.Instance?.StopPlaying();
             AudioClipManager.Instance?.Play(InGameSounds.ResultPage);
             gm.isBattleModeWin = false;
-            var resume = gm.IsEnableWatchVideoToResume && !gm.IsPauseYesClicked ? FindResumePage() : null;
+            // A match without a resume page ends as if no continue were offered.
+            var resume = gm.IsEnableWatchVideoToResume && !gm.IsPauseYesClicked ? ResumePage.instance : null;
             if (resume == null)
             {
                 gm.Invoke("openResultPage", 1f);
@@ -565,7 +566,7 @@ public class Snake : Behaviour
             else
             {
                 gm.isPlayerBlasted = true;
-                resume.Invoke("Open", 0f);
+                resume.Open();
                 gm.IsEnableWatchVideoToResume = false;
             }
             return;
@@ -586,21 +587,6 @@ public class Snake : Behaviour
         GameObject.SetActive(false);
         gm.checkBattleWin();
     }
-
-    // The resume page is reached by its name; a match without one ends as if no continue were offered.
-    private static Behaviour? FindResumePage()
-    {
-        var page = World.Current.Find("ResumePage");
-        if (page == null) return null;
-        var list = resumeScratch;
-        list.Clear();
-        page.GetComponents(list);
-        foreach (var b in list)
-            if (b.GetType().Name == "ResumePage") return b;
-        return null;
-    }
-
-    private static readonly List<Behaviour> resumeScratch = new();
 
     // Only deaths near the camera are worth feeding: far away nobody would see or reach the food.
     private void DropDeathFood()

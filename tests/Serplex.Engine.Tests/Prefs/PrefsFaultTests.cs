@@ -22,35 +22,44 @@ public class PrefsFaultTests
         cmd.ExecuteNonQuery();
     }
 
-    // The store reports from the frame; step frames until a line shows or time runs out.
+    // The store reports from the frame; let its thread go round until a line shows.
     private static void WaitForLine(SqlitePrefsStore s, List<string> log, string part)
     {
-        var until = DateTime.UtcNow + Long;
-        while (!log.Exists(l => l.Contains(part)) && DateTime.UtcNow < until)
-        {
-            Thread.Sleep(20);
-            s.BeginFrame();
-        }
+        FramesUntil(s, () => log.Exists(l => l.Contains(part)));
         Assert.Contains(log, l => l.Contains(part));
     }
 
     // The store's own stand-in for a folder the system will not let it write in.
-    private static SqlitePrefsStore WithOpenFault(string path, Action<string> log, Func<Exception?>? fault, TimeSpan? readWait = null)
+    private static SqlitePrefsStore WithOpenFault(string path, Action<string> log, Func<Exception?>? fault, SqlitePrefsStore.Waits waits)
     {
         var ctor = typeof(SqlitePrefsStore).GetConstructor(
             System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance,
-            [typeof(string), typeof(Action<string>), typeof(Func<Exception?>), typeof(TimeSpan?)])!;
-        return (SqlitePrefsStore)ctor.Invoke([path, log, fault, readWait]);
+            [typeof(string), typeof(Action<string>), typeof(Func<Exception?>), typeof(SqlitePrefsStore.Waits)])!;
+        return (SqlitePrefsStore)ctor.Invoke([path, log, fault, waits]);
     }
 
+    // Opening and closing wait for nothing (a store whose file is locked would hold each for its
+    // full wait), and the read wait runs on the given clock.
+    private static SqlitePrefsStore.Waits NoWaits(TimeProvider? clock = null) =>
+        new(TimeSpan.Zero, TimeSpan.Zero, ReadWait, clock ?? TimeProvider.System);
+
+    private static readonly TimeSpan ReadWait = TimeSpan.FromSeconds(2.5);
+
+    // Refresh returns once the store's thread has been round twice, so no frame waits on a timer;
+    // the bound only keeps a broken store from hanging the run.
     private static void FramesUntil(SqlitePrefsStore s, Func<bool> done)
     {
         var until = DateTime.UtcNow + Long;
-        while (!done() && DateTime.UtcNow < until)
-        {
-            Thread.Sleep(20);
-            s.BeginFrame();
-        }
+        while (!done() && DateTime.UtcNow < until) s.Refresh();
+    }
+
+    /// <summary>A clock that moves only when told to.</summary>
+    private sealed class StillClock : TimeProvider
+    {
+        private long ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+        public override long GetTimestamp() => ticks;
+        public void Advance(TimeSpan by) => ticks += by.Ticks;
     }
 
     // A file holding coins = 1 that another process is in the middle of writing.
@@ -85,7 +94,7 @@ public class PrefsFaultTests
         s.DeleteKey("gone");
         s.SetInt("coins", 3);
         Assert.Equal((3, "5", false), (s.GetInt("coins", 0), s.GetString("skin", ""), s.HasKey("gone")));
-        Assert.False(s.Flush(TimeSpan.FromMilliseconds(200)));
+        Assert.False(s.Flush(TimeSpan.Zero));
         WaitForLine(s, log, "cannot be written now");
         Assert.False(s.IsPersistent);
         Assert.NotNull(s.SaveProblem);
@@ -116,16 +125,20 @@ public class PrefsFaultTests
         Exec(other, "UPDATE prefs SET value = 6000 WHERE key = 'coins';");
         Exec(other, "BEGIN EXCLUSIVE;");
         var log = new List<string>();
-        using var s = WithOpenFault(path, log.Add, null, TimeSpan.FromSeconds(2.5));
+        var clock = new StillClock();
+        using var s = new SqlitePrefsStore(path, log.Add, NoWaits(clock));
         Assert.Equal(PrefsLoad.Reading, s.Load);
         // What a start does on the values it has: the defaults.
         s.SetInt("Launching", s.GetInt("Launching", 0) + 1);
         s.SetInt("coins", s.GetInt("coins", 0) + 500);
-        Assert.False(s.Flush(TimeSpan.FromMilliseconds(300)));
+        Assert.False(s.Flush(TimeSpan.Zero));
 
         // Past the wait the run goes on without saving, says so once, and keeps trying.
-        FramesUntil(s, () => s.Load == PrefsLoad.Unreadable);
+        clock.Advance(ReadWait - TimeSpan.FromTicks(1));
+        Assert.Equal(PrefsLoad.Reading, s.Load);
+        clock.Advance(TimeSpan.FromTicks(1));
         Assert.Equal(PrefsLoad.Unreadable, s.Load);
+        s.BeginFrame();
         s.BeginFrame();
         Assert.Single(log, l => l.Contains("running without saving"));
         Assert.DoesNotContain(log, l => l.Contains("nothing was lost"));
@@ -153,13 +166,13 @@ public class PrefsFaultTests
         bool readOnly = true;
         var log = new List<string>();
         using var s = WithOpenFault(path, log.Add,
-            () => readOnly ? new SqliteException("attempt to write a readonly database", 8) : null);
+            () => readOnly ? new SqliteException("attempt to write a readonly database", 8) : null, SqlitePrefsStore.Waits.Default);
         Assert.Equal(7, s.GetInt("coins", 0));
         Assert.False(s.IsPersistent);
         Assert.Single(log);
         Assert.Contains("cannot be opened now", log[0]);
         s.SetInt("coins", 8);
-        Assert.False(s.Flush(TimeSpan.FromMilliseconds(200)));
+        Assert.False(s.Flush(TimeSpan.Zero));
 
         readOnly = false;
         Assert.True(s.Flush(Long));
@@ -225,7 +238,7 @@ public class PrefsFaultTests
         string path = dir.File("p.sqlite");
         using var other = SeededAndLocked(path);
         var log = new List<string>();
-        var s = new SqlitePrefsStore(path, log.Add);
+        var s = new SqlitePrefsStore(path, log.Add, NoWaits());
         s.SetInt("coins", 2);
         s.Dispose();
         Assert.Contains(log, l => l.Contains("1 changes could not be saved"));

@@ -269,9 +269,9 @@ public class MatchFlowTests
     }
 
     [Fact]
-    public void Retry_plays_the_same_challenge_and_a_missing_menu_starts_the_stored_one()
+    public void Retry_plays_the_same_challenge_and_home_leaves_the_match()
     {
-        using var host = MatchHost.Start("challenge2", beforeLoad: () => PlayerPrefs.SetInt("PlayerLevel", 2));
+        using var host = MatchHost.Start("challenge2", beforeLoad: () => PlayerPrefs.SetInt("PlayerLevel", 2), otherScenes: ["Menu", "UpgradePage"]);
         var first = GameManagerSerplex.instance!;
         first.pauseYesClick();
         host.StepSeconds(0.6);
@@ -281,14 +281,11 @@ public class MatchFlowTests
         Assert.Equal(2, GameManagerSerplex.challengeModeType);
         Assert.Equal("Grow and reach size of 400", second.challengeModeInfo!.Value);
 
-        // No menu in this build: home plays what the menu's challenge button would.
+        // The second finished match ever brings the skin page up instead of the menu.
         second.pauseYesClick();
-        PlayerPrefs.SetInt("challengeType", 3);
         ResultPage.mee!.playClick();
         host.Step();
-        Assert.Equal("GameScene", host.ActiveSceneName);
-        Assert.Equal(3, GameManagerSerplex.challengeModeType);
-        Assert.Equal("Destroy 2 Snakes", GameManagerSerplex.instance!.challengeModeInfo!.Value);
+        Assert.Equal("UpgradePage", host.ActiveSceneName);
     }
 
     [Theory]

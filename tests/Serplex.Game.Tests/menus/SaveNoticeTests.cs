@@ -14,14 +14,15 @@ public class SaveNoticeTests
         cmd.ExecuteNonQuery();
     }
 
-    // The store works on its own thread: give it wall-clock time between frames.
-    private static void StepUntil(HeadlessHost host, Func<bool> done, string what)
+    // The store works on its own thread: between frames, wait for it to go round (Refresh returns
+    // once it has); the bound only keeps a broken store from hanging the run.
+    private static void StepUntil(HeadlessHost host, SqlitePrefsStore store, Func<bool> done, string what)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < until, "not reached: " + what);
-            Thread.Sleep(20);
+            store.Refresh();
             host.Step();
         }
     }
@@ -63,11 +64,11 @@ public class SaveNoticeTests
                 other.Open();
                 Exec(other, "BEGIN EXCLUSIVE;");
                 StoreManager.AddCoins(50);
-                StepUntil(host, Shown, "notice shown");
+                StepUntil(host, store, Shown, "notice shown");
                 Assert.Equal(SaveNotice.Message, host.Find("SaveNoticeText")!.GetComponent<Text>()!.Value);
                 Exec(other, "COMMIT;");
             }
-            StepUntil(host, () => !Shown(), "notice hidden");
+            StepUntil(host, store, () => !Shown(), "notice hidden");
             Assert.True(store.Flush(TimeSpan.FromSeconds(10)));
         }
         finally

@@ -43,8 +43,8 @@ public class WalletAndSettingsTests
         PlayerPrefs.SetInt("STORECOINS", 1000);
         Assert.Throws<InvalidOperationException>(() => StoreManager.Buy(400, () => throw new InvalidOperationException("no skin")));
         Assert.Equal(1000, StoreManager.GetCoins());
-        StoreManager.Buy(400, () => PrefKeys.SetFlag(PrefKeys.SkinKey(3), true));
-        Assert.Equal((600, true), (StoreManager.GetCoins(), PrefKeys.IsTrue(PrefKeys.SkinKey(3))));
+        StoreManager.Buy(400, () => PrefKeys.Skin(3).Set(true));
+        Assert.Equal((600, true), (StoreManager.GetCoins(), PrefKeys.Skin(3).Get()));
     }
 
     [Fact]

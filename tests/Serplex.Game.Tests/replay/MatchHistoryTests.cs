@@ -59,7 +59,7 @@ public class MatchHistoryTests
         using var host = new HeadlessHost(new SceneList().Add("Empty", _ => { }));
         var e = new MatchEntry(new DateTime(2027, 1, 2, 3, 4, 5, DateTimeKind.Utc), "online", 0, 1, 10, 12, 1, 3, 30f, "Ran into a|b\nc", "x.splxr");
         for (int i = 0; i < MatchHistory.Kept + 5; i++) MatchHistory.Add(e with { Size = i });
-        PlayerPrefs.SetString(MatchHistory.KeyPrefix + "6", "1|not a time|ai");
+        PrefKeys.HistoryEntry(6).Set("1|not a time|ai");
 
         var list = MatchHistory.Recent();
         Assert.Equal(MatchHistory.Kept + 5, MatchHistory.Count);
@@ -90,7 +90,7 @@ public class MatchHistoryTests
                 Thread.Sleep(50);
                 if (!File.Exists(file)) continue;
                 using var peek = new SqlitePrefsStore(file);
-                if (peek.Load == PrefsLoad.Ready) stored = peek.GetInt(MatchHistory.KeyPrefix + "count", 0);
+                if (peek.Load == PrefsLoad.Ready) stored = peek.GetInt(PrefKeys.historyCount.Name, 0);
             }
             Thread.Sleep(150);
         }
@@ -104,11 +104,11 @@ public class MatchHistoryTests
         using var store = new SqlitePrefsStore(file);
         var prefs = new List<PrefEntry>();
         store.CopyEntries(prefs);
-        int count = store.GetInt(MatchHistory.KeyPrefix + "count", 0);
+        int count = store.GetInt(PrefKeys.historyCount.Name, 0);
         Assert.True(count >= stored);
         // Each stored match is whole: its entry and the match counter were written together.
-        Assert.Equal(count, store.GetInt(PrefKeys.playedCount, 0));
+        Assert.Equal(count, store.GetInt(PrefKeys.playedCount.Name, 0));
         for (int i = 0; i < count; i++)
-            Assert.NotNull(MatchHistory.Parse(store.GetString(MatchHistory.KeyPrefix + i, "")));
+            Assert.NotNull(MatchHistory.Parse(store.GetString(PrefKeys.HistoryEntry(i).Name, "")));
     }
 }

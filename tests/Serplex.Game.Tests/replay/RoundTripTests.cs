@@ -74,6 +74,7 @@ public partial class RoundTripTests
         var live = new MemoryPrefsStore();
         MatchRecorder? recorder = null;
         int livePoints;
+        string? watch;
         using (var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
         {
             Seed = 5,
@@ -86,8 +87,8 @@ public partial class RoundTripTests
             {
                 SerplexScenes.ApplyMode("ai");
                 // The third match of an install: the first death offers the continue.
-                PlayerPrefs.SetInt(PrefKeys.playedCountForResume, 3);
-                PlayerPrefs.SetString(PrefKeys.OwnerSecret, "kept-to-this-device");
+                PrefKeys.playedCountForResume.Set(3);
+                PrefKeys.OwnerSecret.Set("kept-to-this-device");
                 recorder = new MatchRecorder(w, dir);
             },
         }))
@@ -114,18 +115,19 @@ public partial class RoundTripTests
             host.StepSeconds(8);
             Assert.True(Shown(ResultPage.mee), "the match should have ended after the continue");
             livePoints = Snake.player!.points;
-            host.LoadScene("Menu");
-            host.Step();
+            host.Click("ResultWatchAgainBtn");
+            watch = MatchRecorder.TakeWatchRequest();
             Assert.True(recorder!.Flush(TimeSpan.FromSeconds(10)));
         }
 
         var files = MatchRecorder.List(folder);
         Assert.Equal(MatchRecorder.Keep, files.Count);
         Assert.DoesNotContain(files, f => f.EndsWith("-000" + MatchRecorder.Extension, StringComparison.Ordinal));
+        Assert.Equal(files[0], watch);
         var recording = MatchRecording.Read(files[0]);
         Assert.Equal("ai", recording.Mode);
         Assert.Equal(livePoints, recording.End.PlayerPoints);
-        Assert.DoesNotContain(recording.Start.Prefs, e => e.Key is PrefKeys.OwnerSecret or AppState.DeviceIdKey);
+        Assert.DoesNotContain(recording.Start.Prefs, e => e.Key == PrefKeys.OwnerSecret.Name || e.Key == AppState.DeviceIdKey);
         var before = new List<PrefEntry>();
         live.CopyEntries(before);
 

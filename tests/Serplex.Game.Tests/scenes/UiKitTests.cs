@@ -15,6 +15,24 @@ public class UiKitTests
     public void Outside_text_is_cut_to_its_box_with_an_ellipsis(string? text, int max, int tail, string shown) =>
         Assert.Equal(shown, ShownText.Cap(text, max, tail));
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(1000)]
+    [InlineData(UiFx.CachedNumbers - 1)]
+    [InlineData(UiFx.CachedNumbers)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    public void Numbers_read_as_their_decimal_text_and_cached_ones_are_made_once(int n)
+    {
+        string before = UiFx.Number(n);
+        UiFx.MakeNumbers();
+        string after = UiFx.Number(n);
+        Assert.Equal(n.ToString(System.Globalization.CultureInfo.InvariantCulture), after);
+        Assert.Equal(before, after);
+        if (n is >= 0 and < UiFx.CachedNumbers) Assert.Same(before, after);
+    }
+
     [Fact]
     public void A_popup_takes_the_pointer_and_its_buttons_click_after_the_theme_sound()
     {

@@ -19,10 +19,10 @@ public class AdManagerTests
         host.StepSeconds(10);
         Assert.NotNull(Ad.menuAdImg);
         Assert.Equal("First", host.ActiveSceneName);
-        Assert.False(PlayerPrefs.HasKey(AdManager.WelcomeGiftKey));
+        Assert.False(PlayerPrefs.HasKey(PrefKeys.IsGotWelcomeGift.Name));
 
         WelcomeGiftPage.instance.claimBtnClick();
-        Assert.Equal((500, "true"), (Coins, PlayerPrefs.GetString(AdManager.WelcomeGiftKey, "")));
+        Assert.Equal((500, "true"), (Coins, PlayerPrefs.GetString(PrefKeys.IsGotWelcomeGift.Name, "")));
         Assert.False(CoinsAddedPopUp.instance!.IsShowing);
         host.Step(2);
         Assert.Equal("Menu", host.ActiveSceneName);
@@ -54,7 +54,7 @@ public class AdManagerTests
         // The saved values say the gift was given, two starts ago.
         if (later == PrefsLoad.Ready)
         {
-            prefs.Inner.SetString(AdManager.WelcomeGiftKey, "true");
+            prefs.Inner.SetString(PrefKeys.IsGotWelcomeGift.Name, "true");
             prefs.Inner.SetInt("Launching", 2);
         }
         prefs.Load = later;
@@ -85,7 +85,7 @@ public class AdManagerTests
     public void On_a_later_run_the_picture_at_three_seconds_opens_the_menu_then_and_the_eight_second_wait_does_nothing()
     {
         var prefs = new MemoryPrefsStore();
-        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        prefs.SetString(PrefKeys.IsGotWelcomeGift.Name, "true");
         var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture)).Add(MenuPicture, 200, PngBytes, latency: 3);
         int loads = 0;
         using var host = Start(http, prefs: prefs, giftPage: true, extra: w => w.SceneLoaded += (n, _) => { if (n == "Menu") loads++; });
@@ -103,6 +103,7 @@ public class AdManagerTests
     {
         // how the start goes, the server, online, a first run (the gift claimed at once)
         { "offline", h => h, false, false },
+        { "offline, gift claimed", h => h, false, true },
         { "both documents refused", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true, false },
         { "both documents refused, gift claimed", h => h.AddError(Common, "refused", 0.07).AddError(MenuAd, "refused", 0.07), true, true },
         { "menu picture refused", h => h.Add(MenuAd, 200, MenuDoc(MenuPicture)).AddError(MenuPicture, "refused", 0.5), true, false },
@@ -116,7 +117,7 @@ public class AdManagerTests
     {
         var http = server(new ScriptedTransport());
         var prefs = new MemoryPrefsStore();
-        if (!firstRun) prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        if (!firstRun) prefs.SetString(PrefKeys.IsGotWelcomeGift.Name, "true");
         using var host = Start(http, online: online, prefs: prefs, giftPage: true, startFrames: 0);
         if (firstRun)
         {
@@ -218,7 +219,7 @@ public class AdManagerTests
         string seen = "";
         var ads = Ads(host);
         host.StepSeconds(ads.LoadDelay + 0.5);
-        PlayerPrefs.SetInt(HomeScreen.RewardVideoKey, kind);
+        PlayerPrefs.SetInt(PrefKeys.Rewardvideo.Name, kind);
         // A continue is only ever asked for from the open resume page.
         if (kind == 1) ResumePage.instance!.Open();
         HomeScreen.instance!.ShowRewardedAd();
@@ -226,7 +227,7 @@ public class AdManagerTests
         host.StepSeconds(ads.RewardedSeconds + 0.1);
         host.Step();
         Assert.Equal((1f, 1f), (Time.TimeScale, AudioListener.Volume));
-        Assert.Equal((keyAfter, coins), (PlayerPrefs.GetInt(HomeScreen.RewardVideoKey, -1), Coins));
+        Assert.Equal((keyAfter, coins), (PlayerPrefs.GetInt(PrefKeys.Rewardvideo.Name, -1), Coins));
         if (ResumePage.instance!.IsWatchToContinueClicked) seen = "continued";
         if (CoinsAddedPopUp.instance!.IsShowing) seen = "popup";
         if (host.ActiveSceneName == "GameScene") seen = "GameScene";

@@ -20,7 +20,6 @@ public class CaptureTests
             var session = new GameObject("GameManager");
             var gm = session.AddComponent<GameManagerSerplex>();
             gm.captureBtn = new GameObject("captureBtn");
-            session.AddComponent<MatchCapture>();
             var page = new GameObject("captureShare");
             var share = page.AddComponent<captureShare>();
             share.shareBtn = new GameObject("shareBtn", true);
@@ -54,7 +53,7 @@ public class CaptureTests
     {
         var http = new ScriptedTransport().Add(Upload, 200, "saved");
         using var host = Match(http);
-        host.World.GetComponentOf<MatchCapture>("GameManager").captureScreenShot();
+        host.World.GetComponentOf<GameManagerSerplex>("GameManager").captureScreenShot();
         host.Step();
         var pic = Assert.IsType<Picture>(GameManagerSerplex.instance!.capturedTexture);
         Assert.Equal((1280, 720), (pic.Width, pic.Height));
@@ -91,7 +90,7 @@ public class CaptureTests
     {
         var http = new ScriptedTransport().AddError(Upload, "refused", latency: 0.5);
         using var host = Match(http);
-        host.World.GetComponentOf<MatchCapture>("GameManager").captureScreenShot();
+        host.World.GetComponentOf<GameManagerSerplex>("GameManager").captureScreenShot();
         host.Step();
         var share = captureShare.instance!;
         share.Open();
@@ -115,18 +114,18 @@ public class CaptureTests
         const string Delete = SerplexSettings.DefaultServer + "/kelvo/saveimage/imageremove.php";
         var http = new ScriptedTransport().Add(Upload, 200, "saved");
         using var host = Match(http);
-        var capture = host.World.GetComponentOf<MatchCapture>("GameManager");
+        var capture = host.World.GetComponentOf<GameManagerSerplex>("GameManager");
         capture.captureScreenShot();
         host.Step();
         captureShare.instance!.shareClick();
         host.Step(3);
         string id = Application.DeviceUniqueIdentifier;
         http.Add(Delete + "?idd=" + id, 200, "deleted");
-        Assert.Equal(captureShare.ShareLink(), PlayerPrefs.GetString(PrefKeys.LastShareLink, ""));
+        Assert.Equal(captureShare.ShareLink(), PrefKeys.LastShareLink.Get());
         capture.StartCoroutine(capture.deletePic());
         host.Step(2);
 
-        string secret = PlayerPrefs.GetString(PrefKeys.OwnerSecret, "");
+        string secret = PrefKeys.OwnerSecret.Get();
         Assert.True(OwnerSecret.IsWellFormed(secret), secret);
         Assert.Equal(43, secret.Length);
         Assert.Equal(secret, OwnerSecret.Get());
@@ -136,7 +135,7 @@ public class CaptureTests
         // The documents are nobody's business of it.
         Assert.All(http.Sent.Except(mine), r => Assert.Empty(r.Headers));
         Assert.False(captureShare.instance.isUploaded);
-        Assert.Equal("", PlayerPrefs.GetString(PrefKeys.LastShareLink, "x"));
+        Assert.Equal("", PlayerPrefs.GetString(PrefKeys.LastShareLink.Name, "x"));
         Assert.DoesNotContain(host.LogLines, l => l.Contains(secret, StringComparison.Ordinal));
     }
 
@@ -144,13 +143,13 @@ public class CaptureTests
     public void Each_installation_gets_its_own_secret_and_a_broken_stored_one_is_replaced()
     {
         using var host = Match(new ScriptedTransport());
-        PlayerPrefs.SetString(PrefKeys.OwnerSecret, "short");
+        PrefKeys.OwnerSecret.Set("short");
         string a = OwnerSecret.Get();
-        PlayerPrefs.SetString(PrefKeys.OwnerSecret, "");
+        PrefKeys.OwnerSecret.Set("");
         string b = OwnerSecret.Get();
         Assert.True(OwnerSecret.IsWellFormed(a) && OwnerSecret.IsWellFormed(b));
         Assert.NotEqual(a, b);
-        Assert.Equal(b, PlayerPrefs.GetString(PrefKeys.OwnerSecret, ""));
+        Assert.Equal(b, PrefKeys.OwnerSecret.Get());
     }
 
     [Theory]
@@ -163,7 +162,7 @@ public class CaptureTests
     {
         using var host = Match(new ScriptedTransport());
         AdManager.instance!.ShareUrl = documentLink;
-        PlayerPrefs.SetString(PrefKeys.LastShareLink, lastUpload);
+        PrefKeys.LastShareLink.Set(lastUpload);
         AdManager.instance.FacebookShare(0);
         Assert.Equal(shared, host.World.Platform.Clipboard.GetText());
     }
@@ -192,8 +191,11 @@ public class CaptureButtonTests
         host.Click("CaptureBtn");
         host.Step();
         var pic = Assert.IsType<Picture>(gm.capturedTexture);
+        Assert.True(gm.IsInvoking(nameof(gm.hideCaptureBtn)));
 
+        // The match's end stops the button's cycle.
         gm.openResultPage();
+        Assert.False(gm.IsInvoking(nameof(gm.hideCaptureBtn)) || gm.IsInvoking(nameof(gm.showCaptureBtn)));
         host.StepSeconds(1);
         var share = captureShare.instance!;
         Assert.True(share.IsShowing);
@@ -239,7 +241,7 @@ public class CaptureButtonTests
         Assert.True(banner.ActiveInHierarchy);
         var probe = new BannerProbe(() => banner.ActiveInHierarchy);
         host.World.App.ScreenCapture = probe;
-        host.World.GetComponentOf<MatchCapture>("GameManager").captureScreenShot();
+        host.World.GetComponentOf<GameManagerSerplex>("GameManager").captureScreenShot();
         host.Step();
         Assert.False(probe.BannerWasShown);
         Assert.NotNull(GameManagerSerplex.instance!.capturedTexture);

@@ -214,11 +214,8 @@ public class HostileNetworkTests(ITestOutputHelper output)
     /// </summary>
     private static (HeadlessHost, Longest) Run(string common, string menuAd, Func<HeadlessHost, bool> done)
     {
-        var host = Start(HttpClientTransport.Shared, startFrames: 1, beforeStart: () =>
-        {
-            XMLReader.Timeout = Timeout;
-            SerplexSettings.Current = new SerplexSettings { AllCommonUrl = common, MenuAdUrl = menuAd };
-        });
+        var host = Start(HttpClientTransport.Shared, startFrames: 1, downloadTimeout: Timeout,
+            beforeStart: () => SerplexSettings.Current = new SerplexSettings { AllCommonUrl = common, MenuAdUrl = menuAd });
         var longest = new Longest(TimeSpan.Zero, 0, 0);
         var frame = new Stopwatch();
         var wall = Stopwatch.StartNew();

@@ -29,7 +29,7 @@ public class LinksTests
             .Add(Serplex.Game.Scenes.FirstScene.Name, Serplex.Game.Scenes.FirstScene.Build)
             .Add("Menu", _ => { });
         var prefs = new MemoryPrefsStore();
-        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        prefs.SetString(PrefKeys.IsGotWelcomeGift.Name, "true");
         var host = new HeadlessHost(scenes, new HostOptions
         {
             Http = new ScriptedTransport(),

@@ -21,7 +21,7 @@ public sealed class RemoteCacheTests : IDisposable
     private static MemoryPrefsStore LaterRun()
     {
         var prefs = new MemoryPrefsStore();
-        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        prefs.SetString(PrefKeys.IsGotWelcomeGift.Name, "true");
         return prefs;
     }
 

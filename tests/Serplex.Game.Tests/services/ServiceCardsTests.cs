@@ -28,7 +28,7 @@ public class ServiceCardsTests
             .Add(Serplex.Game.Scenes.FirstScene.Name, Serplex.Game.Scenes.FirstScene.Build)
             .Add("Menu", _ => new GameObject("BackProbe").AddComponent<BackProbe>());
         var prefs = new MemoryPrefsStore();
-        if (!firstRun) prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        if (!firstRun) prefs.SetString(PrefKeys.IsGotWelcomeGift.Name, "true");
         var host = new HeadlessHost(scenes, new HostOptions
         {
             Http = http ?? new ScriptedTransport(),
@@ -82,7 +82,7 @@ public class ServiceCardsTests
     {
         var http = new ScriptedTransport().Add(MenuAd, 200, MenuDoc(MenuPicture)).Add(MenuPicture, 200, PngBytes, latency: 0.5);
         var prefs = new MemoryPrefsStore();
-        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        prefs.SetString(PrefKeys.IsGotWelcomeGift.Name, "true");
         using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
         {
             Http = http,
@@ -121,7 +121,7 @@ public class ServiceCardsTests
         var ads = Ads(host);
         ads.RewardedSeconds = 5f;
         host.StepSeconds(2);
-        PlayerPrefs.SetInt(HomeScreen.RewardVideoKey, 4);
+        PlayerPrefs.SetInt(PrefKeys.Rewardvideo.Name, 4);
         HomeScreen.instance!.ShowRewardedAd();
         host.Step();
         Assert.True(host.Find("AdCard")!.ActiveSelf);
@@ -201,7 +201,7 @@ public class ServiceCardsTests
         Ad.ShowSocialBtns();
         var c = SocialBtnsController.instance!;
         Assert.Equal((false, true, false, false), (c.FacebookBtn!.ActiveSelf, c.YoutubeBtn!.ActiveSelf, c.TwitterBtn!.ActiveSelf, c.InstagramBtn!.ActiveSelf));
-        Assert.Equal(2, PlayerPrefs.GetInt(SocialBtnsController.TypeKey, 0));
+        Assert.Equal(2, PlayerPrefs.GetInt(PrefKeys.ScocialBtnType.Name, 0));
         host.StepSeconds(0.5);
         host.Click("YoutubeBtn");
         host.Click("InstagramBtn");
@@ -272,8 +272,8 @@ public class ServiceCardsTests
     public void The_review_dialog_comes_on_the_second_start_and_takes_stars_from_the_pointer()
     {
         var prefs = new MemoryPrefsStore();
-        prefs.SetInt(MyReviewManager.LaunchingKey, 1);
-        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        prefs.SetInt(PrefKeys.Launching.Name, 1);
+        prefs.SetString(PrefKeys.IsGotWelcomeGift.Name, "true");
         var scenes = new SceneList().Add(Serplex.Game.Scenes.FirstScene.Name, Serplex.Game.Scenes.FirstScene.Build).Add("Menu", _ => { });
         // The menu-ad document never answers, so the first scene waits out its time for the picture.
         using var host = new HeadlessHost(scenes, new HostOptions

@@ -15,7 +15,8 @@ internal static class ServicesHost
     public static readonly byte[] PngBytes = new Picture(4, 3).EncodeToPNG();
 
     public static HeadlessHost Start(IHttpTransport? http = null, bool online = true, IPrefsStore? prefs = null,
-        bool giftPage = false, Action<World>? extra = null, Action? beforeStart = null, int startFrames = 2, string? dataDir = null)
+        bool giftPage = false, Action<World>? extra = null, Action? beforeStart = null, int startFrames = 2, string? dataDir = null,
+        float? downloadTimeout = null)
     {
         var scenes = new SceneList()
             .Add("First", w =>
@@ -38,6 +39,7 @@ internal static class ServicesHost
             Reachability = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable,
             Prefs = prefs ?? new MemoryPrefsStore(),
             DataDir = dataDir,
+            DownloadTimeout = downloadTimeout,
             StartScene = "Boot",
         });
         beforeStart?.Invoke();

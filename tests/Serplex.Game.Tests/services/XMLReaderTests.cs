@@ -84,7 +84,7 @@ public class XMLReaderTests
         png[20] = 0; png[21] = 0; png[22] = 0x20; png[23] = 0; // 8192 high
         var menu = $"<games><common mimg=\"{MenuPicture}\" linkto=\"https://c.test/\" MgLink=\"https://c.test/mg\" exitLink=\"https://c.test/exit\" /></games>";
         var prefs = new MemoryPrefsStore();
-        prefs.SetString(AdManager.WelcomeGiftKey, "true");
+        prefs.SetString(PrefKeys.IsGotWelcomeGift.Name, "true");
         using var host = Start(new ScriptedTransport().Add(MenuAd, 200, menu).Add(MenuPicture, 200, png), prefs: prefs);
         host.RunUntil(() => host.ActiveSceneName == "Menu", 0.1, "the menu");
         Assert.Null(Ad.menuAdImg);

@@ -89,18 +89,21 @@ public class GrowthSprintDeathTests
         arena.Gm.IsEnableWatchVideoToResume = true;
         var p = arena.MakeSnake(Vector3.Zero, player: true);
         arena.Step();
+        Assert.False(resume.GameObject.ActiveSelf);
 
+        // The page is up in the frame of the death.
         p.DeathRoutine();
+        Assert.True(resume.GameObject.ActiveSelf);
         arena.Step();
         Assert.True(p.dieing);
         Assert.True(arena.Gm.isPlayerBlasted);
-        Assert.Equal(1, resume.opened);
         Assert.False(arena.Gm.IsEnableWatchVideoToResume);
         Assert.True(p.GameObject.ActiveSelf);
 
+        resume.GameObject.SetActive(false);
         p.dieing = false;
         p.DeathRoutine();
-        Assert.Equal(1, resume.opened);
+        Assert.False(resume.GameObject.ActiveSelf);
         Assert.False(p.GameObject.ActiveSelf);
         Assert.True(arena.Gm.IsInvoking("openResultPage"));
     }

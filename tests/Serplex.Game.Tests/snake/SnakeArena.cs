@@ -170,10 +170,3 @@ internal sealed class SnakeArena : IDisposable
     public static void Send(Behaviour b, string callback)
         => b.GetType().GetMethod(callback, BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(b, null);
 }
-
-/// <summary>Stands in for the match's resume page: counts how often it was opened.</summary>
-internal sealed class ResumePage : Behaviour
-{
-    public int opened;
-    public void Open() => opened++;
-}

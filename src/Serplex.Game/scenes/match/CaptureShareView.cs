@@ -13,12 +13,11 @@ public static class CaptureShareView
 
     public static void Build(GameObject pages, GameManagerSerplex gm)
     {
-        var capture = gm.GameObject.AddComponent<MatchCapture>();
         // Left of the pause button, just under the HUD's canvas so that the pause popup covers it;
         // the session hides it until its cycle starts.
         var under = UiKit.Canvas("CaptureCanvas", 9);
         gm.captureBtn = UiKit.IconButton(under, "CaptureBtn", "icon_camera", Place.TopRight(-150f, -52f), 64f, ButtonStyle.Accent,
-            capture.captureScreenShot).GameObject;
+            gm.captureScreenShot).GameObject;
 
         var root = UiKit.Fill(pages, "CaptureSharePage");
         var page = root.AddComponent<captureShare>();
@@ -42,20 +41,5 @@ public static class CaptureShareView
 
         UiKit.IconButton(panel, "CaptureShareCloseBtn", "icon_close", Place.TopRight(-44f, -44f), 56f, ButtonStyle.Ghost, page.close);
         for (int i = 0; i < root.Transform.ChildCount; i++) root.Transform.GetChild(i).GameObject.SetActive(false);
-    }
-}
-
-/// <summary>Turns a busy ring steadily, in real time.</summary>
-public class Spin : Behaviour
-{
-    public GameObject? Target;
-    /// <summary>Degrees per second, clockwise on screen.</summary>
-    public float Speed = 360f;
-
-    protected override void Update()
-    {
-        if (Target == null) return;
-        var t = Target.Transform;
-        t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -Speed * Time.UnscaledDeltaTime * MathF.PI / 180f) * t.LocalRotation;
     }
 }

@@ -45,6 +45,3 @@ public static class Theme
         _ => Secondary,
     };
 }
-
-/// <summary>What a button is for, which sets its colour.</summary>
-public enum ButtonStyle { Primary, Secondary, Accent, Danger, Info, Ghost }

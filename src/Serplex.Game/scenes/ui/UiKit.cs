@@ -3,21 +3,6 @@ using Serplex.Engine;
 
 namespace Serplex.Game.Scenes;
 
-/// <summary>A popup: a full-screen dimmed backdrop that takes the pointer, and the panel on it.</summary>
-public sealed class Popup
-{
-    public GameObject Root = null!, Backdrop = null!, Panel = null!;
-    public Text? Title;
-}
-
-/// <summary>A small framed counter: an icon and a value (coins, kills, size).</summary>
-public sealed class CounterBox
-{
-    public GameObject Root = null!;
-    public Image Icon = null!;
-    public Text Value = null!;
-}
-
 /// <summary>
 /// The pieces every page is made of, in the shared theme. Layout is in reference pixels of the
 /// 1280 x 720 canvas, y up; each call makes one named object under its parent and returns its main part.
