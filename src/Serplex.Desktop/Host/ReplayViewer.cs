@@ -30,6 +30,9 @@ public sealed class ReplayViewer : IDisposable
     private string? mismatch;
     private bool checkedEnd;
     private string note = "";
+    private int seekTarget = -1;
+    /// <summary>Wall-clock time a frame may spend seeking before it shows how far it got.</summary>
+    private const double SeekBudgetSeconds = 0.06;
     private double noteUntil;
 
     public ReplayViewer(MatchRecording recording, Renderer renderer, Fonts fonts)
@@ -52,7 +55,8 @@ public sealed class ReplayViewer : IDisposable
     public bool Play(float dt, Action? beforePresent = null)
     {
         if (!HandleKeys()) return false;
-        if (!paused && !run.AtEnd)
+        if (seekTarget >= 0) SeekSome();
+        else if (!paused && !run.AtEnd)
         {
             due += dt * Speed * 60.0;
             // A slow window never makes the replay run away: at most a few frames of catch-up.
@@ -90,9 +94,10 @@ public sealed class ReplayViewer : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.One + i)) speedIndex = i;
         if (Raylib.IsKeyPressed(KeyboardKey.Minus)) speedIndex = Math.Max(0, speedIndex - 1);
         if (Raylib.IsKeyPressed(KeyboardKey.Equal)) speedIndex = Math.Min(Speeds.Length - 1, speedIndex + 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left)) SeekTo(run.Frame - (int)(SeekSeconds * 60));
-        if (Raylib.IsKeyPressed(KeyboardKey.Right)) SeekTo(run.Frame + (int)(SeekSeconds * 60));
-        if (Raylib.IsKeyPressed(KeyboardKey.Home)) SeekTo(0);
+        int from = seekTarget >= 0 ? seekTarget : run.Frame;
+        if (Raylib.IsKeyPressed(KeyboardKey.Left)) StartSeek(from - (int)(SeekSeconds * 60));
+        if (Raylib.IsKeyPressed(KeyboardKey.Right)) StartSeek(from + (int)(SeekSeconds * 60));
+        if (Raylib.IsKeyPressed(KeyboardKey.Home)) StartSeek(0);
         if (Raylib.IsKeyPressed(KeyboardKey.D)) JumpToDeath();
         if (Raylib.IsKeyPressed(KeyboardKey.Tab)) NextSnake();
         if (Raylib.IsKeyPressed(KeyboardKey.F))
@@ -115,29 +120,50 @@ public sealed class ReplayViewer : IDisposable
             var m = Raylib.GetMousePosition();
             var bar = Bar();
             if (m.Y >= bar.Y - 8 && m.Y <= bar.Y + bar.Height + 8 && m.X >= bar.X && m.X <= bar.X + bar.Width)
-                SeekTo((int)((m.X - bar.X) / bar.Width * run.FrameCount));
+                StartSeek((int)((m.X - bar.X) / bar.Width * run.FrameCount));
         }
         return true;
+    }
+
+    // A seek runs over several window frames, so a long match shows its progress instead of freezing.
+    private void StartSeek(int frame)
+    {
+        frame = Math.Clamp(frame, 0, run.FrameCount);
+        if (frame < run.Frame) Restart();
+        seekTarget = frame;
+        due = 0;
+    }
+
+    private void SeekSome()
+    {
+        double until = Raylib.GetTime() + SeekBudgetSeconds;
+        while (run.Frame < seekTarget && Raylib.GetTime() < until && Step()) { }
+        if (run.Frame >= seekTarget || run.AtEnd) seekTarget = -1;
+        else Say($"Seeking to {Clock(seekTarget)}: {100 * run.Frame / Math.Max(1, seekTarget)}%");
+    }
+
+    private void Restart()
+    {
+        run.Dispose();
+        run = new ReplayRun(recording);
+        checkedEnd = false;
+        mismatch = null;
     }
 
     /// <summary>Plays the match again from its start up to <paramref name="frame"/> (no drawing).</summary>
     public void SeekTo(int frame)
     {
         frame = Math.Clamp(frame, 0, run.FrameCount);
-        if (frame < run.Frame)
-        {
-            run.Dispose();
-            run = new ReplayRun(recording);
-            checkedEnd = false;
-            mismatch = null;
-        }
+        if (frame < run.Frame) Restart();
         while (run.Frame < frame && Step()) { }
+        seekTarget = -1;
         due = 0;
     }
 
     /// <summary>To a second before the player's next death (from the start when none is ahead).</summary>
     public void JumpToDeath()
     {
+        seekTarget = -1;
         int from = run.Frame;
         int at = FindDeath();
         if (at < 0 && from > 0)

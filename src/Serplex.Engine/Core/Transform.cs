@@ -54,6 +54,15 @@ public class Transform : Component
     internal Watchers<Renderer> renderersHere;
     internal Watchers<Collider> collidersHere;
     internal int watchedBelow;
+    // The still grid's handle of the collider here, while it is the only one and a plain circle there.
+    private PairFinder? stillFinder;
+    private int stillHandle;
+
+    internal void SetStillHandle(PairFinder finder, int handle)
+    {
+        stillFinder = finder;
+        stillHandle = handle;
+    }
 
     private void TellMoved()
     {
@@ -69,10 +78,15 @@ public class Transform : Component
         }
         if (collidersHere.First != null)
         {
-            collidersHere.First.MarkChanged();
             var more = collidersHere.More;
-            if (more != null)
-                for (int i = 0; i < more.Count; i++) more[i].MarkChanged();
+            // One plain circle on the trigger step's still grid: its handle is told, not the collider.
+            bool told = stillFinder != null && (more == null || more.Count == 0) && stillFinder.Moved(this, stillHandle);
+            if (!told)
+            {
+                collidersHere.First.MarkChanged();
+                if (more != null)
+                    for (int i = 0; i < more.Count; i++) more[i].MarkChanged();
+            }
         }
         if (childCount == 0) return;
         if (childCount == 1)

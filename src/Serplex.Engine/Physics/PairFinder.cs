@@ -58,38 +58,59 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
             var t = at.Transform;
             if (t != null)
             {
-                // The place is taken now, while the transform is at hand, so that re-placing the
-                // collider reads no transform: a top object's is its own, a child's (a snake's segment,
-                // food under its keeper) comes from its parent's world place, which a move of the parent
-                // tells again. Every notice takes it again, so the last move before the step counts.
-                var p = t.parent;
-                at.Taken = p == at.Parent && t.ChainCacheable && (p == null || p.parent == null);
-                if (at.Taken)
-                {
-                    if (p == null)
-                    {
-                        var pos = t.LocalPosition;
-                        at.X = pos.X;
-                        at.Z = pos.Z;
-                        at.Scale = Collider.MaxAbs(t.LocalScale);
-                    }
-                    else
-                    {
-                        var pos = t.Position;
-                        at.X = pos.X;
-                        at.Z = pos.Z;
-                        at.Scale = Collider.MaxAbs(t.LossyScale);
-                    }
-                }
-                if (c.MovedAt == clock.Round) return;
-                c.MovedAt = clock.Round;
-                moved.Add(h);
+                TakePlace(ref at, t, h);
                 return;
             }
         }
         if (c.MovedAt == clock.Round) return;
         c.MovedAt = clock.Round;
         Changed(c);
+    }
+
+    /// <summary>
+    /// The transform of a plain circle on the grid moved: told with the handle the transform keeps, so
+    /// that a moving body (a snake's segments, every step) costs no read of its collider. A handle that
+    /// went to another collider since says so (its transform is another): the collider is then told.
+    /// A collider waiting to be sorted in full may be re-placed first; the full sort comes after.
+    /// Returns false when the handle is no longer this transform's.
+    /// </summary>
+    public bool Moved(Transform t, int h)
+    {
+        if ((uint)h >= (uint)grid.Handles.Length) return false;
+        ref var at = ref grid.Handles[h];
+        if (at.Transform != t) return false;
+        TakePlace(ref at, t, h);
+        return true;
+    }
+
+    // The place is taken now, while the transform is at hand, so that re-placing the collider reads no
+    // transform: a top object's is its own, a child's (a snake's segment, food under its keeper) comes
+    // from its parent's world place, which a move of the parent tells again. Every notice takes it
+    // again, so the last move before the step counts.
+    private void TakePlace(ref StillGrid.Handle at, Transform t, int h)
+    {
+        var p = t.parent;
+        at.Taken = p == at.Parent && t.ChainCacheable && (p == null || p.parent == null);
+        if (at.Taken)
+        {
+            if (p == null)
+            {
+                var pos = t.LocalPosition;
+                at.X = pos.X;
+                at.Z = pos.Z;
+                at.Scale = Collider.MaxAbs(t.LocalScale);
+            }
+            else
+            {
+                var pos = t.Position;
+                at.X = pos.X;
+                at.Z = pos.Z;
+                at.Scale = Collider.MaxAbs(t.LossyScale);
+            }
+        }
+        if (at.MovedAt == clock.Round) return;
+        at.MovedAt = clock.Round;
+        moved.Add(h);
     }
 
     // Whatever may move a collider, reshape it or switch it goes through here.
@@ -259,6 +280,9 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
         h.Parent = t.parent;
         h.Radius = radius;
         h.Taken = false;
+        h.MovedAt = -1;
+        // Its moves come straight to the handle from here on (checked against the handle's transform).
+        if (plain) t.SetStillHandle(this, c.StillSlot);
     }
 
     public void Unsort(Collider c)

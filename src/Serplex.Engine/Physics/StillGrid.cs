@@ -335,6 +335,8 @@ internal sealed class StillGrid
         // The world place and largest scale as the last move notice left them (when Taken).
         public float X, Z, Scale;
         public bool Taken;
+        // The round in which it was last put on the moved list.
+        public int MovedAt;
     }
 
     /// <summary>Where a slot sits: its cell, the loose list it is on, the collider's handle (-1 when unused).</summary>

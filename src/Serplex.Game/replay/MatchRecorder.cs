@@ -41,23 +41,30 @@ public sealed class MatchRecorder : IDisposable
     }
 
     private static string? watchRequest;
+    private static bool watchAgain;
 
-    /// <summary>"Watch again": ends the recording of the match in play and asks the window to show it.</summary>
-    public static void WatchAgain()
-    {
-        var r = active;
-        if (r == null || r.start == null || r.file == null) return;
-        string path = Path.Combine(r.folder, r.file);
-        r.Finish();
-        watchRequest = path;
-    }
+    /// <summary>"Watch again": the match in play is to be shown from its start, once this frame is over.</summary>
+    public static void WatchAgain() => watchAgain = true;
 
     /// <summary>Asks the window to show a kept recording.</summary>
     public static void Watch(string path) => watchRequest = path;
 
-    /// <summary>The recording the player asked to watch, once (null when none was asked for).</summary>
+    /// <summary>
+    /// The recording the player asked to watch, once (null when none was asked for). Called between
+    /// frames: a "Watch again" ends the match's recording here, where a replay's frames end too.
+    /// </summary>
     public static string? TakeWatchRequest()
     {
+        if (watchAgain)
+        {
+            watchAgain = false;
+            var r = active;
+            if (r != null && r.start != null && r.file != null)
+            {
+                watchRequest = Path.Combine(r.folder, r.file);
+                r.Finish();
+            }
+        }
         var w = watchRequest;
         watchRequest = null;
         return w;
@@ -66,7 +73,7 @@ public sealed class MatchRecorder : IDisposable
     /// <summary>File name of the match being recorded now (null when none is).</summary>
     public static string? CurrentFile { get; private set; }
 
-    static MatchRecorder() => EngineStatics.Register(() => { CurrentFile = null; active = null; watchRequest = null; });
+    static MatchRecorder() => EngineStatics.Register(() => { CurrentFile = null; active = null; watchRequest = null; watchAgain = false; });
 
     public MatchRecorder(World world, string dataDir)
     {

@@ -34,6 +34,7 @@ public static class MenuScene
         SkinPageView.Build(canvas, openOnStart: false);
         HelpPage(canvas);
         SettingsPage(canvas);
+        YourMatchesView.Build(canvas);
         WatchVideoOffer(canvas);
         ExitQuestion(canvas);
 
@@ -85,6 +86,7 @@ public static class MenuScene
         page.settings = UiKit.IconButton(pageGo, "SettingsBtn", "icon_settings", Place.TopRight(-60f, -60f), 76f, ButtonStyle.Secondary, page.settingsClick, sound: false).GameObject;
         page.rate = UiKit.IconButton(pageGo, "RateBtn", "icon_star", Place.TopRight(-150f, -60f), 76f, ButtonStyle.Secondary, page.rateClick, sound: false).GameObject;
         page.LBBtn = UiKit.IconButton(pageGo, "LBBtn", "icon_trophy", Place.TopRight(-240f, -60f), 76f, ButtonStyle.Secondary, page.leaderBoardClick, sound: false).GameObject;
+        UiKit.Button(pageGo, "YourMatchesBtn", "Your matches", Place.TopLeft(225f, -140f), new Vector2(250f, 60f), ButtonStyle.Secondary, YourMatchesPage.OpenFromMenu, icon: "icon_video", sound: false);
 
         // Nickname: the highlight sweeps behind the field while no name is stored.
         var nameBox = UiKit.Box(pageGo, "NameEntryBtn", Place.Center(0f, 130f), new Vector2(520f, 150f));

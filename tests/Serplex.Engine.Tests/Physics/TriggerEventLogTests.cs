@@ -176,7 +176,7 @@ public class TriggerEventLogTests
             if (present.Count == 0) return;
             var c = pick != null && !pick.GameObject.IsDestroyed ? pick : present[rnd.Next(present.Count)];
             var go = c.GameObject;
-            int what = rnd.Next(16);
+            int what = rnd.Next(17);
             // The changes go into the log too: a difference then shows what came before it.
             Log.Add($"{StepNo}: change {what} of {c.Name}");
             switch (what)
@@ -244,6 +244,13 @@ public class TriggerEventLogTests
                             if (!other.GameObject.IsDestroyed && !below) up.SetParent(rnd.Next(2) == 0 ? other : null);
                             break;
                     }
+                    break;
+                case 16:
+                    // A second circle on the same object: a move must reach both.
+                    var extra = go.AddComponent<SphereCollider>();
+                    extra.Radius = 0.5f + (float)rnd.NextDouble() * 4f;
+                    extra.IsTrigger = rnd.Next(2) == 0;
+                    Reference.Made.Add(extra);
                     break;
             }
         }

@@ -74,6 +74,7 @@ public partial class RoundTripTests
         var live = new MemoryPrefsStore();
         MatchRecorder? recorder = null;
         int livePoints;
+        string? watch;
         using (var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
         {
             Seed = 5,
@@ -114,14 +115,15 @@ public partial class RoundTripTests
             host.StepSeconds(8);
             Assert.True(Shown(ResultPage.mee), "the match should have ended after the continue");
             livePoints = Snake.player!.points;
-            host.LoadScene("Menu");
-            host.Step();
+            host.Click("ResultWatchAgainBtn");
+            watch = MatchRecorder.TakeWatchRequest();
             Assert.True(recorder!.Flush(TimeSpan.FromSeconds(10)));
         }
 
         var files = MatchRecorder.List(folder);
         Assert.Equal(MatchRecorder.Keep, files.Count);
         Assert.DoesNotContain(files, f => f.EndsWith("-000" + MatchRecorder.Extension, StringComparison.Ordinal));
+        Assert.Equal(files[0], watch);
         var recording = MatchRecording.Read(files[0]);
         Assert.Equal("ai", recording.Mode);
         Assert.Equal(livePoints, recording.End.PlayerPoints);

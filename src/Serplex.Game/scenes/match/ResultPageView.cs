@@ -36,6 +36,9 @@ public static class ResultPageView
         page.nextBtn = UiKit.Button(panel, "ResultNextBtn", "Home", Place.Bottom(164f, 110f), wide, ButtonStyle.Secondary, page.playClick, "icon_home", sound: false).GameObject;
         page.WatchVideoBtn = UiKit.Button(panel, "ResultVideoBtn", "+500", Place.Bottom(0f, 42f), new Vector2(220f, 56f), ButtonStyle.Accent, page.watchVideoBtnClick, "icon_video", sound: false).GameObject;
         page.rateBtn = UiKit.IconButton(panel, "ResultRateBtn", "icon_star", Place.BottomLeft(60f, 42f), 56f, ButtonStyle.Info, page.RateClick, sound: false).GameObject;
+        // The match just played, again: only where it is being recorded (the window).
+        if (MatchRecorder.CurrentFile != null)
+            UiKit.Button(panel, "ResultWatchAgainBtn", "Watch again", Place.TopRight(-112f, -44f), new Vector2(200f, 52f), ButtonStyle.Secondary, MatchRecorder.WatchAgain, "icon_video", sound: false);
         page.shareBtn = UiKit.IconButton(panel, "ResultShareBtn", "icon_share", Place.BottomRight(-60f, 42f), 56f, ButtonStyle.Info, page.shareClick, sound: false).GameObject;
         return page;
     }
