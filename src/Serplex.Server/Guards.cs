@@ -81,6 +81,7 @@ public sealed class IdLocks
 /// from a listing and kept up to date by each upload; the store is listed again when the count says
 /// the line is crossed, or after a while (other copies upload to the same store).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The gate's wait handle is never asked for, so it holds nothing to release; the keeper lives as long as the server.")]
 public sealed class SizeKeeper(IPictureStore store, long totalBytes, TimeProvider clock, ILogger log)
 {
     private static readonly TimeSpan Recount = TimeSpan.FromMinutes(5);

@@ -2,7 +2,7 @@ using Serplex.Desktop;
 
 namespace Serplex.Desktop.Tests;
 
-public class ArtCacheTests : IDisposable
+public sealed class ArtCacheTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "serplex-art-" + Guid.NewGuid().ToString("N"));
 

@@ -19,7 +19,7 @@ public sealed class ManualClock : TimeProvider
 public sealed class LogSink : ILoggerProvider
 {
     public List<string> Lines { get; } = [];
-    public ILogger CreateLogger(string category) => new Sink(this, category);
+    public ILogger CreateLogger(string categoryName) => new Sink(this, categoryName);
     public void Dispose() { }
 
     private sealed class Sink(LogSink owner, string category) : ILogger

@@ -138,7 +138,7 @@ internal static unsafe class WindowStart
         env.Add($"{AttemptVariable}={attempt}");
         Console.Out.Flush();
         Console.Error.Flush();
-        execve("/proc/self/exe", [.. argv, null], [.. env, null]);
+        _ = execve("/proc/self/exe", [.. argv, null], [.. env, null]);
     }
 
     [DllImport("libc", SetLastError = true)] private static extern int execve(string path, string?[] argv, string?[] envp);
@@ -160,7 +160,7 @@ internal sealed unsafe class HeldStderr : IDisposable
         string path = Path.Combine(Path.GetTempPath(), "serplex-stderr-" + Guid.NewGuid().ToString("N"));
         h.hold = open(path, 0x2 | 0x40 | 0x80, 0x180); // read-write, create, exclusive, 0600
         if (h.hold < 0) return h;
-        unlink(path);
+        _ = unlink(path);
         h.saved = dup(2);
         if (h.saved < 0 || dup2(h.hold, 2) < 0) h.Close();
         return h;
@@ -172,7 +172,7 @@ internal sealed unsafe class HeldStderr : IDisposable
     public void Dispose()
     {
         if (saved < 0) return;
-        dup2(saved, 2);
+        _ = dup2(saved, 2);
         long size = lseek(hold, 0, 2);
         if (size > 0 && size < 1 << 20)
         {
@@ -187,8 +187,8 @@ internal sealed unsafe class HeldStderr : IDisposable
 
     private void Close()
     {
-        if (saved >= 0) { dup2(saved, 2); close(saved); saved = -1; }
-        if (hold >= 0) { close(hold); hold = -1; }
+        if (saved >= 0) { _ = dup2(saved, 2); _ = close(saved); saved = -1; }
+        if (hold >= 0) { _ = close(hold); hold = -1; }
     }
 
     [DllImport("libc", SetLastError = true)] private static extern int open(string path, int flags, int mode);

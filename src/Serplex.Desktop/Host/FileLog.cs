@@ -178,7 +178,7 @@ public sealed class FileLog : IDisposable
             // Copies take turns at the end of the file, so none sees another's line half-way through
             // its write; a line left without its end (disk full, a copy killed in the middle) gets
             // one first, so this line starts a line of its own.
-            flock(fd, LockExclusive);
+            _ = flock(fd, LockExclusive);
             long size = lseek(fd, 0, 2);
             byte last = (byte)'\n';
             if (size > 0 && pread(fd, &last, 1, size - 1) != 1) last = (byte)'\n';
@@ -195,7 +195,7 @@ public sealed class FileLog : IDisposable
             fixed (byte* p = data) n = write(fd, p, data.Length);
             if (n != data.Length) throw new IOException($"cannot write {path} (error {Marshal.GetLastPInvokeError()})");
         }
-        finally { close(fd); } // closing drops the turn
+        finally { _ = close(fd); } // closing drops the turn
     }
 
     // Read and write (to see the file's last byte), create, append, close on exec: the numbers

@@ -207,7 +207,7 @@ public sealed class ReplayViewer : IDisposable
         noteUntil = Raylib.GetTime() + 2.5;
     }
 
-    private Rectangle Bar()
+    private static Rectangle Bar()
     {
         float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         float margin = MathF.Max(24f, w * 0.04f);

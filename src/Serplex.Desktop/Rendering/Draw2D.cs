@@ -71,24 +71,24 @@ public static class Draw2D
         {
             float a0 = startAngle + sweep * i / steps, a1 = startAngle + sweep * (i + 1) / steps;
             // Each quad is a triangle with its last corner repeated.
-            Vertex(centre, dst, 0f);
-            Vertex(centre, dst, 0f);
+            Vertex(centre);
+            Vertex(centre);
             // Keep the winding the same whichever way it sweeps, or the triangle is culled.
-            VertexAt(centre, dst, clockwise ? a1 : a0);
-            VertexAt(centre, dst, clockwise ? a0 : a1);
+            VertexAt(dst, clockwise ? a1 : a0);
+            VertexAt(dst, clockwise ? a0 : a1);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Vector2 centre, Rectangle dst, float _)
+    private static void Vertex(Vector2 centre)
     {
         Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Vertex2f(centre.X, centre.Y);
     }
 
     // Point on the rectangle's edge in direction a (0 = up, growing clockwise on screen).
-    private static void VertexAt(Vector2 centre, Rectangle dst, float a)
+    private static void VertexAt(Rectangle dst, float a)
     {
         float dx = MathF.Sin(a), dy = -MathF.Cos(a);
         float k = 1f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy)); // out to the square's edge

@@ -100,7 +100,6 @@ public sealed partial class Renderer
             {
                 // A rounded gauge keeps round ends as it fills.
                 rect = FilledPart(rect, img.FillMethod, img.FillOrigin, amount);
-                amount = 1f;
             }
             else
             {

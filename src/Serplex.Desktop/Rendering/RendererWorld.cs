@@ -49,7 +49,7 @@ public sealed partial class Renderer
         for (int c = 0; c < cameras.Count; c++)
         {
             folded.Clear();
-            DrawCamera(world, cameras[c]);
+            DrawCamera(cameras[c]);
         }
         folded.Clear();
         Array.Clear(items, 0, itemCount); // hold no destroyed objects until the next frame
@@ -83,7 +83,7 @@ public sealed partial class Renderer
         Array.Sort(keys, items, 0, n);
     }
 
-    private void DrawCamera(World world, Camera cam)
+    private void DrawCamera(Camera cam)
     {
         var px = cam.PixelRect;
         if (px.Width < 1f || px.Height < 1f) return;

@@ -119,7 +119,8 @@ public abstract class Behaviour : Component
     // ---- coroutines --------------------------------------------------------------------------
     /// <summary>Starts a routine; it runs at once up to its first wait. It dies with the object's deactivation.</summary>
     public Coroutine StartCoroutine(System.Collections.IEnumerator routine) => GameObject.World.Routines.Start(this, routine);
-    public void StopCoroutine(Coroutine routine) => GameObject.World.Routines.Stop(routine);
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "A behaviour stops its own routines, as it starts them.")]
+    public void StopCoroutine(Coroutine routine) => RoutineRunner.Stop(routine);
     public void StopAllCoroutines() => GameObject.World.Routines.StopAll(this);
 
     // ---- object helpers in the game's vocabulary ------------------------------------------------

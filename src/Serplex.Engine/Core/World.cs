@@ -364,6 +364,7 @@ public sealed partial class World
         delayedDestroys.Add((go, Time.Time + delay));
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Asked of the world whose scene loads it survives.")]
     public void DontDestroyOnLoad(GameObject go) => go.Transform.Root.GameObject.surviveLoads = true;
 
     private void RunDestroys()

@@ -12,7 +12,7 @@ internal static class BodyReader
     public const string TooLarge = "too large";
 
     /// <summary>The body, or null with the reason in <paramref name="error"/>.</summary>
-    public static async Task<byte[]?> Read(HttpContent content, long maxBytes, CancellationToken ct, Action<string> error)
+    public static async Task<byte[]?> Read(HttpContent content, long maxBytes, Action<string> error, CancellationToken ct)
     {
         var encodings = content.Headers.ContentEncoding.Select(e => e.Trim().ToLowerInvariant()).Where(e => e is not ("" or "identity")).ToList();
         if (content.Headers.ContentLength is long declared && declared > maxBytes)

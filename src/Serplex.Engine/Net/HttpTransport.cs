@@ -43,6 +43,7 @@ public interface IHttpTransport
 
 /// <summary>The real network through one shared HttpClient; time-outs in wall-clock time. A request
 /// is built and sent on the thread pool, so the parts of a form (a picture to encode) are made there.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The shared instance's client lives as long as the process.")]
 public sealed class HttpClientTransport : IHttpTransport
 {
     /// <summary>The one instance; it owns the process's HttpClient.</summary>
@@ -113,7 +114,7 @@ public sealed class HttpClientTransport : IHttpTransport
             using var req = make();
             using var resp = await client.SendAsync(req, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             string? bodyError = null;
-            var body = await BodyReader.Read(resp.Content, maxBytes, cts.Token, e => bodyError = e).ConfigureAwait(false);
+            var body = await BodyReader.Read(resp.Content, maxBytes, e => bodyError = e, cts.Token).ConfigureAwait(false);
             int code = (int)resp.StatusCode;
             if (body == null) return new HttpResult(code, [], bodyError);
             return new HttpResult(code, body, code is >= 200 and < 300 ? null : $"HTTP {code}")

@@ -92,7 +92,7 @@ public sealed class RoutineRunner
         return handle;
     }
 
-    internal void Stop(Coroutine c)
+    internal static void Stop(Coroutine c)
     {
         if (c.routine != null && c.routine.Version == c.version && c.routine.Live) End(c.routine);
     }
@@ -102,7 +102,7 @@ public sealed class RoutineRunner
         for (int i = 0; i < live.Count; i++) if (live[i].Live && live[i].Owner == owner) End(live[i]);
     }
 
-    private void End(Routine r)
+    private static void End(Routine r)
     {
         r.Live = false;
         r.Stack.Clear();

@@ -114,7 +114,7 @@ public sealed class TweenHandle
     {
         from = new Vector4(value, 0f);
         hasFrom = true;
-        owner?.ApplyFrom(this);
+        if (owner != null) TweenSystem.ApplyFrom(this);
         return this;
     }
 
@@ -123,7 +123,7 @@ public sealed class TweenHandle
     {
         from = new Vector4(value, 0f, 0f, 0f);
         hasFrom = true;
-        owner?.ApplyFrom(this);
+        if (owner != null) TweenSystem.ApplyFrom(this);
         return this;
     }
 
@@ -132,7 +132,7 @@ public sealed class TweenHandle
     {
         from = value.ToVector4();
         hasFrom = true;
-        owner?.ApplyFrom(this);
+        if (owner != null) TweenSystem.ApplyFrom(this);
         return this;
     }
 

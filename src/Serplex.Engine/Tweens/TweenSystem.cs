@@ -117,7 +117,7 @@ public sealed class TweenSystem
         active.RemoveRange(w, active.Count - w);
     }
 
-    private void Step(TweenHandle t, float dt)
+    private static void Step(TweenHandle t, float dt)
     {
         if (t.delayLeft > 0f)
         {
@@ -171,7 +171,7 @@ public sealed class TweenSystem
         }
     }
 
-    internal void ApplyFrom(TweenHandle t)
+    internal static void ApplyFrom(TweenHandle t)
     {
         if (!t.alive || t.kind == TweenKind.PunchScale || t.kind == TweenKind.Nothing) return;
         if (t.target != null && t.target.IsDestroyed) return;

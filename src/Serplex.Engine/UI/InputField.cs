@@ -45,7 +45,13 @@ public sealed class InputField : Control, IKeyboardHandler
     public int CharacterLimit
     {
         get => limit;
-        set { limit = Math.Max(0, value); Text = Text; }
+        set
+        {
+            limit = Math.Max(0, value);
+#pragma warning disable CA2245 // the text held is cut to the new limit by its own setter
+            Text = Text;
+#pragma warning restore CA2245
+        }
     }
 
     /// <summary>Called with the text after each change.</summary>

@@ -16,6 +16,7 @@ public abstract class SoundPlayer<T> : Behaviour where T : SoundPlayer<T>, new()
         EngineStatics.Register(() => instance = null);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "Each player type has its one instance, found by its own type.")]
     public static T Instance
     {
         get

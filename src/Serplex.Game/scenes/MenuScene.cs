@@ -25,7 +25,7 @@ public static class MenuScene
         var skins = SnakeTemplates.MakeSkins(out var skins2);
 
         var canvas = UiKit.Canvas("MenuCanvas", 10);
-        var menu = MenuPage(canvas, world);
+        var menu = MenuPage(canvas);
         menu.snakeMaterial1 = skins;
         menu.snakeMaterial2 = skins2;
         menu.snakes = DemoRow();
@@ -54,7 +54,7 @@ public static class MenuScene
         if (CoinsAddedPopUp.instance == null) RewardPopupsView.CoinsAdded(world);
     }
 
-    private static menuPageHandler MenuPage(GameObject canvas, World world)
+    private static menuPageHandler MenuPage(GameObject canvas)
     {
         var pageGo = UiKit.Fill(canvas, "MenuPage");
         var page = pageGo.AddComponent<menuPageHandler>();

@@ -47,12 +47,12 @@ public class PictureBudgetTests
         Assert.Contains("refused", why);
         Assert.Null(budget.Decode(PngClaiming(17, 1), out why));
         Assert.Contains("at most 16x16", why);
-        Assert.Null(budget.Decode([1, 2, 3], out why));
+        Assert.Null(budget.Decode([1, 2, 3], out _));
         Assert.Equal(800, budget.Used);
 
         // The default: 64 MB in all, so one 8192 x 8192 picture (256 MB) never decodes.
         var real = new PictureBudget();
-        Assert.Null(real.Decode(PngClaiming(8192, 8192), out why));
+        Assert.Null(real.Decode(PngClaiming(8192, 8192), out _));
         Assert.Null(real.Decode(PngClaiming(4096, 4097), out _));
         Assert.Equal((64L << 20, 4096), (real.MaxBytes, real.MaxSide));
     }

@@ -10,8 +10,8 @@ public class SceneAndMathTests
     public void Scene_load_happens_at_frame_end_ends_old_objects_and_keeps_survivors()
     {
         var scenes = new SceneList()
-            .Add("First", _ => { new GameObject("keeper"); new GameObject("firstOnly"); })
-            .Add("Second", _ => new GameObject("secondOnly"));
+            .Add("First", w => { _ = new GameObject("keeper"); _ = new GameObject("firstOnly"); })
+            .Add("Second", w => _ = new GameObject("secondOnly"));
         using var host = new HeadlessHost(scenes);
         Behaviour.DontDestroyOnLoad(host.Find("keeper")!);
         string? loaded = null;

@@ -140,16 +140,14 @@ public class TriggerEventLogTests
         {
             made++;
             go.Transform.Position = new Vector3(x, 0, z);
-            Collider c;
             if (box)
             {
                 go.Transform.Rotation = Quat.Euler(0, R(180), 0);
                 var b = go.AddComponent<BoxCollider>();
                 b.Size = new Vector3(2 + (float)rnd.NextDouble() * 6, 1, 1 + (float)rnd.NextDouble() * 3);
-                c = b;
             }
             else go.AddComponent<SphereCollider>().Radius = radius;
-            c = go.GetComponent<Collider>()!;
+            var c = go.GetComponent<Collider>()!;
             Reference.Made.Add(c);
             return c;
         }

@@ -15,7 +15,7 @@ public class DesktopPlayTests
             before?.Invoke();
         });
 
-    private static Vector2 HeadOnScreen(HeadlessHost host)
+    private static Vector2 HeadOnScreen()
     {
         var head = GameManagerSerplex.instance!.MysnakeComponent!.SnakeHead!.Transform.Position;
         var p = Camera.Main!.WorldToScreenPoint(head);
@@ -43,7 +43,7 @@ public class DesktopPlayTests
         using var host = MouseMatch();
         host.StepSeconds(1.1);
         var stick = Virtualjoystick.mee!;
-        var at = HeadOnScreen(host);
+        var at = HeadOnScreen();
         host.Input.PointerMove(at.X + 300, at.Y);
         host.Step();
         Assert.Equal((1f, 0f), (MathF.Round(stick.Horizontal(), 2), MathF.Round(stick.Vertical(), 2)));
@@ -70,7 +70,7 @@ public class DesktopPlayTests
         Assert.False(host.Find("JoyStickKnob")!.ActiveInHierarchy);
         Assert.False(host.Find("BoosterBtn")!.ActiveInHierarchy);
 
-        var at = HeadOnScreen(host);
+        var at = HeadOnScreen();
         host.Input.PointerDown(at.X + 200, at.Y);
         host.Step(2);
         Assert.True(CrossPlatformInput.GetButton("Jump"));
@@ -85,7 +85,7 @@ public class DesktopPlayTests
         using var host = MouseMatch();
         host.StepSeconds(1.1);
         var stick = Virtualjoystick.mee!;
-        var at = HeadOnScreen(host);
+        var at = HeadOnScreen();
         host.Input.PointerMove(at.X + 300, at.Y);
         host.Step();
         host.Input.SetAxis("Vertical", 1f);
