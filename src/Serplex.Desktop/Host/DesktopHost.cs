@@ -78,6 +78,7 @@ public sealed class DesktopHost : IDisposable
         WindowStart.RouteReports(line => Log(LogSeverity.Warning, LogCategory.Host, line));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RendererThreads.BeforeWindow();
         WindowStart.Open(() => Raylib.InitWindow(DefaultWidth, DefaultHeight, Title));
         if (!Raylib.IsWindowReady())
         {
