@@ -104,7 +104,11 @@ public static class PrefKeys
     public static PrefKey.Text HistoryEntry(int slot) => historyEntries[slot];
 
     /// <summary>The best size over every match of a mode of <see cref="MatchHistory.Modes"/>.</summary>
-    public static PrefKey.Int HistoryBest(string mode) => historyBest[Array.IndexOf(MatchHistory.Modes, mode)];
+    public static PrefKey.Int HistoryBest(string mode)
+    {
+        int i = Array.IndexOf(MatchHistory.Modes, mode);
+        return i >= 0 ? historyBest[i] : throw new ArgumentOutOfRangeException(nameof(mode), mode, "not a mode the history keeps");
+    }
 
     private static readonly PrefKey.Text[] historyEntries =
         [.. Enumerable.Range(0, MatchHistory.Kept).Select(i => new PrefKey.Text(HistoryPrefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
