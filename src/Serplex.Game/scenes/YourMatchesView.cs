@@ -24,8 +24,9 @@ public static class YourMatchesView
         page.sizeChart = Chart(pop.Panel, "SizeChart", "Size reached, last 50 matches", -290f, out page.sizeTopTxt, "older", "latest");
         page.dayChart = Chart(pop.Panel, "DayChart", "Matches per day, last 30 days", 290f, out page.dayTopTxt, "30 days ago", "today");
 
-        page.list = UiKit.ScrollList(pop.Panel, "RecentMatches", Place.Bottom(0f, 112f), new Vector2(PanelSize.X - 60f, 190f));
-        page.emptyTxt = UiKit.Label(pop.Panel, "NoMatchesYet", "No matches yet: play one and it shows here", Place.Bottom(0f, 118f), new Vector2(700f, 40f), Theme.BodySize, color: Theme.TextDim);
+        // The list stops above the banner strip that runs along the bottom edge.
+        page.list = UiKit.ScrollList(pop.Panel, "RecentMatches", Place.Bottom(0f, 132f), new Vector2(PanelSize.X - 60f, 170f));
+        page.emptyTxt = UiKit.Label(pop.Panel, "NoMatchesYet", "No matches yet: play one and it shows here", Place.Bottom(0f, 138f), new Vector2(700f, 40f), Theme.BodySize, color: Theme.TextDim);
         pop.Root.SetActive(false);
         // Built hidden, so the page is known before it first wakes.
         YourMatchesPage.mee = page;
