@@ -172,8 +172,7 @@ public sealed class DesktopHost : IDisposable
             double t0 = Raylib.GetTime();
             var began = frameLog != null ? DateTime.Now : default;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            var shownWorld = viewer?.World ?? world!;
-            int want = shownWorld.App.TargetFrameRate > 0 ? shownWorld.App.TargetFrameRate : 60;
+            int want = counted.App.TargetFrameRate > 0 ? counted.App.TargetFrameRate : 60;
             // A replay plays its recorded input: the player's keys drive only its controls.
             if (viewer == null) ReadInput(world!.Input, (float)Math.Max(0.0, t0 - previous));
             if (bench != null)
