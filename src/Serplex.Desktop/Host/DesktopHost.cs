@@ -73,7 +73,7 @@ public sealed class DesktopHost : IDisposable
         if (DisplayProbe.Problem() is string noDisplay)
         {
             Log(LogSeverity.Error, LogCategory.Host, noDisplay);
-            return WindowStart.DisplayRefused;
+            return ExitCodes.NoDisplay;
         }
         WindowStart.RouteReports(line => Log(LogSeverity.Warning, LogCategory.Host, line));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -83,7 +83,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             Log(LogSeverity.Error, LogCategory.Host, "no display: the game window could not be opened");
-            return WindowStart.DisplayRefused;
+            return ExitCodes.NoDisplay;
         }
         windowOpen = true;
         WindowIcon.Apply();
