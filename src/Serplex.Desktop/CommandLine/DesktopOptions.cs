@@ -1,6 +1,3 @@
-using Serplex.Engine;
-using Serplex.Engine.Hosting;
-
 namespace Serplex.Desktop;
 
 /// <summary>What the player (or a smoke test) asked for on the command line.</summary>

@@ -73,7 +73,7 @@ public sealed class DesktopHost : IDisposable
         if (DisplayProbe.Problem() is string noDisplay)
         {
             Log(LogSeverity.Error, LogCategory.Host, noDisplay);
-            return WindowStart.DisplayRefused;
+            return ExitCodes.NoDisplay;
         }
         WindowStart.RouteReports(line => Log(LogSeverity.Warning, LogCategory.Host, line));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -83,7 +83,7 @@ public sealed class DesktopHost : IDisposable
         if (!Raylib.IsWindowReady())
         {
             Log(LogSeverity.Error, LogCategory.Host, "no display: the game window could not be opened");
-            return WindowStart.DisplayRefused;
+            return ExitCodes.NoDisplay;
         }
         windowOpen = true;
         WindowIcon.Apply();
@@ -172,8 +172,7 @@ public sealed class DesktopHost : IDisposable
             double t0 = Raylib.GetTime();
             var began = frameLog != null ? DateTime.Now : default;
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-            var shownWorld = viewer?.World ?? world!;
-            int want = shownWorld.App.TargetFrameRate > 0 ? shownWorld.App.TargetFrameRate : 60;
+            int want = counted.App.TargetFrameRate > 0 ? counted.App.TargetFrameRate : 60;
             // A replay plays its recorded input: the player's keys drive only its controls.
             if (viewer == null) ReadInput(world!.Input, (float)Math.Max(0.0, t0 - previous));
             if (bench != null)

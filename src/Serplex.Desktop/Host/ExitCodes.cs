@@ -1,5 +1,3 @@
-using Serplex.Engine;
-
 namespace Serplex.Desktop;
 
 /// <summary>What the program's exit code means (the README lists them).</summary>

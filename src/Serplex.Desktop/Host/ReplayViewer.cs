@@ -260,18 +260,11 @@ public sealed class ReplayViewer : IDisposable
         Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.Width * done, bar.Height), new RlColor(80, 220, 140, 255));
         Raylib.DrawCircleV(new Vector2(bar.X + bar.Width * done, bar.Y + bar.Height / 2), bar.Height * 1.4f, RlColor.RayWhite);
 
-        string state = paused ? "Paused" : run.AtEnd ? "End" : "Playing";
-        string line1 = $"Replay: {recording.Mode}   {state}   {Speed:0.#}x   {Clock(run.Frame)} / {Clock(run.FrameCount)}";
-        fonts.DrawOutlined(line1, new Vector2(bar.X, h - ch + ch * 0.12f), text * 1.15f, RlColor.RayWhite, RlColor.Black, Fonts.ThinOutline);
+        fonts.DrawOutlined(StatusLine(), new Vector2(bar.X, h - ch + ch * 0.12f), text * 1.15f, RlColor.RayWhite, RlColor.Black, Fonts.ThinOutline);
         string keys = "Space pause   1-4 speed 0.5x 1x 2x 4x   Left/Right 10 s   D the player's death   Tab follow a snake   F free camera (W A S D, wheel)   Esc back";
         fonts.Draw(keys, new Vector2(bar.X, bar.Y + bar.Height + ch * 0.12f), text * 0.8f, new RlColor(200, 210, 230, 255));
 
-        string? top = mismatch != null
-            ? (mismatch.StartsWith("recording:", StringComparison.Ordinal) ? "This recording cannot be played on: " + mismatch["recording:".Length..].Trim()
-                : recording.GameVersion != MatchRecording.CurrentGameVersion
-                    ? $"This recording (version {recording.GameVersion}) no longer plays the same in this version: {mismatch}"
-                    : $"This replay did not end as the match did: {mismatch}")
-            : Raylib.GetTime() < noteUntil ? note : null;
+        string? top = mismatch != null ? MismatchLine(mismatch) : Raylib.GetTime() < noteUntil ? note : null;
         if (top != null)
         {
             var size = fonts.Measure(top, text);
@@ -279,6 +272,32 @@ public sealed class ReplayViewer : IDisposable
             Raylib.DrawRectangle((int)(x - 12), (int)(h * 0.03f - 8), (int)(size.X + 24), (int)(size.Y + 16), new RlColor(10, 14, 30, 220));
             fonts.Draw(top, new Vector2(x, h * 0.03f), text, mismatch != null ? new RlColor(255, 190, 90, 255) : RlColor.RayWhite);
         }
+    }
+
+    // The status line changes a few times a second at most: it is built again only then.
+    private (string State, int Speed, int Second, int Length) statusShown = ("", -1, -1, -1);
+    private string status = "";
+
+    private string StatusLine()
+    {
+        string state = paused ? "Paused" : run.AtEnd ? "End" : "Playing";
+        var now = (state, speedIndex, run.Frame / 60, run.FrameCount / 60);
+        if (now == statusShown) return status;
+        statusShown = now;
+        return status = $"Replay: {recording.Mode}   {state}   {Speed:0.#}x   {Clock(run.Frame)} / {Clock(run.FrameCount)}";
+    }
+
+    private (string? For, string Line) mismatchShown;
+
+    private string MismatchLine(string why)
+    {
+        if (ReferenceEquals(mismatchShown.For, why)) return mismatchShown.Line;
+        string line = why.StartsWith("recording:", StringComparison.Ordinal) ? "This recording cannot be played on: " + why["recording:".Length..].Trim()
+            : recording.GameVersion != MatchRecording.CurrentGameVersion
+                ? $"This recording (version {recording.GameVersion}) no longer plays the same in this version: {why}"
+                : $"This replay did not end as the match did: {why}";
+        mismatchShown = (why, line);
+        return line;
     }
 
     private static string Clock(int frames)

@@ -19,9 +19,6 @@ public sealed class DeviceInput
     private bool jumpHeld, pauseHeld;
     private DeviceState last;
 
-    /// <summary>The eased keyboard axes as of the last frame.</summary>
-    public Vector2 KeyAxes => keys;
-
     public void Apply(in DeviceState d, InputState input, float dt)
     {
         var target = new Vector2((d.Right ? 1f : 0f) - (d.Left ? 1f : 0f), (d.Up ? 1f : 0f) - (d.Down ? 1f : 0f));

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Serplex.Engine;
-
 namespace Serplex.Desktop;
 
 /// <summary>What the keyboard, the mouse buttons and the first game pad held at one poll.</summary>

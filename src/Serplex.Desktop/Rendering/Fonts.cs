@@ -54,12 +54,14 @@ public sealed class Fonts : IDisposable
     }
 
     /// <summary>The loaded font closest to (and preferably above) this pixel size.</summary>
-    public Font Pick(float size)
+    public Font Pick(float size) => loaded ? fonts[SizeIndex(size)] : Raylib.GetFontDefault();
+
+    // The smallest loaded size at least nine tenths of the one asked for, else the largest.
+    private static int SizeIndex(float size)
     {
-        if (!loaded) return Raylib.GetFontDefault();
         for (int i = 0; i < Sizes.Length; i++)
-            if (Sizes[i] >= size * 0.9f) return fonts[i];
-        return fonts[^1];
+            if (Sizes[i] >= size * 0.9f) return i;
+        return Sizes.Length - 1;
     }
 
     /// <summary>Width and height of a line of text in pixels at this size (no allocation).</summary>
@@ -80,14 +82,17 @@ public sealed class Fonts : IDisposable
     /// <summary>Character widths at this size, for laying out text.</summary>
     internal GlyphWidths Widths(float size)
     {
-        var font = Pick(size);
+        Font font;
         float[] table;
-        if (!loaded) table = defaultAdvances ??= Advances(font);
+        if (loaded)
+        {
+            int i = SizeIndex(size);
+            (font, table) = (fonts[i], advances[i]);
+        }
         else
         {
-            int i = 0;
-            while (i < Sizes.Length - 1 && Sizes[i] < size * 0.9f) i++;
-            table = advances[i];
+            font = Raylib.GetFontDefault();
+            table = defaultAdvances ??= Advances(font);
         }
         return new GlyphWidths(font, table, size / font.BaseSize, Spacing(size));
     }
