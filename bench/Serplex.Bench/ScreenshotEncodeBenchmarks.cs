@@ -14,7 +14,7 @@ namespace Serplex.Bench;
 [MemoryDiagnoser]
 public class ScreenshotEncodeBenchmarks
 {
-    [Params("game-level1", "game-level2", "stb")] public string Writer = "game-level2";
+    [ParamsSource(nameof(Writers))] public string Writer = "game-level2";
 
     private Picture frame = new(1, 1);
 
@@ -24,7 +24,7 @@ public class ScreenshotEncodeBenchmarks
     [Benchmark]
     public int Encode() => Run(Writer, frame).Length;
 
-    public static readonly string[] Writers = ["game-level1", "game-level2", "stb"];
+    public static string[] Writers { get; } = ["game-level1", "game-level2", "stb"];
 
     public static byte[] Run(string writer, Picture p)
     {

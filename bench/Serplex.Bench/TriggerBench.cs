@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Serplex.Bench;
 
 /// <summary>Figures of one trigger side at one scale.</summary>
-public sealed record TriggerFigure(string Side, int Scale, bool AllMove, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep);
+public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep);
 
 /// <summary>Checks that every side sees the same contacts, then times each on its own.</summary>
 public static class TriggerBench
@@ -76,7 +76,7 @@ public static class TriggerBench
             contacts += s.Contacts;
             if (s is EngineTriggers e) tests += e.Tests;
         }
-        return new TriggerFigure(side, scale, allMove, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
+        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
     }
 
     private static ITriggerSide Side(string side, TriggerWorkload w) => side switch
