@@ -46,8 +46,6 @@ public sealed partial class HttpCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    public string Folder => folder;
-
     /// <summary>The kept copy named <paramref name="name"/> if it came from <paramref name="url"/>
     /// and is whole; otherwise null.</summary>
     public Entry? Get(string name, string url)

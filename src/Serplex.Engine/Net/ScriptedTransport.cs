@@ -38,10 +38,7 @@ public sealed class ScriptedTransport : IHttpTransport
     /// <summary>Answers <paramref name="url"/> with a body and its ETag; a request that names that
     /// ETag in If-None-Match is answered 304 with no body.</summary>
     public ScriptedTransport AddTagged(string url, string body, string etag, double latency = 0)
-    {
-        table[Key(url)] = new Answer(200, Encoding.UTF8.GetBytes(body ?? ""), null, latency, etag);
-        return this;
-    }
+        => AddTagged(url, Encoding.UTF8.GetBytes(body ?? ""), etag, latency);
 
     public ScriptedTransport AddTagged(string url, byte[] body, string etag, double latency = 0)
     {
