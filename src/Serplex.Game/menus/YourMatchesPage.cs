@@ -35,7 +35,7 @@ public class YourMatchesPage : Behaviour
         AudioClipManager.Instance?.Play(2);
         GameObject.SetActive(true);
         Fill();
-        UiFx.SlideIn(popUp, new Vector3(0f, -15f, 0f), new Vector3(0f, 1000f, 0f), 0.5f);
+        UiFx.SlideIn(popUp, new Vector3(0f, -15f, 0f), UiFx.Above, 0.5f);
         BackButton.Opened(GameObject);
     }
 
@@ -55,18 +55,18 @@ public class YourMatchesPage : Behaviour
         var history = MatchHistory.Recent();
         var c = CultureInfo.InvariantCulture;
         int secs = Math.Max(0, MatchHistory.SecondsPlayed);
-        SetText(totalsTxt, $"Matches {MatchHistory.Count.ToString(c)}    Time played {secs / 3600}:{secs / 60 % 60:00}:{secs % 60:00}    Kills {MatchHistory.Kills.ToString(c)}");
+        UiFx.SetText(totalsTxt, $"Matches {MatchHistory.Count.ToString(c)}    Time played {secs / 3600}:{secs / 60 % 60:00}:{secs % 60:00}    Kills {MatchHistory.Kills.ToString(c)}");
         var best = new List<string>();
         for (int i = 0; i < MatchHistory.Modes.Length; i++) best.Add($"{ModeNames[i]} {MatchHistory.BestSize(MatchHistory.Modes[i]).ToString(c)}");
-        SetText(bestTxt, "Best size:  " + string.Join("   ", best));
+        UiFx.SetText(bestTxt, "Best size:  " + string.Join("   ", best));
 
         var sizes = MatchCharts.Sizes(history);
         int sizeTop = MatchCharts.ScaleTop(sizes);
-        SetText(sizeTopTxt, sizeTop.ToString(c));
+        UiFx.SetText(sizeTopTxt, sizeTop.ToString(c));
         DrawLine(sizes, sizeTop);
         var days = MatchCharts.PerDay(history, DateTime.Now, static d => d.ToLocalTime());
         int dayTop = MatchCharts.ScaleTop(days);
-        SetText(dayTopTxt, dayTop.ToString(c));
+        UiFx.SetText(dayTopTxt, dayTop.ToString(c));
         DrawBars(days, dayTop);
         FillList(history);
     }
@@ -135,11 +135,6 @@ public class YourMatchesPage : Behaviour
     private static void Clear(GameObject parent)
     {
         for (int i = parent.Transform.ChildCount - 1; i >= 0; i--) World.Current.DestroyNow(parent.Transform.GetChild(i).GameObject);
-    }
-
-    private static void SetText(Text? t, string s)
-    {
-        if (t != null) t.Value = s;
     }
 
     private static void SetActive(GameObject? go, bool on) => go?.SetActive(on);

@@ -140,7 +140,7 @@ public class menuPageHandler : Behaviour
         Tween.ScaleFrom(changeFidget, new Vector3(0.9f, 0.9f, 1f), 0.5f).SetEase(Ease.Linear).SetLoopPingPong().SetIgnoreTimeScale();
     }
 
-    public void displayCoins() => UiFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public void displayCoins() => UiFx.SetText(coinsTxt, UiFx.Number(StoreManager.GetCoins()));
 
     // ------------------------------------------------------------------ play buttons
     public void playAgainstAI()

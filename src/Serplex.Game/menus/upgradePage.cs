@@ -163,7 +163,7 @@ public class upgradePage : Behaviour
         PrefKeys.Rewardvideo.Set(PrefKeys.RewardCoins);
     }
 
-    public void displayCoins() => UiFx.SetText(coinsTxt, StoreManager.GetCoins().ToString(CultureInfo.InvariantCulture));
+    public void displayCoins() => UiFx.SetText(coinsTxt, UiFx.Number(StoreManager.GetCoins()));
 
     /// <summary>Drops the preview onto its floor with a bounce.</summary>
     public void moveSnakeUp()

@@ -84,9 +84,6 @@ public sealed class MatchRecorder : IDisposable
         active = this;
     }
 
-    /// <summary>Where the recordings are kept.</summary>
-    public string Folder => folder;
-
     private void OnSceneLoading(string name, int index) => Finish();
 
     private void OnSceneBuilding(string name, int index)

@@ -234,8 +234,6 @@ public class XMLReader : Behaviour
 
     // ------------------------------------------------------------------ the menu-ad document
     /// <summary>Applies the menu-ad document; true when it was read to its end.</summary>
-    public bool ReadMenuAdXmlData() => ReadMenuAdXmlData(out _);
-
     private bool ReadMenuAdXmlData(out bool pictureAsked)
     {
         pictureAsked = false;
