@@ -152,7 +152,7 @@ public class AdManager : Behaviour
             double until = Time.TimeAsDouble + waitTime;
             yield return new WaitUntil(() => Time.TimeAsDouble >= until || NoMenuPictureToCome);
         }
-        else yield return new WaitForSeconds(NoMenuPictureToCome ? 0f : waitTime);
+        else yield return new WaitForSeconds(0f); // nothing to wait for: the next frame
         if (IsMenuLoaded) yield break;
         Debug.LogDebug(LogCategory.Ads, "------ open menu scene" + (IsFromXml ? " (menu picture arrived)" : ""));
         IsMenuLoaded = true;
