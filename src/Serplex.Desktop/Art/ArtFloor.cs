@@ -33,6 +33,45 @@ public sealed partial class Art
     public Shader? TintShader { get; private set; }
     public int TintLocation { get; private set; } = -1;
 
+    // The honeycomb worked out per pixel from the tile's coordinates, the same formula the floor
+    // picture is painted with: no picture read at all, which is the dearest part of a pixel in the
+    // software renderer. Walls are averaged over the pixel's width (the `pixel` uniform, in units of
+    // the period's width / sqrt 3), so they fade when the view is far out as the picture's smaller
+    // sizes do, instead of breaking up.
+    private const string HoneycombFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform vec4 tint;
+        uniform float pixel;
+        out vec4 finalColor;
+        const vec2 period = vec2(1.7320508, 3.0);
+        const float inner = 0.8660254;
+        // Running integral of the wall's profile across the distance to the wall (odd, so a pixel
+        // straddling the wall averages both sides).
+        float wall(float x) {
+            float a = abs(x), t = clamp((a - 0.02) / 0.05, 0.0, 1.0);
+            return sign(x) * (a - 0.05 * t * t * t * (1.0 - 0.5 * t) - max(a - 0.07, 0.0));
+        }
+        void main() {
+            vec2 p = fragTexCoord * period;
+            vec2 a = p - period * floor(p / period + 0.5);
+            vec2 q = p - period * 0.5;
+            vec2 b = q - period * floor(q / period + 0.5);
+            vec2 d = abs(dot(a, a) < dot(b, b) ? a : b);
+            float hexd = max(d.x, d.x * 0.5 + d.y * inner);
+            float edge = inner - hexd;
+            float w = max(pixel, 1e-4);
+            float line = (wall(edge + 0.5 * w) - wall(edge - 0.5 * w)) / w;
+            float light = 0.5 + 0.12 * (1.0 - hexd / inner) + 0.38 * line;
+            finalColor = vec4(tint.rgb * light, tint.a);
+        }
+        """;
+
+    /// <summary>The honeycomb shader, or none when it could not be built (the floor pictures are drawn instead).</summary>
+    public Shader? HoneycombShader { get; private set; }
+    public int HoneycombTint { get; private set; } = -1;
+    public int HoneycombPixel { get; private set; } = -1;
+
     private void LoadFloorSizes()
     {
         for (int i = 0; i < FloorSizes; i++)
@@ -46,6 +85,13 @@ public sealed partial class Art
         {
             TintShader = shader;
             TintLocation = Raylib.GetShaderLocation(shader, "tint");
+        }
+        var comb = Raylib.LoadShaderFromMemory(null, HoneycombFragment);
+        if (comb.Id != 0 && comb.Id != Rlgl.GetShaderIdDefault())
+        {
+            HoneycombShader = comb;
+            HoneycombTint = Raylib.GetShaderLocation(comb, "tint");
+            HoneycombPixel = Raylib.GetShaderLocation(comb, "pixel");
         }
     }
 
@@ -78,5 +124,8 @@ public sealed partial class Art
         if (TintShader is Shader s) Raylib.UnloadShader(s);
         TintShader = null;
         TintLocation = -1;
+        if (HoneycombShader is Shader c) Raylib.UnloadShader(c);
+        HoneycombShader = null;
+        HoneycombTint = HoneycombPixel = -1;
     }
 }

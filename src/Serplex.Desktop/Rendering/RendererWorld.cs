@@ -317,17 +317,26 @@ public sealed partial class Renderer
     }
 
     // The floor covers most of the window and nothing shows through it: no blending, and one colour
-    // for the whole picture through the lean shader.
+    // for the whole floor through a lean shader, the honeycomb's own where it could be built.
     private void DrawFloor(Texture2D tex, Vector2 c, Vector2 size, float yaw, float tileW, float tileL, RlColor color)
     {
         SetBlend(BlendMode.Alpha);
         bool opaque = color.A == 255;
         Rlgl.DrawRenderBatchActive();
         if (opaque) Rlgl.DisableColorBlend();
-        if (art.TintShader is Shader shader)
+        var tint = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        if (art.HoneycombShader is Shader comb)
+        {
+            Raylib.BeginShaderMode(comb);
+            Raylib.SetShaderValue(comb, art.HoneycombTint, tint, ShaderUniformDataType.Vec4);
+            // One window pixel in the shader's units, in which the period is sqrt 3 wide.
+            Raylib.SetShaderValue(comb, art.HoneycombPixel, MathF.Sqrt(3f) / MathF.Max(tileW * pixelsPerUnit, 1e-3f), ShaderUniformDataType.Float);
+            Draw2D.Tiled(art.White, c, size.X, size.Y, yaw, tileW, tileL, RlColor.White);
+            Raylib.EndShaderMode();
+        }
+        else if (art.TintShader is Shader shader)
         {
             Raylib.BeginShaderMode(shader);
-            var tint = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
             Raylib.SetShaderValue(shader, art.TintLocation, tint, ShaderUniformDataType.Vec4);
             Draw2D.Tiled(tex, c, size.X, size.Y, yaw, tileW, tileL, RlColor.White);
             Raylib.EndShaderMode();
