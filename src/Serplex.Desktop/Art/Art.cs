@@ -39,7 +39,8 @@ public sealed partial class Art : IDisposable
     public void Load(string? cacheFolder = null)
     {
         cache = new ArtCache(cacheFolder);
-        Add("white", 4, 4, (_, _) => new Vector4(1, 1, 1, 1));
+        // Plain white reads the same at any size: no mipmaps, so the renderer picks no level for it.
+        Add("white", 4, 4, (_, _) => new Vector4(1, 1, 1, 1), mipmaps: false);
         White = textures["white"];
         Add("segment", 128, 128, Segment);
         Add("head", 128, 128, Segment);
