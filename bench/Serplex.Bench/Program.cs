@@ -24,6 +24,13 @@ public static class Program
             Console.WriteLine($"{f.Side} {f.Scale}x: {f.MeanMicroseconds:0.0} us/step, {f.AllocatedBytesPerStep:0.#} B/step, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests");
             return 0;
         }
+        if (args.Length is 3 or 4 && args[0] == "--apart")
+        {
+            // COPIES separate 1x worlds stepped in turn, per round of one step each: --apart COPIES STEPS [all-move]
+            var f = TriggerBench.TimeApart(int.Parse(args[1], CultureInfo.InvariantCulture), 50, int.Parse(args[2], CultureInfo.InvariantCulture), allMove: args.Length == 4 && args[3] == "all-move");
+            Console.WriteLine($"{f.Side}: {f.MeanMicroseconds:0.0} us/round, {f.AllocatedBytesPerStep:0.#} B/round, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests");
+            return 0;
+        }
         if (args.Length is 1 or 2 && args[0] == "--png")
         {
             // The screenshot writers side by side, on a real screenshot when one is named.

@@ -79,6 +79,51 @@ public static class TriggerBench
         return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
     }
 
+    /// <summary>
+    /// The engine on <paramref name="copies"/> separate 1x worlds (seeds 1, 2, ...) stepped in turn: the
+    /// work of a <paramref name="copies"/>x workload spread over as many memory as it takes, but with each
+    /// world's step finding no more than a 1x one does. Set beside the 16x figure, it tells the cost of the
+    /// bigger world's memory apart from the cost of the work.
+    /// </summary>
+    public static TriggerFigure TimeApart(int copies, int warmup, int steps, bool allMove = false)
+    {
+        {
+            var ww = new TriggerWorkload(1, allMove: allMove);
+            using var ws = new EngineTriggers(ww);
+            JitSettle.Warm(() => { ww.Advance(); ws.Step(); }, warmup);
+        }
+        var worlds = new TriggerWorkload[copies];
+        var sides = new EngineTriggers[copies];
+        for (int c = 0; c < copies; c++)
+        {
+            worlds[c] = new TriggerWorkload(1, (uint)(c + 1), allMove);
+            sides[c] = new EngineTriggers(worlds[c]);
+        }
+        try
+        {
+            for (int i = 0; i < warmup; i++)
+                for (int c = 0; c < copies; c++) { worlds[c].Advance(); sides[c].Step(); }
+            long ticks = 0, bytes = 0, contacts = 0, tests = 0;
+            for (int i = 0; i < steps; i++)
+                for (int c = 0; c < copies; c++)
+                {
+                    worlds[c].Advance();
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    long t0 = Stopwatch.GetTimestamp();
+                    sides[c].Step();
+                    ticks += Stopwatch.GetTimestamp() - t0;
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    contacts += sides[c].Contacts;
+                    tests += sides[c].Tests;
+                }
+            return new TriggerFigure($"engine x{copies} apart", copies, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
+        }
+        finally
+        {
+            foreach (var s in sides) s.Dispose();
+        }
+    }
+
     private static ITriggerSide Side(string side, TriggerWorkload w) => side switch
     {
         "engine" => new EngineTriggers(w),
