@@ -2,8 +2,8 @@ using System.Diagnostics;
 
 namespace Serplex.Bench;
 
-/// <summary>Figures of one trigger side at one scale.</summary>
-public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep);
+/// <summary>Figures of one trigger side at one scale; for the engine also the part of a step spent writing the moved transforms (their move notices included).</summary>
+public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep, double MovesMicroseconds = double.NaN);
 
 /// <summary>Checks that every side sees the same contacts, then times each on its own.</summary>
 public static class TriggerBench
@@ -65,6 +65,7 @@ public static class TriggerBench
         using ITriggerSide s = Side(side, w);
         for (int i = 0; i < warmup; i++) { w.Advance(); s.Step(); }
         long ticks = 0, bytes = 0, contacts = 0, tests = 0;
+        if (s is EngineTriggers es) es.MoveTicks = 0;
         for (int i = 0; i < steps; i++)
         {
             w.Advance();
@@ -76,12 +77,13 @@ public static class TriggerBench
             contacts += s.Contacts;
             if (s is EngineTriggers e) tests += e.Tests;
         }
-        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
+        double moves = s is EngineTriggers em ? em.MoveTicks * 1e6 / Stopwatch.Frequency / steps : double.NaN;
+        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps, moves);
     }
 
     /// <summary>
     /// The engine on <paramref name="copies"/> separate 1x worlds (seeds 1, 2, ...) stepped in turn: the
-    /// work of a <paramref name="copies"/>x workload spread over as many memory as it takes, but with each
+    /// work of a <paramref name="copies"/>x workload spread over as much memory as it takes, but with each
     /// world's step finding no more than a 1x one does. Set beside the 16x figure, it tells the cost of the
     /// bigger world's memory apart from the cost of the work.
     /// </summary>
@@ -104,6 +106,7 @@ public static class TriggerBench
             for (int i = 0; i < warmup; i++)
                 for (int c = 0; c < copies; c++) { worlds[c].Advance(); sides[c].Step(); }
             long ticks = 0, bytes = 0, contacts = 0, tests = 0;
+            foreach (var side in sides) side.MoveTicks = 0;
             for (int i = 0; i < steps; i++)
                 for (int c = 0; c < copies; c++)
                 {
@@ -116,7 +119,9 @@ public static class TriggerBench
                     contacts += sides[c].Contacts;
                     tests += sides[c].Tests;
                 }
-            return new TriggerFigure($"engine x{copies} apart", copies, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
+            long moveTicks = 0;
+            foreach (var side in sides) moveTicks += side.MoveTicks;
+            return new TriggerFigure($"engine x{copies} apart", copies, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps, moveTicks * 1e6 / Stopwatch.Frequency / steps);
         }
         finally
         {
