@@ -21,7 +21,7 @@ public static class Program
         {
             // One side alone at one scale, for a profiler: --one SIDE SCALE STEPS [all-move]
             var f = TriggerBench.Time(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), 50, int.Parse(args[3], CultureInfo.InvariantCulture), allMove: args.Length == 5 && args[4] == "all-move");
-            Console.WriteLine($"{f.Side} {f.Scale}x: {f.MeanMicroseconds:0.0} us/step{Moves(f)}, {f.AllocatedBytesPerStep:0.#} B/step, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests");
+            Console.WriteLine($"{f.Side} {f.Scale}x: {f.MeanMicroseconds:0.0} us/step{Moves(f)}, {f.AllocatedBytesPerStep:0.#} B/step, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests, {f.MovedPerStep:0} moved, {f.BeginsPerStep:0.#} begins told");
             return 0;
         }
         if (args.Length is 3 or 4 && args[0] == "--apart")

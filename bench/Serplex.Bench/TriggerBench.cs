@@ -2,8 +2,11 @@ using System.Diagnostics;
 
 namespace Serplex.Bench;
 
-/// <summary>Figures of one trigger side at one scale; for the engine also the part of a step spent writing the moved transforms (their move notices included).</summary>
-public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep, double MovesMicroseconds = double.NaN);
+/// <summary>
+/// Figures of one trigger side at one scale; for the engine also the part of a step spent writing the
+/// moved transforms (their move notices included), the transforms written and the contacts begun per step.
+/// </summary>
+public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep, double MovesMicroseconds = double.NaN, double MovedPerStep = double.NaN, double BeginsPerStep = double.NaN);
 
 /// <summary>Checks that every side sees the same contacts, then times each on its own.</summary>
 public static class TriggerBench
@@ -65,7 +68,8 @@ public static class TriggerBench
         using ITriggerSide s = Side(side, w);
         for (int i = 0; i < warmup; i++) { w.Advance(); s.Step(); }
         long ticks = 0, bytes = 0, contacts = 0, tests = 0;
-        if (s is EngineTriggers es) es.MoveTicks = 0;
+        long moved0 = 0, enters0 = s.Enters;
+        if (s is EngineTriggers es) { es.MoveTicks = 0; moved0 = es.Moved; }
         for (int i = 0; i < steps; i++)
         {
             w.Advance();
@@ -77,8 +81,14 @@ public static class TriggerBench
             contacts += s.Contacts;
             if (s is EngineTriggers e) tests += e.Tests;
         }
-        double moves = s is EngineTriggers em ? em.MoveTicks * 1e6 / Stopwatch.Frequency / steps : double.NaN;
-        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps, moves);
+        double moves = double.NaN, movedPerStep = double.NaN;
+        if (s is EngineTriggers em)
+        {
+            moves = em.MoveTicks * 1e6 / Stopwatch.Frequency / steps;
+            movedPerStep = (double)(em.Moved - moved0) / steps;
+        }
+        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps,
+            moves, movedPerStep, (double)(s.Enters - enters0) / steps);
     }
 
     /// <summary>
