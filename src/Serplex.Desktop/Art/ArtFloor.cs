@@ -49,20 +49,20 @@ public sealed partial class Art
         // Running integral of the wall's profile across the distance to the wall (odd, so a pixel
         // straddling the wall averages both sides).
         float wall(float x) {
-            float a = abs(x), t = clamp((a - 0.02) / 0.05, 0.0, 1.0);
+            float a = abs(x), t = clamp((a - 0.02) * 20.0, 0.0, 1.0);
             return sign(x) * (a - 0.05 * t * t * t * (1.0 - 0.5 * t) - max(a - 0.07, 0.0));
         }
         void main() {
-            vec2 p = fragTexCoord * period;
-            vec2 a = p - period * floor(p / period + 0.5);
-            vec2 q = p - period * 0.5;
-            vec2 b = q - period * floor(q / period + 0.5);
+            // From the nearest centre of the even rows, then of the odd rows: those sit half a
+            // period off, so the nearest of them is the corner of the even one's box toward here.
+            vec2 a = (fragTexCoord - floor(fragTexCoord + 0.5)) * period;
+            vec2 b = a - sign(a) * (period * 0.5);
             vec2 d = abs(dot(a, a) < dot(b, b) ? a : b);
             float hexd = max(d.x, d.x * 0.5 + d.y * inner);
             float edge = inner - hexd;
             float w = max(pixel, 1e-4);
-            float line = (wall(edge + 0.5 * w) - wall(edge - 0.5 * w)) / w;
-            float light = 0.5 + 0.12 * (1.0 - hexd / inner) + 0.38 * line;
+            float line = (wall(edge + 0.5 * w) - wall(edge - 0.5 * w)) * (1.0 / w);
+            float light = 0.62 - hexd * (0.12 / inner) + 0.38 * line;
             finalColor = vec4(tint.rgb * light, tint.a);
         }
         """;
