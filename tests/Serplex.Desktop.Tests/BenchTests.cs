@@ -53,4 +53,37 @@ public class BenchTests
         Assert.Contains("max 200.00 ms, 2 over 25 ms (frames 1, 3);", line);
         Assert.Contains("50 B per frame (2 frames making objects left out)", line);
     }
+
+    [Fact]
+    public void FromTheStartTheWayInIsMeasuredApartAndTheMatchFromTheFrameThatLoadsIt()
+    {
+        var pilot = new BenchPilot(3, seed: 1, fromStart: true, mode: "battle");
+        // The loading screen's first frame and the menu's are long; the match is loaded in the fourth.
+        pilot.Record(0.080, 0.078, 0, false, matchLoaded: false);
+        pilot.Record(1 / 60.0, 0.004, 0, false, matchLoaded: false);
+        pilot.Record(0.030, 0.028, 0, false, matchLoaded: false);
+        pilot.Record(0.020, 0.019, 0, false, matchLoaded: true);
+        Assert.False(pilot.Done);
+        // Once in, a frame counts whatever the scene (the result page may load another).
+        pilot.Record(0.040, 0.030, 0, false, matchLoaded: false);
+        pilot.Record(1 / 60.0, 0.005, 0, false, matchLoaded: true);
+        Assert.True(pilot.Done);
+
+        var lines = pilot.Report(1280, 720, "battle").Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("bench: start to the match's play button (pressed), 3 frames in 0.1 s: max 80.00 ms, 2 over 25 ms (frames 1, 3)", lines[0]);
+        Assert.StartsWith("bench: battle 1280x720, 3 frames:", lines[1]);
+        Assert.Contains("max 40.00 ms, 1 over 25 ms (frames 2);", lines[1]);
+    }
+
+    [Fact]
+    public void AMatchNeverReachedEndsTheRunAndSaysSo()
+    {
+        var pilot = new BenchPilot(600, seed: 1, fromStart: true);
+        for (int i = 0; i < BenchPilot.StartFramesAtMost && !pilot.Done; i++) pilot.Record(1 / 60.0, 0.004, 0, false, matchLoaded: false);
+        Assert.True(pilot.Done);
+        var lines = pilot.Report(1280, 720, "ai").Split('\n');
+        Assert.StartsWith("bench: start to the match's play button (never reached), 3600 frames", lines[0]);
+        Assert.Equal("bench: ai 1280x720: no frames measured", lines[1]);
+    }
 }
