@@ -6,18 +6,24 @@ using Serplex.Game.Scenes;
 namespace Serplex.Desktop;
 
 /// <summary>
-/// Plays a few seconds of a match nobody sees before the game's own world is made, so the player's
-/// first match runs on code, pictures and pools that are already warm instead of paying for them in
-/// its first frames. The practice world is silent, offline, keeps its preferences in memory and is
-/// thrown away whole; the game's world then starts afresh, as a new process would.
+/// Plays a few seconds of matches nobody sees before the game's own world is made, so the player's
+/// first match runs on code and pictures that are already warm instead of paying for them in its
+/// first frames. A practice world is silent, offline, keeps its preferences in memory and is thrown
+/// away whole; the game's world then starts afresh, as a new process would.
 /// </summary>
 public static class WarmStart
 {
     /// <summary>The match scene the practice plays.</summary>
     public const string MatchScene = "GameScene";
 
-    /// <summary>Frames of practice play (ten seconds of a match: spawns, deaths, sprints and respawns come by).</summary>
-    public const int Frames = 300;
+    /// <summary>
+    /// The practice, mode by mode: a longer AI match (spawns, deaths, sprints and respawns come by),
+    /// then a moment of each other mode for what only it shows.
+    /// </summary>
+    private static readonly (string Mode, int Frames)[] Practice = [("ai", 240), ("battle", 60), ("challenge", 60), ("online", 60)];
+
+    /// <summary>Frames of the whole practice.</summary>
+    public static int Frames => Practice.Sum(p => p.Frames);
 
     /// <summary>Every this many frames the practice is drawn too (drawing costs more than playing).</summary>
     public const int DrawEvery = 20;
@@ -26,13 +32,26 @@ public static class WarmStart
     public static bool Applies(SceneList scenes) => scenes.IndexOf(MatchScene) > 0;
 
     /// <summary>
-    /// Plays the practice match. <paramref name="draw"/> draws the practice world (null: headless);
+    /// Plays the practice. <paramref name="draw"/> draws a practice world (null: headless);
     /// <paramref name="progress"/> hears how far it is, 0 to 1, between steps. Returns the frames played.
     /// </summary>
     public static int Play(SceneList scenes, int screenWidth, int screenHeight, Action<World>? draw = null, Action<float>? progress = null)
     {
-        int index = scenes.IndexOf(MatchScene);
-        if (index <= 0) return 0;
+        if (!Applies(scenes)) return 0;
+        int played = 0, total = Frames;
+        progress?.Invoke(0f);
+        foreach (var (mode, frames) in Practice)
+        {
+            int before = played;
+            played += PlayOne(scenes, mode, frames, screenWidth, screenHeight, draw, f => progress?.Invoke((float)(before + f) / total));
+            progress?.Invoke((float)played / total);
+        }
+        return played;
+    }
+
+    // One practice match in a world of its own, thrown away at the end; every 60 frames, played hears how many.
+    private static int PlayOne(SceneList scenes, string mode, int frames, int screenWidth, int screenHeight, Action<World>? draw, Action<int> played)
+    {
         var options = new HostOptions
         {
             Seed = 1,
@@ -43,23 +62,21 @@ public static class WarmStart
             HasMouse = true,
             BeforeFirstScene = w =>
             {
-                SerplexScenes.ApplyMode("ai");
+                SerplexScenes.ApplyMode(mode);
                 SerplexScenes.StartServicesWithoutFirstScene(w);
             },
         };
         var world = HostSetup.CreateWorld(scenes, options);
-        int frames = 0;
+        int frame = 0;
         try
         {
-            progress?.Invoke(0f);
-            HostSetup.StartFirstScene(world, options, index);
-            progress?.Invoke(0.1f);
+            HostSetup.StartFirstScene(world, options, scenes.IndexOf(MatchScene));
             var drawNow = draw != null ? () => draw(world) : (Action?)null;
-            for (; frames < Frames; frames++)
+            for (; frame < frames; frame++)
             {
-                Steer(world, frames);
-                world.Tick(1f / 60f, frames % DrawEvery == 0 ? drawNow : null);
-                if (frames % 60 == 59) progress?.Invoke(0.1f + 0.9f * (frames + 1) / Frames);
+                Steer(world, frame);
+                world.Tick(1f / 60f, frame % DrawEvery == 0 ? drawNow : null);
+                if (frame % 60 == 59) played(frame + 1);
             }
         }
         finally
@@ -67,7 +84,7 @@ public static class WarmStart
             world.DisposeServices();
             if (World.HasCurrent && World.Current == world) World.Current = null!;
         }
-        return frames;
+        return frame;
     }
 
     // The practice snake cannot die, turns in wide loops and sprints now and then, so eating,
