@@ -30,8 +30,7 @@ public class BenchTests
         Assert.Equal(Renderer.Parts.None, measured[0]);
         Assert.Equal(Renderer.Parts.Glow, measured[BenchPilot.BlockFrames]);
 
-        var lines = pilot.Report(1280, 720, "ai").Split('\n');
-        Assert.Equal(2, lines.Length);
+        var lines = TwoLines(pilot, "ai");
         Assert.StartsWith("bench: ai 1280x720, 120 frames:", lines[0]);
         Assert.StartsWith("bench: ai 1280x720 without Glow, 120 frames:", lines[1]);
         Assert.Contains("frame p50 16.67 ms", lines[0]);
@@ -69,8 +68,7 @@ public class BenchTests
         pilot.Record(1 / 60.0, 0.005, 0, false, matchLoaded: true);
         Assert.True(pilot.Done);
 
-        var lines = pilot.Report(1280, 720, "battle").Split('\n');
-        Assert.Equal(2, lines.Length);
+        var lines = TwoLines(pilot, "battle");
         Assert.StartsWith("bench: start to the match's play button (pressed), 3 frames in 0.1 s: max 80.00 ms, 2 over 25 ms (frames 1, 3)", lines[0]);
         Assert.StartsWith("bench: battle 1280x720, 3 frames:", lines[1]);
         Assert.Contains("max 40.00 ms, 1 over 25 ms (frames 2);", lines[1]);
@@ -82,8 +80,15 @@ public class BenchTests
         var pilot = new BenchPilot(600, seed: 1, fromStart: true);
         for (int i = 0; i < BenchPilot.StartFramesAtMost && !pilot.Done; i++) pilot.Record(1 / 60.0, 0.004, 0, false, matchLoaded: false);
         Assert.True(pilot.Done);
-        var lines = pilot.Report(1280, 720, "ai").Split('\n');
+        var lines = TwoLines(pilot, "ai");
         Assert.StartsWith("bench: start to the match's play button (never reached), 3600 frames", lines[0]);
         Assert.Equal("bench: ai 1280x720: no frames measured", lines[1]);
+    }
+
+    private static string[] TwoLines(BenchPilot pilot, string mode)
+    {
+        var lines = pilot.Report(1280, 720, mode).Split('\n');
+        Assert.Equal(2, lines.Length);
+        return lines;
     }
 }
