@@ -1,4 +1,8 @@
 using Serplex.Desktop;
+using Serplex.Engine;
+using Serplex.Engine.Hosting;
+using Serplex.Game;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Desktop.Tests;
 
@@ -83,6 +87,34 @@ public class BenchTests
         var lines = TwoLines(pilot, "ai");
         Assert.StartsWith("bench: start to the match's play button (never reached), 3600 frames", lines[0]);
         Assert.Equal("bench: ai 1280x720: no frames measured", lines[1]);
+    }
+
+    [Theory]
+    [InlineData("ai")]
+    [InlineData("battle")]
+    public void FromTheStartThePilotReachesTheMatchThroughTheMenuAsAPlayerDoes(string mode)
+    {
+        using var host = new HeadlessHost(SerplexScenes.Create(), new HostOptions
+        {
+            Seed = 3,
+            Reachability = NetworkReachability.NotReachable,
+            HasMouse = true,
+        });
+        var pilot = new BenchPilot(30, seed: 3, fromStart: true, mode: mode);
+        var scenes = new List<string>();
+        for (int frame = 0; frame < 1200 && !pilot.Done; frame++)
+        {
+            pilot.Steer(host.World.Input);
+            host.Step();
+            if (scenes.Count == 0 || scenes[^1] != host.ActiveSceneName) scenes.Add(host.ActiveSceneName);
+            pilot.Record(1 / 60.0, 0.005, 0, false, host.ActiveSceneName == "GameScene");
+        }
+        Assert.True(pilot.Done);
+        // Past the first run's gift and the help page, with a name typed in for the play button.
+        Assert.Equal([FirstScene.Name, "Menu", "GameScene"], scenes);
+        Assert.Equal(mode == "battle", GameManagerSerplex.isBattleMode);
+        Assert.True(PrefKeys.IsGotWelcomeGift.HoldsMark);
+        Assert.StartsWith("bench: start to the match's play button (pressed)", TwoLines(pilot, mode)[0]);
     }
 
     private static string[] TwoLines(BenchPilot pilot, string mode)
