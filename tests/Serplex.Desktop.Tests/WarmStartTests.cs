@@ -40,10 +40,12 @@ public class WarmStartTests
     {
         string cold = MatchPrint(11);
         var heard = new List<float>();
-        int frames = WarmStart.Play(SerplexScenes.Create(), 1280, 720, progress: heard.Add);
+        var errors = new List<string>();
+        int frames = WarmStart.Play(SerplexScenes.Create(), 1280, 720, progress: heard.Add, error: errors.Add);
         string warm = MatchPrint(11);
 
         Assert.Equal(WarmStart.Frames, frames);
+        Assert.Empty(errors);
         Assert.Equal(cold, warm);
         // The print follows the match's course: another seed plays out otherwise.
         Assert.NotEqual(cold, MatchPrint(12));

@@ -260,7 +260,7 @@ public sealed class DesktopHost : IDisposable
         return exit;
     }
 
-    // A practice match nobody sees, behind a bar that fills: the player's first match then starts
+    // Practice matches nobody sees, behind a bar that fills: the player's first match then starts
     // without the long frames of code and pictures met for the first time.
     private void WarmUp(SceneList scenes)
     {
@@ -284,7 +284,8 @@ public sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
         }
         int frames;
-        try { frames = WarmStart.Play(scenes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Draw, Progress); }
+        void Error(string line) => Log(LogSeverity.Debug, LogCategory.Host, $"warm start: {line}");
+        try { frames = WarmStart.Play(scenes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Draw, Progress, Error); }
         catch (Exception e)
         {
             // A practice that fails costs the first match its smoothness, nothing else.
@@ -294,7 +295,7 @@ public sealed class DesktopHost : IDisposable
         renderer!.ForgetTexts();
         // The practice's garbage goes now, not in the middle of the first match.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        Log(LogSeverity.Debug, LogCategory.Host, $"warm start: {frames} frames of a practice match in {(Raylib.GetTime() - started) * 1000:0} ms");
+        Log(LogSeverity.Debug, LogCategory.Host, $"warm start: {frames} frames of practice matches in {(Raylib.GetTime() - started) * 1000:0} ms");
     }
 
     private static readonly RlColor StartBack = Draw2D.ToRl(Serplex.Game.Scenes.Theme.PageBackground);

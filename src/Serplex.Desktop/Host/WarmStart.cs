@@ -33,9 +33,11 @@ public static class WarmStart
 
     /// <summary>
     /// Plays the practice. <paramref name="draw"/> draws a practice world (null: headless);
-    /// <paramref name="progress"/> hears how far it is, 0 to 1, between steps. Returns the frames played.
+    /// <paramref name="progress"/> hears how far it is, 0 to 1, between steps; <paramref name="error"/>
+    /// hears the practice's error lines (a fault there would show in the player's match too). Returns
+    /// the frames played.
     /// </summary>
-    public static int Play(SceneList scenes, int screenWidth, int screenHeight, Action<World>? draw = null, Action<float>? progress = null)
+    public static int Play(SceneList scenes, int screenWidth, int screenHeight, Action<World>? draw = null, Action<float>? progress = null, Action<string>? error = null)
     {
         if (!Applies(scenes)) return 0;
         int played = 0, total = Frames;
@@ -43,14 +45,14 @@ public static class WarmStart
         foreach (var (mode, frames) in Practice)
         {
             int before = played;
-            played += PlayOne(scenes, mode, frames, screenWidth, screenHeight, draw, f => progress?.Invoke((float)(before + f) / total));
+            played += PlayOne(scenes, mode, frames, screenWidth, screenHeight, draw, f => progress?.Invoke((float)(before + f) / total), error);
             progress?.Invoke((float)played / total);
         }
         return played;
     }
 
     // One practice match in a world of its own, thrown away at the end; every 60 frames, played hears how many.
-    private static int PlayOne(SceneList scenes, string mode, int frames, int screenWidth, int screenHeight, Action<World>? draw, Action<int> played)
+    private static int PlayOne(SceneList scenes, string mode, int frames, int screenWidth, int screenHeight, Action<World>? draw, Action<int> played, Action<string>? error)
     {
         var options = new HostOptions
         {
@@ -60,6 +62,7 @@ public static class WarmStart
             // No request leaves a practice match.
             Reachability = NetworkReachability.NotReachable,
             HasMouse = true,
+            Log = (line, isError) => { if (isError) error?.Invoke($"{mode} practice: {line}"); },
             BeforeFirstScene = w =>
             {
                 SerplexScenes.ApplyMode(mode);
