@@ -150,8 +150,6 @@ public sealed class DesktopHost : IDisposable
 
         hostOptions.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         hostOptions.Audio = audio;
-        Serplex.Game.SerplexSettings.ConfigUrlOverride = options.ConfigUrl;
-        Serplex.Game.SerplexSettings.MenuAdUrlOverride = options.MenuAdUrl;
         Log($"data folder: {Printable.Of(DataDir)}; seed {hostOptions.Seed}");
         if (replay != null) Watch(replay);
         else
@@ -318,6 +316,9 @@ public sealed class DesktopHost : IDisposable
     private void StartGame(SceneList scenes, HostOptions hostOptions, int scene)
     {
         world = HostSetup.CreateWorld(scenes, hostOptions);
+        // After the world is made: making it resets the game's statics, these with them.
+        Serplex.Game.SerplexSettings.ConfigUrlOverride = options.ConfigUrl;
+        Serplex.Game.SerplexSettings.MenuAdUrlOverride = options.MenuAdUrl;
         world.App.Clipboard = new RaylibClipboard();
         world.App.ScreenCapture = new RaylibScreenCapture();
         recorder = new MatchRecorder(world, DataDir);
