@@ -434,6 +434,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     // Keys the interface reads, in the engine's terms; held ones repeat (Backspace, arrows).
+    // Field-leaving keys of this frame, sent after its typed characters.
+    private readonly Key[] leavingKeys = new Key[8];
+
     private static readonly (KeyboardKey Raylib, Key Key)[] UiKeys =
     [
         (KeyboardKey.Left, Engine.Key.Left), (KeyboardKey.Right, Engine.Key.Right),
@@ -481,15 +484,23 @@ public sealed class DesktopHost : IDisposable
         devices.Apply(d, input, dt);
 
         // Raylib keeps one queue of pressed keys and one of typed characters, but not their order
-        // across the two; keys go first so a shortcut never lands after the letters typed with it.
+        // across the two; keys go first so a shortcut never lands after the letters typed with it,
+        // except the keys that leave a field (Enter, Tab, Escape): a name typed quickly and then
+        // entered keeps its last letter when both fall in one frame.
         var mods = (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
                  | (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Ctrl : 0);
+        int leaving = 0;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-            if (UiKey(k) is Key key) input.KeyDown(key, mods);
+        {
+            if (UiKey(k) is not Key key) continue;
+            if (key is Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab && leaving < leavingKeys.Length) leavingKeys[leaving++] = key;
+            else input.KeyDown(key, mods);
+        }
         foreach (var (rk, key) in UiKeys)
             if (key is not (Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab or Engine.Key.R) && Raylib.IsKeyPressedRepeat(rk)) input.KeyDown(key, mods);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) input.Type(((char)c).ToString());
+        for (int i = 0; i < leaving; i++) input.KeyDown(leavingKeys[i], mods);
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Wheel(wheel.X, wheel.Y);
