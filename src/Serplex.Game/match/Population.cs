@@ -55,6 +55,8 @@ public class Population : Behaviour
 
     private Transform? mainCamera;
 
+    private const int RoutinesPerSnake = 2;
+
     protected override void Awake()
     {
         instance = this;
@@ -76,6 +78,9 @@ public class Population : Behaviour
 
     public void SpawnPopulation()
     {
+        // Each computer snake steers with two routines, the second starting seconds into play.
+        var routines = GameObject.World.Routines;
+        routines.Reserve(routines.Count + RoutinesPerSnake * (small + medium + big));
         if (GameManagerSerplex.isBattleMode)
         {
             StartCoroutine(SpawnSnakeBattleMode());
