@@ -99,6 +99,8 @@ public sealed class RoutineRunner
         r.Stack.Clear();
         r.Stack.Push(body);
         live.Add(r);
+        // Room for every routine to end at once, so a frame that ends many makes nothing.
+        free.EnsureCapacity(live.Count);
         var handle = new Coroutine(r);
         Advance(r);
         return handle;

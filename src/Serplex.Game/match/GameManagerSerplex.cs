@@ -126,6 +126,9 @@ public partial class GameManagerSerplex : Behaviour
     private readonly WaitForSeconds waitFrame = new(0f);
     private readonly WaitForSeconds waitPopIn = new(2f);
     private readonly WaitForSeconds waitPopOut = new(0.5f);
+    private readonly WaitForSeconds waitNumber = new(0.9f);
+    // The survival clock's texts, made when the challenge is set: its seconds then tick without making strings.
+    private string[] clockTexts = [];
 
     // ------------------------------------------------------------------ creation
     protected override void OnDestroy()
@@ -322,6 +325,11 @@ public partial class GameManagerSerplex : Behaviour
             _ => null,
         };
         if (text == null) return;
+        if (challengeModeType == 1)
+        {
+            clockTexts = new string[surviveTime + 1];
+            for (int i = 0; i < clockTexts.Length; i++) clockTexts[i] = MinutesSeconds(i);
+        }
         UiFx.SetText(challengeModeInfo, text);
         UiFx.SetText(challengeModeInfoPop?.GetComponentInChildren<Text>(true), text);
     }
@@ -350,7 +358,7 @@ public partial class GameManagerSerplex : Behaviour
         if (whole != shownPlaySeconds)
         {
             shownPlaySeconds = whole;
-            UiFx.SetText(playTimeDisplay, MinutesSeconds(currentPlayTime));
+            UiFx.SetText(playTimeDisplay, (uint)whole < (uint)clockTexts.Length ? clockTexts[whole] : MinutesSeconds(currentPlayTime));
         }
         if (currentPlayTime >= surviveTime) showTargetReached();
     }
@@ -621,25 +629,27 @@ public partial class GameManagerSerplex : Behaviour
 
     public IEnumerator CountDown(float waitTime)
     {
-        yield return new WaitForSeconds(waitTime);
-        count -= 1;
-        UiFx.SetText(countDownTxt, count.ToString());
-        if (countDownTxt != null)
+        var wait = waitTime > 0f ? waitNumber : waitFrame;
+        while (true)
         {
-            var go = countDownTxt.GameObject;
-            float z = go.Transform.LocalScale.Z;
-            Tween.Cancel(go);
-            go.Transform.LocalScale = new Vector3(2f, 2f, z);
-            Tween.Scale(go, new Vector3(0f, 0f, z), 0.7f).SetEase(Ease.EaseOutQuad);
-        }
-        if (count <= 0)
-        {
-            UiFx.SetText(countDownTxt, "GO.!");
-            Invoke(nameof(OffCountDownText), 0.8f);
-        }
-        else
-        {
-            StartCoroutine(CountDown(0.9f));
+            yield return wait;
+            count -= 1;
+            UiFx.SetText(countDownTxt, UiFx.Number(count));
+            if (countDownTxt != null)
+            {
+                var go = countDownTxt.GameObject;
+                float z = go.Transform.LocalScale.Z;
+                Tween.Cancel(go);
+                go.Transform.LocalScale = new Vector3(2f, 2f, z);
+                Tween.Scale(go, new Vector3(0f, 0f, z), 0.7f).SetEase(Ease.EaseOutQuad);
+            }
+            if (count <= 0)
+            {
+                UiFx.SetText(countDownTxt, "GO.!");
+                Invoke(nameof(OffCountDownText), 0.8f);
+                yield break;
+            }
+            wait = waitNumber;
         }
     }
 
