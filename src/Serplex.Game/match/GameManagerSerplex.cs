@@ -260,7 +260,14 @@ public partial class GameManagerSerplex : Behaviour
             InvokeRepeating(nameof(setPlayersLB), 3f, 1f);
             Invoke(nameof(EnalbeLBList), 3.1f);
         }
-        if (isBattleMode) InvokeRepeating(nameof(checkInternet), 3f, 1f);
+        if (isBattleMode)
+        {
+            InvokeRepeating(nameof(checkInternet), 3f, 1f);
+            // Every snake of the field and the player, alive or killed.
+            int field = (Population.instance?.small ?? 0) + 1;
+            aliveTexts.Prepare(field);
+            battleKillTexts.Prepare(field);
+        }
         // The player may ask for the battle's minimap in every match.
         if (!isBattleMode && settingsPage.MinimapInEveryMode && miniMap != null && Population.instance is { } pop)
         {
@@ -330,6 +337,8 @@ public partial class GameManagerSerplex : Behaviour
             clockTexts = new string[surviveTime + 1];
             for (int i = 0; i < clockTexts.Length; i++) clockTexts[i] = MinutesSeconds(i);
         }
+        else if (challengeModeType == 2) sizeTexts.Prepare(surviveSize);
+        else if (challengeModeType == 3) killTexts.Prepare(enemyKillsTarget);
         UiFx.SetText(challengeModeInfo, text);
         UiFx.SetText(challengeModeInfoPop?.GetComponentInChildren<Text>(true), text);
     }
@@ -363,9 +372,13 @@ public partial class GameManagerSerplex : Behaviour
         if (currentPlayTime >= surviveTime) showTargetReached();
     }
 
+    // The counts the match shows as they go up, made while it loads.
+    private static readonly UiFx.CountTexts sizeTexts = new("Size: "), killTexts = new("Kills: "),
+        aliveTexts = new("Alive : "), battleKillTexts = new("Kills : ");
+
     public void checkTargetSize(int playerMass)
     {
-        UiFx.SetText(playTimeDisplay, "Size: " + playerMass);
+        UiFx.SetText(playTimeDisplay, sizeTexts.Of(playerMass));
         if (playerMass >= surviveSize)
         {
             myPlayerMass = playerMass;
@@ -375,7 +388,7 @@ public partial class GameManagerSerplex : Behaviour
 
     public void checkTargetKills()
     {
-        UiFx.SetText(playTimeDisplay, "Kills: " + enemiesKilledCount);
+        UiFx.SetText(playTimeDisplay, killTexts.Of(enemiesKilledCount));
         if (enemiesKilledCount >= enemyKillsTarget) showTargetReached();
     }
 
@@ -507,8 +520,8 @@ public partial class GameManagerSerplex : Behaviour
 
     public void SetSnakesListBattleMode()
     {
-        UiFx.SetText(totalSnakesTxt, "Alive : " + playersListLB.Count);
-        UiFx.SetText(totalSnakeKillsTxt, "Kills : " + enemiesKilledCount);
+        UiFx.SetText(totalSnakesTxt, aliveTexts.Of(playersListLB.Count));
+        UiFx.SetText(totalSnakeKillsTxt, battleKillTexts.Of(enemiesKilledCount));
     }
 
     /// <summary>

@@ -55,7 +55,7 @@ public class Population : Behaviour
 
     private Transform? mainCamera;
 
-    private const int RoutinesPerSnake = 2;
+    private const int RoutinesPerSnake = 2, MatchRoutines = 16, MatchTweens = 32;
 
     protected override void Awake()
     {
@@ -78,9 +78,11 @@ public class Population : Behaviour
 
     public void SpawnPopulation()
     {
-        // Each computer snake steers with two routines, the second starting seconds into play.
-        var routines = GameObject.World.Routines;
-        routines.Reserve(routines.Count + RoutinesPerSnake * (small + medium + big));
+        // Each computer snake steers with two routines, the second starting seconds into play; the
+        // match's sounds, countdowns and pages run a few more, and tween its panels.
+        var world = GameObject.World;
+        world.Routines.Reserve(world.Routines.Count + RoutinesPerSnake * (small + medium + big) + MatchRoutines);
+        world.Tweens.Reserve(world.Tweens.Count + MatchTweens);
         if (GameManagerSerplex.isBattleMode)
         {
             StartCoroutine(SpawnSnakeBattleMode());
