@@ -56,6 +56,8 @@ public class MiniMapController : Behaviour
             icon = go.GetComponent<Image>();
         }
         mapObjects.Add(new MapObject { owner = owner, icon = icon });
+        // Room to take any of them off later without growing the list in play.
+        kept.EnsureCapacity(mapObjects.Count);
     }
 
     public static void RemoveMapObject(GameObject owner)
