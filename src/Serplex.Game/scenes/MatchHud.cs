@@ -146,11 +146,11 @@ public static class MatchHud
         feedback.burst = sparks;
 
         // Pause popup: its handlers play the button sound themselves.
-        var pausePop = UiKit.Popup(canvas, "PausePop", new Vector2(520f, 260f));
-        UiKit.Label(pausePop.Panel, "PauseQuestion", "Quit this match?", Place.Top(0f, -70f), new Vector2(480f, 60f), Theme.HeadingSize).Bold = true;
+        var pausePop = UiKit.Popup(canvas, "PausePop", new Vector2(520f, 220f));
+        UiKit.Label(pausePop.Panel, "PauseQuestion", "Quit this match?", Place.Top(0f, -62f), new Vector2(480f, 60f), Theme.HeadingSize).Bold = true;
         var buttonSize = new Vector2(180f, Theme.ButtonHeight);
-        UiKit.Button(pausePop.Panel, "PauseYesBtn", "Yes", Place.Bottom(-110f, 64f), buttonSize, ButtonStyle.Danger, gm.pauseYesClick, sound: false);
-        var no = UiKit.Button(pausePop.Panel, "PauseNoBtn", "No", Place.Bottom(110f, 64f), buttonSize, ButtonStyle.Primary, gm.pauseNoClick, sound: false);
+        UiKit.Button(pausePop.Panel, "PauseYesBtn", "Yes", Place.Bottom(-110f, 62f), buttonSize, ButtonStyle.Danger, gm.pauseYesClick, sound: false);
+        var no = UiKit.Button(pausePop.Panel, "PauseNoBtn", "No", Place.Bottom(110f, 62f), buttonSize, ButtonStyle.Primary, gm.pauseNoClick, sound: false);
         pausePop.Root.SetActive(false);
         gm.pausePop = pausePop.Root;
         var backKey = canvas.AddComponent<PauseOnBackKey>();
