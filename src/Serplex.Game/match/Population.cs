@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -188,7 +189,8 @@ public class Population : Behaviour
         {
             if (gm.AIPlayerNameIndex > gm.AIOnlinePlayrNames.Length - 1) gm.AIPlayerNameIndex = 0;
             name = gm.AIOnlinePlayrNames.Length > 0 ? gm.AIOnlinePlayrNames[gm.AIPlayerNameIndex] : "";
-            SetLabel(snake, name + "  " + snake.points);
+            // The name and the size, joined by the label itself: a respawn makes no string.
+            snake.playerDetails?.SetText(name, "  ", UiFx.Number(snake.points));
         }
         else
         {

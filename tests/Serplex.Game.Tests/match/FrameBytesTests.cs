@@ -11,6 +11,7 @@ public class FrameBytesTests
     // its "GO.!" and the challenge before its target is reached: what those first show is made then.
     [Theory]
     [InlineData("ai", 1800)]
+    [InlineData("online", 1800)]
     [InlineData("battle", 1400)]
     [InlineData("challenge", 1320)]
     public void Steady_play_allocates_nothing_per_frame(string mode, int frames)
