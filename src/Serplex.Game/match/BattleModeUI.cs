@@ -25,6 +25,10 @@ public class BattleModeUI : Behaviour
     private readonly WaitForSeconds waitNone = new(0f);
     private readonly WaitForSeconds waitSecond = new(1f);
     private readonly WaitForSeconds waitNumber = new(0.9f);
+    // Made with the page: "GO.!" schedules it in the middle of play.
+    private readonly Action offCountDown;
+
+    public BattleModeUI() => offCountDown = OffCountDownText;
 
     protected override void Awake()
     {
@@ -45,7 +49,11 @@ public class BattleModeUI : Behaviour
             for (int i = 0; i <= count; i++) waitTexts[i] = WaitLine(i);
         }
         StartCoroutine(WaitTimeCounter(0f));
+        // The countdown that follows the line, made now: it starts in the middle of play.
+        countdown = CountDown(0f);
     }
+
+    private IEnumerator? countdown;
 
     private static string WaitLine(int seconds) => "Wait for " + seconds + " Sec..";
 
@@ -73,7 +81,9 @@ public class BattleModeUI : Behaviour
     {
         UiFx.SetText(waitingTime, "Get ready to play");
         countDownTxt?.GameObject.SetActive(true);
-        StartCoroutine(CountDown(0f));
+        var first = countdown ?? CountDown(0f);
+        countdown = null;
+        StartCoroutine(first);
     }
 
     /// <summary>3, 2, 1, then "GO.!": each number comes in big and shrinks away.</summary>
@@ -99,7 +109,7 @@ public class BattleModeUI : Behaviour
             if (count <= 0)
             {
                 UiFx.SetText(countDownTxt, "GO.!");
-                Invoke(nameof(OffCountDownText), 0.8f);
+                Schedule(offCountDown, 0.8f);
                 yield break;
             }
             wait = waitNumber;

@@ -76,7 +76,12 @@ public class MiniMapController : Behaviour
         kept.Clear();
     }
 
-    protected override void Start() => Invoke(nameof(SetPlayer), 0f);
+    // Made with the map: a battle shows it at "GO.!", in the middle of play.
+    private readonly Action setPlayer;
+
+    public MiniMapController() => setPlayer = SetPlayer;
+
+    protected override void Start() => Schedule(setPlayer, 0f);
 
     public void SetPlayer()
     {
