@@ -127,6 +127,10 @@ public partial class GameManagerSerplex : Behaviour
     private readonly WaitForSeconds waitPopIn = new(2f);
     private readonly WaitForSeconds waitPopOut = new(0.5f);
     private readonly WaitForSeconds waitNumber = new(0.9f);
+    // Made with the session: the continue's "GO.!" schedules it in the middle of play.
+    private readonly Action offCountDown;
+
+    public GameManagerSerplex() => offCountDown = OffCountDownText;
     // The survival clock's texts, made when the challenge is set: its seconds then tick without making strings.
     private string[] clockTexts = [];
 
@@ -659,7 +663,7 @@ public partial class GameManagerSerplex : Behaviour
             if (count <= 0)
             {
                 UiFx.SetText(countDownTxt, "GO.!");
-                Invoke(nameof(OffCountDownText), 0.8f);
+                Schedule(offCountDown, 0.8f);
                 yield break;
             }
             wait = waitNumber;
