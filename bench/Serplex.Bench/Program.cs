@@ -21,7 +21,14 @@ public static class Program
         {
             // One side alone at one scale, for a profiler: --one SIDE SCALE STEPS [all-move]
             var f = TriggerBench.Time(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), 50, int.Parse(args[3], CultureInfo.InvariantCulture), allMove: args.Length == 5 && args[4] == "all-move");
-            Console.WriteLine($"{f.Side} {f.Scale}x: {f.MeanMicroseconds:0.0} us/step, {f.AllocatedBytesPerStep:0.#} B/step, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests");
+            Console.WriteLine($"{f.Side} {f.Scale}x: {f.MeanMicroseconds:0.0} us/step{Moves(f)}, {f.AllocatedBytesPerStep:0.#} B/step, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests, {f.MovedPerStep:0} moved, {f.BeginsPerStep:0.#} begins told");
+            return 0;
+        }
+        if (args.Length is 3 or 4 && args[0] == "--apart")
+        {
+            // COPIES separate 1x worlds stepped in turn, per round of one step each: --apart COPIES STEPS [all-move]
+            var f = TriggerBench.TimeApart(int.Parse(args[1], CultureInfo.InvariantCulture), 50, int.Parse(args[2], CultureInfo.InvariantCulture), allMove: args.Length == 4 && args[3] == "all-move");
+            Console.WriteLine($"{f.Side}: {f.MeanMicroseconds:0.0} us/round{Moves(f)}, {f.AllocatedBytesPerStep:0.#} B/round, {f.ContactsPerStep:0} contacts, {f.TestsPerStep:0} exact tests");
             return 0;
         }
         if (args.Length is 1 or 2 && args[0] == "--png")
@@ -69,6 +76,10 @@ public static class Program
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, config);
         return 0;
     }
+
+    // The part of an engine step spent writing the moved transforms, where it was measured.
+    private static string Moves(TriggerFigure f) =>
+        double.IsNaN(f.MovesMicroseconds) ? "" : $" (moves {f.MovesMicroseconds:0.0} us, the step itself {f.MeanMicroseconds - f.MovesMicroseconds:0.0} us)";
 
     private static readonly Dictionary<string, double> figures = new();
 

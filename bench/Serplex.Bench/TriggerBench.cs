@@ -2,8 +2,11 @@ using System.Diagnostics;
 
 namespace Serplex.Bench;
 
-/// <summary>Figures of one trigger side at one scale.</summary>
-public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep);
+/// <summary>
+/// Figures of one trigger side at one scale; for the engine also the part of a step spent writing the
+/// moved transforms (their move notices included), the transforms written and the contacts begun per step.
+/// </summary>
+public sealed record TriggerFigure(string Side, int Scale, double MeanMicroseconds, double AllocatedBytesPerStep, double ContactsPerStep, double TestsPerStep, double MovesMicroseconds = double.NaN, double MovedPerStep = double.NaN, double BeginsPerStep = double.NaN);
 
 /// <summary>Checks that every side sees the same contacts, then times each on its own.</summary>
 public static class TriggerBench
@@ -65,6 +68,8 @@ public static class TriggerBench
         using ITriggerSide s = Side(side, w);
         for (int i = 0; i < warmup; i++) { w.Advance(); s.Step(); }
         long ticks = 0, bytes = 0, contacts = 0, tests = 0;
+        long moved0 = 0, enters0 = s.Enters;
+        if (s is EngineTriggers es) { es.MoveTicks = 0; moved0 = es.Moved; }
         for (int i = 0; i < steps; i++)
         {
             w.Advance();
@@ -76,7 +81,62 @@ public static class TriggerBench
             contacts += s.Contacts;
             if (s is EngineTriggers e) tests += e.Tests;
         }
-        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps);
+        double moves = double.NaN, movedPerStep = double.NaN;
+        if (s is EngineTriggers em)
+        {
+            moves = em.MoveTicks * 1e6 / Stopwatch.Frequency / steps;
+            movedPerStep = (double)(em.Moved - moved0) / steps;
+        }
+        return new TriggerFigure(side, scale, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps,
+            moves, movedPerStep, (double)(s.Enters - enters0) / steps);
+    }
+
+    /// <summary>
+    /// The engine on <paramref name="copies"/> separate 1x worlds (seeds 1, 2, ...) stepped in turn: the
+    /// work of a <paramref name="copies"/>x workload spread over as much memory as it takes, but with each
+    /// world's step finding no more than a 1x one does. Set beside the 16x figure, it tells the cost of the
+    /// bigger world's memory apart from the cost of the work.
+    /// </summary>
+    public static TriggerFigure TimeApart(int copies, int warmup, int steps, bool allMove = false)
+    {
+        {
+            var ww = new TriggerWorkload(1, allMove: allMove);
+            using var ws = new EngineTriggers(ww);
+            JitSettle.Warm(() => { ww.Advance(); ws.Step(); }, warmup);
+        }
+        var worlds = new TriggerWorkload[copies];
+        var sides = new EngineTriggers[copies];
+        for (int c = 0; c < copies; c++)
+        {
+            worlds[c] = new TriggerWorkload(1, (uint)(c + 1), allMove);
+            sides[c] = new EngineTriggers(worlds[c]);
+        }
+        try
+        {
+            for (int i = 0; i < warmup; i++)
+                for (int c = 0; c < copies; c++) { worlds[c].Advance(); sides[c].Step(); }
+            long ticks = 0, bytes = 0, contacts = 0, tests = 0;
+            foreach (var side in sides) side.MoveTicks = 0;
+            for (int i = 0; i < steps; i++)
+                for (int c = 0; c < copies; c++)
+                {
+                    worlds[c].Advance();
+                    long a0 = GC.GetAllocatedBytesForCurrentThread();
+                    long t0 = Stopwatch.GetTimestamp();
+                    sides[c].Step();
+                    ticks += Stopwatch.GetTimestamp() - t0;
+                    bytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+                    contacts += sides[c].Contacts;
+                    tests += sides[c].Tests;
+                }
+            long moveTicks = 0;
+            foreach (var side in sides) moveTicks += side.MoveTicks;
+            return new TriggerFigure($"engine x{copies} apart", copies, ticks * 1e6 / Stopwatch.Frequency / steps, (double)bytes / steps, (double)contacts / steps, (double)tests / steps, moveTicks * 1e6 / Stopwatch.Frequency / steps);
+        }
+        finally
+        {
+            foreach (var s in sides) s.Dispose();
+        }
     }
 
     private static ITriggerSide Side(string side, TriggerWorkload w) => side switch

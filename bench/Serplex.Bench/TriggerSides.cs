@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using nkast.Aether.Physics2D.Dynamics;
@@ -65,9 +66,20 @@ public sealed class EngineTriggers : ITriggerSide
     public void Step()
     {
         var x = w.X; var z = w.Z;
-        for (int i = moved.Next(0); i >= 0; i = moved.Next(i + 1)) transforms[i].LocalPosition = new Vector3(x[i], 0f, z[i]);
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = moved.Next(0); i >= 0; i = moved.Next(i + 1))
+        {
+            transforms[i].LocalPosition = new Vector3(x[i], 0f, z[i]);
+            Moved++;
+        }
+        MoveTicks += Stopwatch.GetTimestamp() - t0;
         step();
     }
+
+    /// <summary>Time spent writing the moved circles' transforms (with their move notices) so far.</summary>
+    public long MoveTicks;
+    /// <summary>Transforms written so far.</summary>
+    public long Moved;
 
     public int Contacts => host.World.Physics.ContactCount;
     public int Tests => host.World.Physics.LastStepPairTests;

@@ -10,8 +10,9 @@ namespace Serplex.Bench;
 /// </summary>
 public sealed class TriggerWorkload
 {
-    // Counts of the default match: 36 snakes with 1,623 segments between them, 1,500 food.
-    public const int SnakesPerScale = 36, SegmentsPerScale = 1623, FoodPerScale = 1500;
+    // Near the counts of the default match (36 snakes with 1,623 segments between them, 1,500 food):
+    // the body pattern below lays 1,750 segments per 36 snakes.
+    public const int SnakesPerScale = 36, SegmentsPerScale = 1750, FoodPerScale = 1500;
     public const float HalfX = 600f, HalfZ = 295f;
     private const float Speed = 1.5f;           // units per step
     private const int StepsPerSegment = 3;      // spacing of 4.5 units along the trail
@@ -47,7 +48,7 @@ public sealed class TriggerWorkload
         SnakeCount = SnakesPerScale * scale;
         FoodCount = FoodPerScale * scale;
         SegmentsOf = new int[SnakeCount];
-        // Mostly small snakes, a few long ones, adding up to the default body count per 36.
+        // Mostly small snakes, a few long ones: SegmentsPerScale per 36.
         int[] pattern = [20, 22, 24, 26, 28, 30, 32, 34, 36, 38, 18, 20, 22, 24, 26, 28, 30, 32, 34, 36,
                          50, 55, 60, 65, 70, 40, 45, 50, 55, 60, 140, 150, 160, 80, 63, 47];
         for (int s = 0; s < SnakeCount; s++) SegmentsOf[s] = pattern[s % pattern.Length];

@@ -46,10 +46,12 @@ public static class Program
         var scenes = ScenesFactory(options);
         // --mode starts a match as if the menu's play button had chosen it; a start past the first
         // scene still gets the services it would have made.
-        bool pastFirst = (options.Scene ?? (options.Mode != null ? "GameScene" : null)) is { } start && scenes.IndexOf(start) > 0;
+        // A frame-rate run from the start leaves the mode to the menu's play button, as a player does.
+        bool straightIn = options.Mode != null && !options.BenchStart;
+        bool pastFirst = (options.Scene ?? (straightIn ? "GameScene" : null)) is { } start && scenes.IndexOf(start) > 0;
         return host.Run(scenes, w =>
         {
-            if (options.Mode != null) Serplex.Game.Scenes.SerplexScenes.ApplyMode(options.Mode);
+            if (straightIn) Serplex.Game.Scenes.SerplexScenes.ApplyMode(options.Mode!);
             if (pastFirst) Serplex.Game.Scenes.SerplexScenes.StartServicesWithoutFirstScene(w);
             if (options.Page != null) Serplex.Game.Scenes.PageOnStart.Attach(w, options.Page);
         });

@@ -23,7 +23,7 @@ public static class CommandLine
         ("--page PAGE", "open a page once the scene has settled: menu, settings or result (for reviews and screenshots)"),
         ("--frames N", "run N frames, then exit"),
         ("--bench-frames N", "play N frames of a match on a built-in pilot, then print the frame rate"),
-        ("--bench-start", "with --bench-frames: measure from the first frame on, the start included"),
+        ("--bench-start", "with --bench-frames: start as a player does (loading screen, menu, play button) and measure from the first frame on"),
         ("--screenshot FILE", "save the last frame as a PNG (with --frames)"),
         ("--replay FILE", "watch a recorded match (the replays/ folder of the data folder keeps the last 20)"),
         ("--check-png FILE", "check that a PNG decodes and is not one flat colour, then exit"),

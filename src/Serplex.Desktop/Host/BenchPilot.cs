@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Serplex.Engine;
 using Serplex.Game;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Desktop;
 
@@ -37,6 +38,13 @@ public sealed partial class BenchPilot
 
     private readonly Half[] halves;
     private readonly int frames, warmup;
+    private readonly bool fromStart;
+    private readonly string mode;
+    // From the start: the loading screen and the menu until the press, measured on their own.
+    private readonly Half start = new(StartFramesAtMost);
+    private bool inMatch;
+    private string shownScene = "";
+    private double shownSince;
     private int count, seen;
     private uint state;
     private Vector3 aim = Vector3.UnitZ;
@@ -47,10 +55,17 @@ public sealed partial class BenchPilot
     /// <summary>The parts left out in every other block (none: one plain run).</summary>
     public Renderer.Parts Skip { get; }
 
-    /// <summary>A run of this many measured frames; fromStart measures from the first frame on, loading included.</summary>
-    public BenchPilot(int frames, int seed, Renderer.Parts skip = Renderer.Parts.None, bool fromStart = false)
+    /// <summary>
+    /// A run of this many measured frames. fromStart measures from the first frame on: the pilot
+    /// reaches the match as a player does, through the loading screen and the menu's play button for
+    /// the mode, and the match's frames count from the frame that loads it.
+    /// </summary>
+    public BenchPilot(int frames, int seed, Renderer.Parts skip = Renderer.Parts.None, bool fromStart = false, string mode = "ai")
     {
         this.frames = frames;
+        this.fromStart = fromStart;
+        this.mode = mode;
+        inMatch = !fromStart;
         warmup = fromStart ? 0 : WarmupFrames;
         Skip = skip;
         halves = skip == Renderer.Parts.None ? [new Half(frames)] : [new Half(frames), new Half(frames)];
@@ -58,14 +73,22 @@ public sealed partial class BenchPilot
         if (state == 0) state = 1;
     }
 
-    public bool Done => count >= frames;
+    /// <summary>From the start, a match not reached in this many frames (a minute) ends the run.</summary>
+    public const int StartFramesAtMost = 3600;
+
+    public bool Done => count >= frames || start.Count >= StartFramesAtMost;
 
     /// <summary>What the renderer leaves out on the coming frame.</summary>
     public Renderer.Parts SkipNow => halves.Length > 1 && seen >= warmup && (count / BlockFrames) % 2 == 1 ? Skip : Renderer.Parts.None;
 
-    /// <summary>Before the frame: keep the player alive and steer it.</summary>
+    /// <summary>Before the frame: on the way to the match, do what the player would; in it, keep the player alive and steer it.</summary>
     public void Steer(InputState input)
     {
+        if (!inMatch)
+        {
+            TowardMatch(input);
+            return;
+        }
         var gm = GameManagerSerplex.instance;
         if (gm == null) return;
         gm.IwontDie = true;
@@ -90,12 +113,67 @@ public sealed partial class BenchPilot
         input.SetAxis("Vertical", aim.Z);
     }
 
+    // A page is answered once it has been on screen a moment, as a player reads before clicking:
+    // the first run's gift is claimed, the first visit's help page passed, a card over the menu
+    // closed, then the mode is played.
+    private void TowardMatch(InputState input)
+    {
+        string scene = SceneManager.ActiveSceneName;
+        double now = Time.UnscaledTime;
+        if (scene != shownScene)
+        {
+            shownScene = scene;
+            shownSince = now;
+        }
+        if (now - shownSince < PageOnStart.SettleSeconds) return;
+        if (WelcomeGiftPage.instance is { IsShowing: true } gift)
+        {
+            gift.claimBtnClick();
+            shownSince = now;
+            return;
+        }
+        if (scene != "Menu") return;
+        if (startPage.mee is { } help && help.GameObject.ActiveSelf)
+        {
+            help.conquerClick();
+            shownSince = now;
+            return;
+        }
+        if (menuPageHandler.mee is not { } menu) return;
+        if (!menuPageHandler.QuietMenu())
+        {
+            // A card over the menu (the rating prompt, the menu picture) goes with the back key.
+            if (ServiceOverlays.instance is { } cards && cards.AnyCardShowing()) input.Back();
+            shownSince = now;
+            return;
+        }
+        if (menu.nameEntryObj is { } name && name.Text.Length < menuPageHandler.MinNameLength) name.Text = "Pilot";
+        switch (mode)
+        {
+            case "online": menu.playOnline(); break;
+            case "battle": menu.playBattleMode(); break;
+            case "challenge": menu.playChallengeMode(); break;
+            default: menu.playAgainstAI(); break;
+        }
+        shownSince = now;
+    }
+
     /// <summary>
     /// After the frame: its whole length, the part spent before waiting for the next one, the bytes
     /// its work allocated on the main thread, and whether it made objects (whose bytes are their own).
     /// </summary>
-    public void Record(double frameSeconds, double workSeconds, long bytes = 0, bool madeObjects = false)
+    /// <remarks>From the start, <paramref name="matchLoaded"/> says whether the match was loaded by the frame's end: the frame that loads it is its first.</remarks>
+    public void Record(double frameSeconds, double workSeconds, long bytes = 0, bool madeObjects = false, bool matchLoaded = true)
     {
+        if (!inMatch && !matchLoaded)
+        {
+            if (start.Count >= StartFramesAtMost) return;
+            start.FrameMs[start.Count] = frameSeconds * 1000.0;
+            start.WorkMs[start.Count++] = workSeconds * 1000.0;
+            start.Wall += frameSeconds;
+            return;
+        }
+        inMatch = true;
         if (seen < warmup)
         {
             // The first block's clocks start as the last warm-up frame ends.
@@ -142,7 +220,32 @@ public sealed partial class BenchPilot
     {
         string line = Line(halves[0], $"{mode} {width}x{height}");
         if (halves.Length > 1) line += "\n" + Line(halves[1], $"{mode} {width}x{height} without {Skip}");
-        return line;
+        return fromStart ? StartLine() + "\n" + line : line;
+    }
+
+    // The way in: how long the loading screen and the menu took, and their long frames.
+    private string StartLine()
+    {
+        var f = start.FrameMs.AsSpan(0, start.Count).ToArray();
+        string at = Hitches(f, out int hitches);
+        double longest = f.Length > 0 ? f.Max() : 0;
+        return string.Format(CultureInfo.InvariantCulture,
+            "bench: start to the match's play button ({0}), {1} frames in {2:0.0} s: max {3:0.00} ms, {4} over {5:0} ms{6}",
+            inMatch ? "pressed" : "never reached", start.Count, start.Wall, longest, hitches, HitchMs, at);
+    }
+
+    // Where the hitches fell (the first few, counted in measured frames) tells loading from play.
+    private static string Hitches(double[] f, out int hitches)
+    {
+        hitches = 0;
+        var at = new System.Text.StringBuilder();
+        for (int i = 0; i < f.Length; i++)
+        {
+            if (f[i] <= HitchMs) continue;
+            if (++hitches <= 8) at.Append(hitches == 1 ? " (frames " : ", ").Append(i + 1);
+        }
+        if (hitches > 0) at.Append(hitches > 8 ? ", ...)" : ")");
+        return at.ToString();
     }
 
     private static string Line(Half h, string what)
@@ -153,15 +256,7 @@ public sealed partial class BenchPilot
             : "n/a";
         var f = h.FrameMs.AsSpan(0, h.Count).ToArray();
         var w = h.WorkMs.AsSpan(0, h.Count).ToArray();
-        // Where the hitches fell (the first few, counted in measured frames) tells loading from play.
-        int hitches = 0;
-        var at = new System.Text.StringBuilder();
-        for (int i = 0; i < f.Length; i++)
-        {
-            if (f[i] <= HitchMs) continue;
-            if (++hitches <= 8) at.Append(hitches == 1 ? " (frames " : ", ").Append(i + 1);
-        }
-        if (hitches > 0) at.Append(hitches > 8 ? ", ...)" : ")");
+        string at = Hitches(f, out int hitches);
         Array.Sort(f);
         Array.Sort(w);
         return string.Format(CultureInfo.InvariantCulture,

@@ -4,6 +4,7 @@ using Raylib_cs;
 using Serplex.Engine;
 using Serplex.Engine.Hosting;
 using Serplex.Game;
+using RlColor = Raylib_cs.Color;
 
 namespace Serplex.Desktop;
 
@@ -102,8 +103,8 @@ public sealed class DesktopHost : IDisposable
         {
             Seed = options.Seed ?? Environment.TickCount,
             DataDir = DataDir,
-            // --mode goes straight into a match.
-            StartScene = options.Scene ?? (options.Mode != null ? "GameScene" : null),
+            // --mode goes straight into a match; a run measured from the start goes in through the menu.
+            StartScene = options.Scene ?? (options.Mode != null && !options.BenchStart ? "GameScene" : null),
             // Offline play: the game sees no network, so it never starts a request.
             Reachability = options.Offline ? NetworkReachability.NotReachable : null,
             // What the browser opener prints is kept in the log file, not shown in the terminal.
@@ -149,15 +150,17 @@ public sealed class DesktopHost : IDisposable
 
         hostOptions.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         hostOptions.Audio = audio;
-        Serplex.Game.SerplexSettings.ConfigUrlOverride = options.ConfigUrl;
-        Serplex.Game.SerplexSettings.MenuAdUrlOverride = options.MenuAdUrl;
         Log($"data folder: {Printable.Of(DataDir)}; seed {hostOptions.Seed}");
         if (replay != null) Watch(replay);
-        else StartGame(scenes, hostOptions, startScene);
+        else
+        {
+            if (WarmStart.Applies(scenes)) WarmUp(scenes);
+            StartGame(scenes, hostOptions, startScene);
+        }
 
         int frames = options.Frames > 0 ? options.Frames : (options.Screenshot != null ? 60 : 0);
         // In a frame-rate run the parts named to leave out are left out in every other block of frames.
-        var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip, options.BenchStart) : null;
+        var bench = options.BenchFrames > 0 ? new BenchPilot(options.BenchFrames, hostOptions.Seed, renderer.Skip, options.BenchStart, options.Mode ?? "ai") : null;
         var frameLog = FrameLog.FromEnvironment();
         int exit = 0, frame = 0;
         double work = 0, started = Raylib.GetTime(), due = started, previous = started;
@@ -241,23 +244,81 @@ public sealed class DesktopHost : IDisposable
             // A late frame moves the schedule on instead of rushing the next ones.
             if (due < done) due = done;
             else Thread.Sleep(TimeSpan.FromMilliseconds(Math.Floor((due - done) * 1000.0)));
-            bench?.Record(Raylib.GetTime() - t0, done - t0, bytes, made);
+            bench?.Record(Raylib.GetTime() - t0, done - t0, bytes, made, counted.ActiveSceneName == WarmStart.MatchScene);
             frameLog?.Record(began, done - t0, Raylib.GetTime() - t0);
         }
         if (frameLog != null) Log(frameLog.Save());
         double wall = Raylib.GetTime() - started;
         if (closeSignal != null) Log($"{closeSignal}: closing as the window's close button does");
-        if (bench != null) Log(bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Mode ?? "ai"));
+        if (bench != null)
+            foreach (string line in bench.Report(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), options.Mode ?? "ai").Split('\n')) Log(line);
         if (frame > 0 && wall > 0)
             Log($"closing after {frame} frames: {frame / wall:0} fps, {work / frame * 1000:0.0} ms of work per frame");
         else Log("closing");
         return exit;
     }
 
+    // Practice matches nobody sees, behind a bar that fills: the player's first match then starts
+    // without the long frames of code and pictures met for the first time.
+    private void WarmUp(SceneList scenes)
+    {
+        double started = Raylib.GetTime();
+        float shown = 0f;
+        void Progress(float done)
+        {
+            shown = done;
+            Raylib.BeginDrawing();
+            DrawStartBar(shown);
+            Raylib.EndDrawing();
+        }
+        void Draw(World practice)
+        {
+            // Drawn to the back buffer and covered by the bar before it is shown.
+            Raylib.BeginDrawing();
+            try { renderer!.Draw(practice); }
+            catch (Exception e) { Log(LogSeverity.Debug, LogCategory.Host, $"warm start draw: {e.Message}"); }
+            Rlgl.DrawRenderBatchActive();
+            DrawStartBar(shown);
+            Raylib.EndDrawing();
+        }
+        int frames;
+        void Error(string line) => Log(LogSeverity.Debug, LogCategory.Host, $"warm start: {line}");
+        try { frames = WarmStart.Play(scenes, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Draw, Progress, Error); }
+        catch (Exception e)
+        {
+            // A practice that fails costs the first match its smoothness, nothing else.
+            Log(LogSeverity.Warning, LogCategory.Host, $"warm start: {Printable.Of(e.Message)}");
+            frames = 0;
+        }
+        renderer!.ForgetTexts();
+        // The practice's garbage goes now, not in the middle of the first match.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        Log(LogSeverity.Debug, LogCategory.Host, $"warm start: {frames} frames of practice matches in {(Raylib.GetTime() - started) * 1000:0} ms");
+    }
+
+    private static readonly RlColor StartBack = Draw2D.ToRl(Serplex.Game.Scenes.Theme.PageBackground);
+    private static readonly RlColor StartBar = Draw2D.ToRl(Serplex.Game.Scenes.Theme.Primary);
+
+    // The start-up picture: the game's name over the dark of the first scene, and how far it is.
+    private void DrawStartBar(float done)
+    {
+        Raylib.ClearBackground(StartBack);
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        float size = MathF.Max(24f, sh * 0.1f);
+        var title = fonts.Measure("SERPLEX", size);
+        fonts.Draw("SERPLEX", new Vector2((sw - title.X) / 2f, sh * 0.5f - title.Y), size, StartBar);
+        float w = MathF.Min(480f, sw * 0.6f), h = MathF.Max(4f, sh * 0.008f), x = (sw - w) / 2f, y = sh * 0.5f + size * 0.4f;
+        Raylib.DrawRectangle((int)x, (int)y, (int)w, (int)h, Draw2D.Fade(StartBar, 0.25f));
+        Raylib.DrawRectangle((int)x, (int)y, (int)(w * Math.Clamp(done, 0f, 1f)), (int)h, StartBar);
+    }
+
     // The live game: a fresh world whose matches are recorded, from the given scene.
     private void StartGame(SceneList scenes, HostOptions hostOptions, int scene)
     {
         world = HostSetup.CreateWorld(scenes, hostOptions);
+        // After the world is made: making it resets the game's statics, these with them.
+        Serplex.Game.SerplexSettings.ConfigUrlOverride = options.ConfigUrl;
+        Serplex.Game.SerplexSettings.MenuAdUrlOverride = options.MenuAdUrl;
         world.App.Clipboard = new RaylibClipboard();
         world.App.ScreenCapture = new RaylibScreenCapture();
         recorder = new MatchRecorder(world, DataDir);
@@ -373,6 +434,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     // Keys the interface reads, in the engine's terms; held ones repeat (Backspace, arrows).
+    // Field-leaving keys of this frame, sent after its typed characters.
+    private readonly Key[] leavingKeys = new Key[8];
+
     private static readonly (KeyboardKey Raylib, Key Key)[] UiKeys =
     [
         (KeyboardKey.Left, Engine.Key.Left), (KeyboardKey.Right, Engine.Key.Right),
@@ -420,15 +484,23 @@ public sealed class DesktopHost : IDisposable
         devices.Apply(d, input, dt);
 
         // Raylib keeps one queue of pressed keys and one of typed characters, but not their order
-        // across the two; keys go first so a shortcut never lands after the letters typed with it.
+        // across the two; keys go first so a shortcut never lands after the letters typed with it,
+        // except the keys that leave a field (Enter, Tab, Escape): a name typed quickly and then
+        // entered keeps its last letter when both fall in one frame.
         var mods = (Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift) ? KeyModifiers.Shift : 0)
                  | (Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl) ? KeyModifiers.Ctrl : 0);
+        int leaving = 0;
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-            if (UiKey(k) is Key key) input.KeyDown(key, mods);
+        {
+            if (UiKey(k) is not Key key) continue;
+            if (key is Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab && leaving < leavingKeys.Length) leavingKeys[leaving++] = key;
+            else input.KeyDown(key, mods);
+        }
         foreach (var (rk, key) in UiKeys)
             if (key is not (Engine.Key.Escape or Engine.Key.Enter or Engine.Key.Tab or Engine.Key.R) && Raylib.IsKeyPressedRepeat(rk)) input.KeyDown(key, mods);
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c < 0x10000) input.Type(((char)c).ToString());
+        for (int i = 0; i < leaving; i++) input.KeyDown(leavingKeys[i], mods);
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Wheel(wheel.X, wheel.Y);

@@ -41,6 +41,9 @@ public sealed partial class Renderer : IDisposable
 
     public void Dispose() => textCache.Dispose();
 
+    /// <summary>Forgets the pictures of a world that is gone (a practice match), so they hold nothing of it.</summary>
+    public void ForgetTexts() => textCache.Forget();
+
     /// <summary>Part names, any case, separated by commas; unknown names are ignored.</summary>
     public static Parts ParseParts(string? list)
     {

@@ -238,6 +238,14 @@ internal sealed class TextCache : IDisposable
         gone.Clear();
     }
 
+    /// <summary>Lets every picture go (their texts belong to a world that is gone); the sheet and the slots are kept for the next texts.</summary>
+    public void Forget()
+    {
+        foreach (var slot in slots.Values) spare.Push(slot);
+        slots.Clear();
+        space.Clear();
+    }
+
     public void Dispose()
     {
         if (sheet.Id != 0) Raylib.UnloadRenderTexture(sheet);

@@ -28,7 +28,10 @@ internal sealed class ContactBook
     private int foundCount;
     // The movers' runs: the last step's (read while looking round) and this step's (written).
     private MoverEntry[] entries = new MoverEntry[4096], nextEntries = new MoverEntry[4096];
+    // Mover i's run is [moverStart[i], moverEnd[i]); the runs lie in the order the movers looked round,
+    // and moverStart[listedMovers] is where the last one ends.
     private int[] moverStart = new int[257], nextMoverStart = new int[257];
+    private int[] moverEnd = new int[256], nextMoverEnd = new int[256];
     private int[] moverPlace = new int[256], nextMoverPlace = new int[256];
     private int listedMovers, entryCount;
     // Per registry place: the entry of the mover's last run that points at it, or -1.
@@ -116,6 +119,7 @@ internal sealed class ContactBook
         {
             int size = PhysicsWorld.Grow(nextMoverStart.Length, movers + 1);
             Array.Resize(ref nextMoverStart, size);
+            Array.Resize(ref nextMoverEnd, size);
             Array.Resize(ref nextMoverPlace, size);
         }
     }
@@ -128,7 +132,7 @@ internal sealed class ContactBook
     {
         int e0 = 0, e1 = 0;
         // The same mover as in the last step's list (a mover that came or went shifts the rest).
-        if (i < listedMovers && moverPlace[i] == place) { e0 = moverStart[i]; e1 = moverStart[i + 1]; }
+        if (i < listedMovers && moverPlace[i] == place) { e0 = moverStart[i]; e1 = moverEnd[i]; }
         for (int e = e0; e < e1; e++)
             if (entries[e].Other >= 0) mark[entries[e].Other] = e;
         nextMoverStart[i] = entryCount;
@@ -136,9 +140,10 @@ internal sealed class ContactBook
         return (e0, e1);
     }
 
-    /// <summary>The marks go again, so the next mover sees none of this one's.</summary>
-    public void CloseRun((int From, int To) run)
+    /// <summary>Mover <paramref name="i"/>'s new run ends; the marks go again, so the next mover sees none of this one's.</summary>
+    public void CloseRun(int i, (int From, int To) run)
     {
+        nextMoverEnd[i] = entryCount;
         for (int e = run.From; e < run.To; e++)
             if (entries[e].Other >= 0) mark[entries[e].Other] = -1;
     }
@@ -328,6 +333,7 @@ internal sealed class ContactBook
         }
         (entries, nextEntries) = (nextEntries, entries);
         (moverStart, nextMoverStart) = (nextMoverStart, moverStart);
+        (moverEnd, nextMoverEnd) = (nextMoverEnd, moverEnd);
         (moverPlace, nextMoverPlace) = (nextMoverPlace, moverPlace);
         listedMovers = movers;
         (previous, current) = (current, previous);

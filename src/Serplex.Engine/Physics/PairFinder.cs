@@ -336,12 +336,15 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
         book.BeginLook(movers.Count);
         int wMask = grid.WidthMask, hMask = grid.HeightMask, wShift = grid.WidthShift;
         if (moverBoxes.Length < movers.Count) moverBoxes = new MoverBox[PhysicsWorld.Grow(moverBoxes.Length, movers.Count)];
-        for (int i = 0; i < movers.Count; i++)
+        var order = LookOrder();
+        for (int q = 0; q < movers.Count; q++)
         {
+            int i = order[q];
             var m = movers[i];
             ref readonly var sh = ref m.S;
             int x0 = Cell(sh.MinX - reach, inv), x1 = Cell(sh.MaxX + reach, inv);
             int z0 = Cell(sh.MinZ - reach, inv), z1 = Cell(sh.MaxZ + reach, inv);
+            cellOf[i] = grid.CellIndex(x0, z0);
             if (x1 - x0 >= wMask || x1 < x0) { x0 = 0; x1 = wMask; }
             if (z1 - z0 >= hMask || z1 < z0) { z0 = 0; z1 = hMask; }
             var me = new MoverSide(m, ListenersOf(m));
@@ -357,11 +360,68 @@ internal sealed class PairFinder(List<Collider?> colliders, TriggerClock clock, 
                 else tests += LookAlong(m, in me, row + a, row + wMask) + LookAlong(m, in me, row, row + b);
             }
             for (int w = 0; w < wide.Count; w++) tests += TryPair(m, wide[w], false);
-            book.CloseRun(run);
+            book.CloseRun(i, run);
         }
         book.EndLook(movers.Count);
         tests += SweepMovers();
         Tests = tests;
+    }
+
+    // The movers look round in the order of their cells on the grid, row by row as the slots lie, so
+    // that in a big arena the rows one mover brought into the cache are still there for its
+    // neighbours, and the slots are read front to back instead of at random. Each mover's cell is noted
+    // as it looks round, and the next step puts last step's order right by it (movers creep, so an
+    // insertion sort has little to do); new movers look in list order once. The contacts found do not
+    // depend on the order.
+    private int[] lookOrder = new int[256], lookKey = new int[256], cellOf = new int[256];
+    private int lookMovers = -1;
+
+    private int[] LookOrder()
+    {
+        int n = movers.Count;
+        if (lookOrder.Length < n)
+        {
+            int size = PhysicsWorld.Grow(lookOrder.Length, n);
+            lookOrder = new int[size];
+            lookKey = new int[size];
+            cellOf = new int[size];
+            lookMovers = -1;
+        }
+        var order = lookOrder;
+        if (lookMovers != clock.Movers)
+        {
+            for (int q = 0; q < n; q++) order[q] = q;
+            lookMovers = clock.Movers;
+            return order;
+        }
+        var keys = lookKey;
+        var cells = cellOf;
+        int shifts = 0, most = 8 * n + 64;
+        for (int q = 0; q < n; q++)
+        {
+            int o = order[q], key = cells[o];
+            int j = q - 1;
+            while (j >= 0 && key < keys[j])
+            {
+                keys[j + 1] = keys[j];
+                order[j + 1] = order[j];
+                j--;
+                if (++shifts > most)
+                {
+                    // After a jump of many at once: sorted afresh.
+                    for (int r = 0; r < n; r++)
+                    {
+                        order[r] = r;
+                        keys[r] = cells[r];
+                    }
+                    Array.Sort(keys, order, 0, n);
+                    return order;
+                }
+            }
+            keys[j + 1] = key;
+            order[j + 1] = o;
+        }
+        return order;
     }
 
     // Movers' boxes and circles sorted by their left edge, in plain arrays: a pair that does not touch

@@ -611,6 +611,23 @@ public class TriggerStepBytesTests
     [Fact]
     public void Once_the_colliders_are_made_a_step_allocates_nothing_even_when_every_still_one_jumps()
     {
+        // The same seeded arena is played again until a play in which this thread compiled no code: the
+        // runtime's first compile of a method (or of its faster version, late on a busy machine) may put
+        // a few bytes of its own on the thread, while whatever the step allocates shows in every play.
+        (long Most, bool Compiled) play = default;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            play = PlayJumpingArena();
+            if (!play.Compiled) break;
+        }
+        Assert.Equal(0, play.Most);
+        Assert.True(Counter.Calls > 0);
+    }
+
+    // Three steps in which every still collider jumps to another row: the most bytes one of them
+    // allocated, and whether any method was compiled on this thread meanwhile.
+    private static (long Most, bool Compiled) PlayJumpingArena()
+    {
         using var host = TestKit.EmptyHost();
         var rnd = new System.Random(5);
         float R() => (float)(rnd.NextDouble() * 2 - 1) * 400f;
@@ -620,16 +637,18 @@ public class TriggerStepBytesTests
         for (int i = 0; i < 60; i++) Sphere($"m{i}", R(), R(), 20, moving: true).GameObject.AddComponent<Counter>();
         Step(2);
         long most = 0;
+        bool compiled = false;
         for (int round = 0; round < 3; round++)
         {
             // Every still one to another row: none can stay packed, all go loose in the same step.
             foreach (var c in still) MoveTo(c, R(), R());
+            long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long before = GC.GetAllocatedBytesForCurrentThread();
             Step();
             most = Math.Max(most, GC.GetAllocatedBytesForCurrentThread() - before);
+            compiled |= System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != methods;
         }
-        Assert.Equal(0, most);
-        Assert.True(Counter.Calls > 0);
+        return (most, compiled);
     }
 
     // Hears every call and keeps nothing, so whatever the step allocates is the step's own.
