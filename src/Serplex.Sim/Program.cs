@@ -80,6 +80,8 @@ public sealed class SimOptions
     public string? Record, Replay;
     /// <summary>Keep the preferences (and the match history) in a SQLite file in this folder.</summary>
     public string? DataDir;
+    /// <summary>Frames left out of the bytes figure while the match settles.</summary>
+    public int WarmupFrames = MatchRun.WarmupFrames;
 
     /// <summary>Reads the arguments; false with a one-line error for anything unknown or malformed.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out SimOptions o, out string error)
@@ -175,7 +177,7 @@ public sealed class SimResult
 /// <summary>One headless match run with its pilot (or a recording in its place) and its counters.</summary>
 public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
 {
-    private const int WarmupFrames = 600;
+    public const int WarmupFrames = 600;
 
     // What the driver does besides input, as a recording keeps it (the careful pilot's note adds its figures).
     private const byte CallImmortal = MatchRecorder.DriverImmortal, CallClaim = MatchRecorder.DriverClaim,
@@ -287,7 +289,7 @@ public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
                 r.Frames = f + 1;
                 break;
             }
-            if (f >= WarmupFrames && !grew)
+            if (f >= o.WarmupFrames && !grew)
             {
                 allocated += a1 - a0;
                 allocFrames++;

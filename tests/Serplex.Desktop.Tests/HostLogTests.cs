@@ -32,6 +32,30 @@ public class HostLogTests
     }
 
     [Fact]
+    public void A_debug_line_in_play_costs_the_games_thread_no_allocation()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "serplex-hostlog-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string file;
+            using (var log = new HostLog(dir, verbose: false, new StringWriter()))
+            {
+                var entry = new LogEntry(LogSeverity.Debug, LogCategory.Ads, "Show Banner");
+                log.Write(entry);
+                log.File!.Flush();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 100; i++) log.Write(entry);
+                Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+                file = log.File.FilePath;
+            }
+            var lines = File.ReadAllLines(file);
+            Assert.Equal(101, lines.Length);
+            Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} DEBUG ads: Show Banner$", l));
+        }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_storm_of_one_error_is_folded_on_the_terminal_and_in_the_file()
     {
         string dir = Path.Combine(Path.GetTempPath(), "serplex-hostlog-" + Guid.NewGuid().ToString("N"));

@@ -103,4 +103,23 @@ public class SoundMixerTests
         m.Play(v, clip, true, 1f, 0f); // a destroyed voice takes calls and plays nothing
         Assert.All(Render(m, 0.01f), x => Assert.Equal(0f, x));
     }
+
+    [Fact]
+    public void With_no_sound_device_plays_start_nothing_and_keep_nothing()
+    {
+        // Never opened: the device is missing, so nothing mixes the plays away.
+        using var audio = new RaylibAudio();
+        int v = audio.CreateVoice();
+        var clip = Tone();
+        audio.Play(v, clip, false, 1f, 0f);
+        audio.PlayOneShot(v, clip, 1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1000; i++)
+        {
+            audio.Play(v, clip, false, 1f, 0f);
+            audio.PlayOneShot(v, clip, 0.2f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(audio.Sounding);
+    }
 }

@@ -24,7 +24,10 @@ public sealed class FileLog : IDisposable
     private readonly long maxBytes;
     private readonly int keep;
     private readonly object gate = new();
-    private readonly Queue<byte[]> queue = new();
+    // A line waits as its parts and time; the writer thread makes its bytes, so logging costs the
+    // game's frame no allocation.
+    private readonly record struct Pending(DateTime At, string? Tag, string? Category, string Text);
+    private readonly Queue<Pending> queue = new(256);
     private readonly Thread writer;
     private int dropped, writing;
     private bool stopping;
@@ -46,17 +49,27 @@ public sealed class FileLog : IDisposable
     public int Dropped { get { lock (gate) return dropped; } }
 
     /// <summary>Queues one line, escaped and cut to one line of at most 4 KB; never throws or waits. Safe from any thread.</summary>
-    public void Write(string line)
+    public void Write(string line) => Queue(new Pending(DateTime.Now, null, null, line));
+
+    /// <summary>Queues an entry as "LEVEL category: text", as <see cref="Write(string)"/> does a line.</summary>
+    public void Write(in LogEntry entry) => Queue(new Pending(DateTime.Now, entry.LevelTag, entry.Category, entry.Text));
+
+    private void Queue(Pending line)
     {
-        string stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
-        var bytes = Encoding.UTF8.GetBytes(Printable.Line(stamp + line, Printable.MaxLineBytes - 1) + "\n");
         lock (gate)
         {
             if (stopping) return;
             if (queue.Count >= MaxQueued) { dropped++; return; }
-            queue.Enqueue(bytes);
+            queue.Enqueue(line);
             Monitor.PulseAll(gate);
         }
+    }
+
+    private static byte[] Bytes(in Pending p)
+    {
+        string stamp = p.At.ToString("yyyy-MM-dd HH:mm:ss.fff ", System.Globalization.CultureInfo.InvariantCulture);
+        string line = p.Tag != null ? $"{stamp}{p.Tag} {p.Category}: {p.Text}" : stamp + p.Text;
+        return Encoding.UTF8.GetBytes(Printable.Line(line, Printable.MaxLineBytes - 1) + "\n");
     }
 
     /// <summary>Waits (at most the given time) until every line queued so far is on disk or counted as lost.</summary>
@@ -79,7 +92,7 @@ public sealed class FileLog : IDisposable
     {
         while (true)
         {
-            byte[] line;
+            Pending line;
             lock (gate)
             {
                 while (queue.Count == 0 && !stopping) Monitor.Wait(gate);
@@ -87,7 +100,7 @@ public sealed class FileLog : IDisposable
                 line = queue.Dequeue();
                 writing++;
             }
-            try { WriteOne(line); }
+            try { WriteOne(Bytes(line)); }
             finally
             {
                 lock (gate) { writing--; Monitor.PulseAll(gate); }

@@ -51,7 +51,7 @@ public sealed class HostLog : IDisposable
     {
         if (e.Level >= terminalLevel)
             lock (terminalGate) terminal.WriteLine(Printable.Line(e.Text));
-        file?.Write($"{e.LevelTag} {e.Category}: {e.Text}");
+        file?.Write(e);
     }
 
     /// <summary>Writes what is folded or queued, then closes the file.</summary>

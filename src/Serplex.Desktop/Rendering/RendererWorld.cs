@@ -371,7 +371,8 @@ public sealed partial class Renderer
 
     private void DrawLabel(TextLabel3D t, Camera cam, float ppu)
     {
-        if (t.Text.Length == 0) return;
+        var text = t.Chars;
+        if (text.IsEmpty) return;
         var color = Draw2D.ToRl(t.FinalColor);
         if (color.A == 0) return;
         // Every label the same size at one zoom, whatever its snake's size, and never too small to read.
@@ -379,7 +380,7 @@ public sealed partial class Renderer
         if (size < 3f) return; // a camera far above (the minimap) shows no names
         size = MathF.Max(size, MinLabelPixels * Raylib.GetScreenHeight() / 720f);
         var at = cam.WorldToScreenPoint(t.Transform.Position);
-        var box = fonts.Measure(t.Text, size);
+        var box = fonts.Measure(text, size);
         int a = (int)t.Anchor;
         int row = a / 3, col = a % 3;
         float x = at.X - box.X * (col * 0.5f);
@@ -390,8 +391,8 @@ public sealed partial class Renderer
         {
             var oc = Draw2D.ToRl(t.OutlineColor);
             oc.A = (byte)(oc.A * (color.A / 255f));
-            fonts.DrawOutlined(t.Text, pos, size, color, oc, outline);
+            fonts.DrawOutlined(text, pos, size, color, oc, outline);
         }
-        else fonts.Draw(t.Text, pos, size, color);
+        else fonts.Draw(text, pos, size, color);
     }
 }

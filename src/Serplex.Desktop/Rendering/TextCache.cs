@@ -69,7 +69,8 @@ internal sealed class TextCache : IDisposable
     // pages and counters coming and going allocate nothing once play has begun.
     private readonly Dictionary<Text, Slot> slots = new(MaxSlots, ReferenceEqualityComparer.Instance);
     private readonly List<Text> gone = new(MaxSlots);
-    private readonly Stack<Slot> spare = new(MaxSlots);
+    // Every slot made at the start: a page opening in the middle of a match makes none.
+    private readonly Stack<Slot> spare = MakeSlots();
     private readonly SheetSpace space = new(SheetWidth, SheetHeight);
     private RenderTexture2D sheet;
     private bool sheetOpen, sheetFull;
@@ -138,6 +139,13 @@ internal sealed class TextCache : IDisposable
         paint(new Vector2(slot.X + padX, slot.Y + padY), block.X);
         Rlgl.DrawRenderBatchActive();
         Filled(slot, look, block, padX, padY);
+    }
+
+    private static Stack<Slot> MakeSlots()
+    {
+        var made = new Stack<Slot>(MaxSlots);
+        for (int i = 0; i < MaxSlots; i++) made.Push(new Slot());
+        return made;
     }
 
     /// <summary>The slot to draw this text's picture into now, or null: it is ready, or must be drawn directly for now.</summary>

@@ -8,7 +8,8 @@ namespace Serplex.Desktop;
 /// <summary>
 /// The engine's sound through the sound device: one stream that the device pulls from the game's
 /// own <see cref="SoundMixer"/>. With no sound device the game stays silent (one log line); the
-/// mixer still takes every call.
+/// mixer takes the voices and their settings but starts no sound, since nothing would ever mix it
+/// to its end and hand it back.
 /// </summary>
 public sealed class RaylibAudio : IAudioBackend, IDisposable
 {
@@ -59,8 +60,18 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     }
 
     public int CreateVoice() => mixer.CreateVoice();
-    public void Play(int voice, AudioClip clip, bool loop, float volume, float startSeconds) => mixer.Play(voice, clip, loop, volume, startSeconds);
-    public void PlayOneShot(int voice, AudioClip clip, float volume) => mixer.PlayOneShot(voice, clip, volume);
+    public void Play(int voice, AudioClip clip, bool loop, float volume, float startSeconds)
+    {
+        if (Ready) mixer.Play(voice, clip, loop, volume, startSeconds);
+    }
+
+    public void PlayOneShot(int voice, AudioClip clip, float volume)
+    {
+        if (Ready) mixer.PlayOneShot(voice, clip, volume);
+    }
+
+    /// <summary>True while the mixer holds anything audible or fading.</summary>
+    internal bool Sounding => mixer.Sounding;
     public void Stop(int voice) => mixer.Stop(voice);
     public void Pause(int voice) => mixer.Pause(voice);
     public void Resume(int voice) => mixer.Resume(voice);

@@ -32,6 +32,8 @@ public sealed class AudioSystem
     internal int Acquire(AudioSource s)
     {
         sources.Add(s);
+        // Room for every source to sound at once, made as the source comes.
+        sounding.EnsureCapacity(sources.Count);
         return Backend.CreateVoice();
     }
 

@@ -15,24 +15,9 @@ public enum NetworkReachability
 internal static class OsReachability
 {
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
-    private static NetworkReachability cached;
-    private static bool everChecked;
-    private static long checkedAtMs;
-    private const long CacheMs = 2000;
+    private static readonly ReachabilityCache Cache = new(() => Clock.ElapsedMilliseconds, Probe);
 
-    public static NetworkReachability Current
-    {
-        get
-        {
-            long now = Clock.ElapsedMilliseconds;
-            // The first question always asks the system (a "long ago" start time would overflow here).
-            if (everChecked && now - checkedAtMs < CacheMs) return cached;
-            everChecked = true;
-            checkedAtMs = now;
-            cached = Probe();
-            return cached;
-        }
-    }
+    public static NetworkReachability Current => Cache.Current;
 
     private static NetworkReachability Probe()
     {
@@ -45,5 +30,58 @@ internal static class OsReachability
         catch (NetworkInformationException) { }
         catch (PlatformNotSupportedException) { }
         return NetworkReachability.NotReachable;
+    }
+}
+
+/// <summary>
+/// The last answer of a slow question, asked again once it is <see cref="CacheMs"/> old. The first
+/// question waits for the answer; later ones get the last answer at once while a worker thread asks
+/// again, so the game's frame never waits for the system (nor makes the tens of kilobytes one
+/// question of the network interfaces costs).
+/// </summary>
+public sealed class ReachabilityCache(Func<long> clockMs, Func<NetworkReachability> probe) : IThreadPoolWorkItem
+{
+    public const long CacheMs = 2000;
+
+    private readonly object gate = new();
+    private volatile NetworkReachability cached;
+    private bool everChecked, asking;
+    private long checkedAtMs;
+
+    public NetworkReachability Current
+    {
+        get
+        {
+            bool askNow = false;
+            lock (gate)
+            {
+                long now = clockMs();
+                // The first question always waits for the system (a "long ago" start time would overflow here).
+                if (!everChecked)
+                {
+                    everChecked = true;
+                    checkedAtMs = now;
+                    cached = probe();
+                }
+                else if (!asking && now - checkedAtMs >= CacheMs)
+                {
+                    asking = askNow = true;
+                    checkedAtMs = now;
+                }
+            }
+            if (askNow) ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+            return cached;
+        }
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        try { cached = probe(); }
+        // A worker's exception would end the process: the last answer stands until the next question.
+        catch (Exception) { }
+        finally
+        {
+            lock (gate) asking = false;
+        }
     }
 }

@@ -302,7 +302,10 @@ public sealed class SpriteRenderer : Renderer
 /// </summary>
 public sealed class TextLabel3D : Renderer
 {
-    private string text = "";
+    // Either the string shown, or (after SetText) the characters, the string made only when read.
+    private string? text = "";
+    private char[] chars = [];
+    private int length;
     private float fontSize = 4f;
 
     public TextLabel3D() => DrawLayer = DrawLayer.Labels;
@@ -310,20 +313,45 @@ public sealed class TextLabel3D : Renderer
     /// <summary>The string shown (never null); new lines start new lines.</summary>
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, length);
         set
         {
             text = value ?? "";
-            // Lines and the longest one are counted once here, not on every move of the label.
-            lines = 1; longest = 0;
-            int run = 0;
-            foreach (char ch in text)
-            {
-                if (ch == '\n') { lines++; run = 0; continue; }
-                if (++run > longest) longest = run;
-            }
-            InvalidateBounds();
+            Counted(text);
         }
+    }
+
+    /// <summary>The characters shown (no copy).</summary>
+    public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : chars.AsSpan(0, length);
+
+    /// <summary>
+    /// Shows the parts one after the other without joining them into a new string (a name and its
+    /// size change in play): the label keeps its own characters, and <see cref="Text"/> makes the
+    /// string only when something reads it.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> first, ReadOnlySpan<char> second, ReadOnlySpan<char> third = default)
+    {
+        int n = first.Length + second.Length + third.Length;
+        if (chars.Length < n) chars = new char[Math.Max(n, Math.Max(2 * chars.Length, 48))];
+        first.CopyTo(chars);
+        second.CopyTo(chars.AsSpan(first.Length));
+        third.CopyTo(chars.AsSpan(first.Length + second.Length));
+        length = n;
+        text = null;
+        Counted(chars.AsSpan(0, n));
+    }
+
+    // Lines and the longest one are counted once here, not on every move of the label.
+    private void Counted(ReadOnlySpan<char> shown)
+    {
+        lines = 1; longest = 0;
+        int run = 0;
+        foreach (char ch in shown)
+        {
+            if (ch == '\n') { lines++; run = 0; continue; }
+            if (++run > longest) longest = run;
+        }
+        InvalidateBounds();
     }
     private int lines = 1, longest;
 

@@ -546,8 +546,12 @@ public sealed class VisibilitySystem
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b || !b.info.HasVisibility || !b.awoken || b.destroyed) continue;
-            if (visible) world.Dispatch(b, "OnBecameVisible", static (x, _) => x.OnBecameVisible(), 0);
-            else world.Dispatch(b, "OnBecameInvisible", static (x, _) => x.OnBecameInvisible(), 0);
+            if (visible) world.Dispatch(b, "OnBecameVisible", CallVisible, 0);
+            else world.Dispatch(b, "OnBecameInvisible", CallInvisible, 0);
         }
     }
+
+    // Made with the type, not at the first notice of the match.
+    private static readonly Action<Behaviour, int> CallVisible = static (x, _) => x.OnBecameVisible();
+    private static readonly Action<Behaviour, int> CallInvisible = static (x, _) => x.OnBecameInvisible();
 }

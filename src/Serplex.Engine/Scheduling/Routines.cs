@@ -54,7 +54,8 @@ internal sealed class Routine
     public int Version;
     public bool Live;
     public Behaviour Owner = null!;
-    public readonly Stack<IEnumerator> Stack = new();
+    // Room for a routine and the one it waits inside, so a first start makes no array.
+    public readonly Stack<IEnumerator> Stack = new(2);
     public WaitKind Kind;
     public double ResumeAt;
     public int FrameMark;
@@ -74,6 +75,17 @@ public sealed class RoutineRunner
 
     public int Count => live.Count;
 
+    /// <summary>
+    /// Makes room for this many routines running at once (a match calls it while it loads), so that
+    /// starting them later, in play, allocates nothing. Never shrinks.
+    /// </summary>
+    public void Reserve(int running)
+    {
+        if (live.Capacity < running) live.Capacity = running;
+        free.EnsureCapacity(running);
+        for (int have = live.Count + free.Count; have < running; have++) free.Push(new Routine());
+    }
+
     internal Coroutine Start(Behaviour owner, IEnumerator body)
     {
         if (!owner.GameObject.ActiveInHierarchy)
@@ -87,6 +99,8 @@ public sealed class RoutineRunner
         r.Stack.Clear();
         r.Stack.Push(body);
         live.Add(r);
+        // Room for every routine to end at once, so a frame that ends many makes nothing.
+        free.EnsureCapacity(live.Count);
         var handle = new Coroutine(r);
         Advance(r);
         return handle;

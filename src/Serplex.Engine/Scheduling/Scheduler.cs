@@ -92,6 +92,8 @@ public sealed class Scheduler
         e.FrameMade = world.Time.FrameCount;
         e.Dead = false;
         entries.Add(e);
+        // Room for every entry to come back at once, so a frame that ends many makes nothing.
+        free.EnsureCapacity(entries.Count);
         return e;
     }
 

@@ -30,6 +30,17 @@ public sealed class TweenSystem
         }
     }
 
+    /// <summary>
+    /// Makes room for this many tweens running at once (a match calls it while it loads), so that
+    /// starting them later, in play, allocates nothing. Never shrinks.
+    /// </summary>
+    public void Reserve(int running)
+    {
+        if (active.Capacity < running) active.Capacity = running;
+        free.EnsureCapacity(running);
+        for (int have = active.Count + free.Count; have < running; have++) free.Push(new TweenHandle());
+    }
+
     internal TweenHandle Start(TweenKind kind, GameObject? target, Vector4 to, float duration)
     {
         var t = free.Count > 0 ? free.Pop() : new TweenHandle();
@@ -52,6 +63,8 @@ public sealed class TweenSystem
             }
         }
         active.Add(t);
+        // Room for every tween to end at once, so a frame that ends many makes nothing.
+        free.EnsureCapacity(active.Count);
         return t;
     }
 

@@ -25,6 +25,10 @@ public class BattleModeUI : Behaviour
     private readonly WaitForSeconds waitNone = new(0f);
     private readonly WaitForSeconds waitSecond = new(1f);
     private readonly WaitForSeconds waitNumber = new(0.9f);
+    // Made with the page: "GO.!" schedules it in the middle of play.
+    private readonly Action offCountDown;
+
+    public BattleModeUI() => offCountDown = OffCountDownText;
 
     protected override void Awake()
     {
@@ -32,53 +36,83 @@ public class BattleModeUI : Behaviour
         countDownTxt?.GameObject.SetActive(false);
     }
 
+    // The waiting line's texts, made when it starts: its seconds then tick without making strings.
+    private string[] waitTexts = [];
+
     /// <summary>Starts the waiting line with this many seconds.</summary>
     public void waitingTimeSet(int count)
     {
         waitingTimeValue = count;
+        if (waitTexts.Length < count + 1)
+        {
+            waitTexts = new string[count + 1];
+            for (int i = 0; i <= count; i++) waitTexts[i] = WaitLine(i);
+        }
         StartCoroutine(WaitTimeCounter(0f));
+        // The countdown that follows the line, made now: it starts in the middle of play.
+        countdown = CountDown(0f);
     }
 
+    private IEnumerator? countdown;
+
+    private static string WaitLine(int seconds) => "Wait for " + seconds + " Sec..";
+
+    private string WaitText(int seconds) => (uint)seconds < (uint)waitTexts.Length ? waitTexts[seconds] : WaitLine(seconds);
+
+    /// <summary>Counts the waiting line down a second at a time, then starts the countdown.</summary>
     public IEnumerator WaitTimeCounter(float waitTime)
     {
-        yield return waitTime > 0f ? waitSecond : waitNone;
-        waitingTimeValue -= 1;
-        UiFx.SetText(waitingTime, "Wait for " + waitingTimeValue + " Sec..");
-        if (waitingTimeValue <= 0) showCountDownTimerAnim();
-        else StartCoroutine(WaitTimeCounter(1f));
+        var wait = waitTime > 0f ? waitSecond : waitNone;
+        while (true)
+        {
+            yield return wait;
+            waitingTimeValue -= 1;
+            UiFx.SetText(waitingTime, WaitText(waitingTimeValue));
+            if (waitingTimeValue <= 0)
+            {
+                showCountDownTimerAnim();
+                yield break;
+            }
+            wait = waitSecond;
+        }
     }
 
     public void showCountDownTimerAnim()
     {
         UiFx.SetText(waitingTime, "Get ready to play");
         countDownTxt?.GameObject.SetActive(true);
-        StartCoroutine(CountDown(0f));
+        var first = countdown ?? CountDown(0f);
+        countdown = null;
+        StartCoroutine(first);
     }
 
+    /// <summary>3, 2, 1, then "GO.!": each number comes in big and shrinks away.</summary>
     public IEnumerator CountDown(float waitTime)
     {
-        yield return waitTime > 0f ? waitNumber : waitNone;
-        count -= 1;
-        TextAlphaOne();
-        UiFx.SetText(countDownTxt, count.ToString());
-        if (countDownTxt != null)
+        var wait = waitTime > 0f ? waitNumber : waitNone;
+        while (true)
         {
-            // Each number starts big and shrinks and fades away before the next one.
-            var go = countDownTxt.GameObject;
-            float z = go.Transform.LocalScale.Z;
-            Tween.Cancel(go);
-            go.Transform.LocalScale = new Vector3(NumberScale, NumberScale, z);
-            Tween.Scale(go, new Vector3(0f, 0f, z), 0.9f).SetEase(Ease.EaseOutQuad);
-            Tween.Alpha(go, 0f, 0.9f).SetIgnoreTimeScale();
-        }
-        if (count <= 0)
-        {
-            UiFx.SetText(countDownTxt, "GO.!");
-            Invoke(nameof(OffCountDownText), 0.8f);
-        }
-        else
-        {
-            StartCoroutine(CountDown(0.9f));
+            yield return wait;
+            count -= 1;
+            TextAlphaOne();
+            UiFx.SetText(countDownTxt, UiFx.Number(count));
+            if (countDownTxt != null)
+            {
+                // Each number starts big and shrinks and fades away before the next one.
+                var go = countDownTxt.GameObject;
+                float z = go.Transform.LocalScale.Z;
+                Tween.Cancel(go);
+                go.Transform.LocalScale = new Vector3(NumberScale, NumberScale, z);
+                Tween.Scale(go, new Vector3(0f, 0f, z), 0.9f).SetEase(Ease.EaseOutQuad);
+                Tween.Alpha(go, 0f, 0.9f).SetIgnoreTimeScale();
+            }
+            if (count <= 0)
+            {
+                UiFx.SetText(countDownTxt, "GO.!");
+                Schedule(offCountDown, 0.8f);
+                yield break;
+            }
+            wait = waitNumber;
         }
     }
 

@@ -126,6 +126,13 @@ public partial class GameManagerSerplex : Behaviour
     private readonly WaitForSeconds waitFrame = new(0f);
     private readonly WaitForSeconds waitPopIn = new(2f);
     private readonly WaitForSeconds waitPopOut = new(0.5f);
+    private readonly WaitForSeconds waitNumber = new(0.9f);
+    // Made with the session: the continue's "GO.!" schedules it in the middle of play.
+    private readonly Action offCountDown;
+
+    public GameManagerSerplex() => offCountDown = OffCountDownText;
+    // The survival clock's texts, made when the challenge is set: its seconds then tick without making strings.
+    private string[] clockTexts = [];
 
     // ------------------------------------------------------------------ creation
     protected override void OnDestroy()
@@ -257,7 +264,14 @@ public partial class GameManagerSerplex : Behaviour
             InvokeRepeating(nameof(setPlayersLB), 3f, 1f);
             Invoke(nameof(EnalbeLBList), 3.1f);
         }
-        if (isBattleMode) InvokeRepeating(nameof(checkInternet), 3f, 1f);
+        if (isBattleMode)
+        {
+            InvokeRepeating(nameof(checkInternet), 3f, 1f);
+            // Every snake of the field and the player, alive or killed.
+            int field = (Population.instance?.small ?? 0) + 1;
+            aliveTexts.Prepare(field);
+            battleKillTexts.Prepare(field);
+        }
         // The player may ask for the battle's minimap in every match.
         if (!isBattleMode && settingsPage.MinimapInEveryMode && miniMap != null && Population.instance is { } pop)
         {
@@ -322,6 +336,13 @@ public partial class GameManagerSerplex : Behaviour
             _ => null,
         };
         if (text == null) return;
+        if (challengeModeType == 1)
+        {
+            clockTexts = new string[surviveTime + 1];
+            for (int i = 0; i < clockTexts.Length; i++) clockTexts[i] = MinutesSeconds(i);
+        }
+        else if (challengeModeType == 2) sizeTexts.Prepare(surviveSize);
+        else if (challengeModeType == 3) killTexts.Prepare(enemyKillsTarget);
         UiFx.SetText(challengeModeInfo, text);
         UiFx.SetText(challengeModeInfoPop?.GetComponentInChildren<Text>(true), text);
     }
@@ -350,14 +371,18 @@ public partial class GameManagerSerplex : Behaviour
         if (whole != shownPlaySeconds)
         {
             shownPlaySeconds = whole;
-            UiFx.SetText(playTimeDisplay, MinutesSeconds(currentPlayTime));
+            UiFx.SetText(playTimeDisplay, (uint)whole < (uint)clockTexts.Length ? clockTexts[whole] : MinutesSeconds(currentPlayTime));
         }
         if (currentPlayTime >= surviveTime) showTargetReached();
     }
 
+    // The counts the match shows as they go up, made while it loads.
+    private static readonly UiFx.CountTexts sizeTexts = new("Size: "), killTexts = new("Kills: "),
+        aliveTexts = new("Alive : "), battleKillTexts = new("Kills : ");
+
     public void checkTargetSize(int playerMass)
     {
-        UiFx.SetText(playTimeDisplay, "Size: " + playerMass);
+        UiFx.SetText(playTimeDisplay, sizeTexts.Of(playerMass));
         if (playerMass >= surviveSize)
         {
             myPlayerMass = playerMass;
@@ -367,7 +392,7 @@ public partial class GameManagerSerplex : Behaviour
 
     public void checkTargetKills()
     {
-        UiFx.SetText(playTimeDisplay, "Kills: " + enemiesKilledCount);
+        UiFx.SetText(playTimeDisplay, killTexts.Of(enemiesKilledCount));
         if (enemiesKilledCount >= enemyKillsTarget) showTargetReached();
     }
 
@@ -499,8 +524,8 @@ public partial class GameManagerSerplex : Behaviour
 
     public void SetSnakesListBattleMode()
     {
-        UiFx.SetText(totalSnakesTxt, "Alive : " + playersListLB.Count);
-        UiFx.SetText(totalSnakeKillsTxt, "Kills : " + enemiesKilledCount);
+        UiFx.SetText(totalSnakesTxt, aliveTexts.Of(playersListLB.Count));
+        UiFx.SetText(totalSnakeKillsTxt, battleKillTexts.Of(enemiesKilledCount));
     }
 
     /// <summary>
@@ -621,25 +646,27 @@ public partial class GameManagerSerplex : Behaviour
 
     public IEnumerator CountDown(float waitTime)
     {
-        yield return new WaitForSeconds(waitTime);
-        count -= 1;
-        UiFx.SetText(countDownTxt, count.ToString());
-        if (countDownTxt != null)
+        var wait = waitTime > 0f ? waitNumber : waitFrame;
+        while (true)
         {
-            var go = countDownTxt.GameObject;
-            float z = go.Transform.LocalScale.Z;
-            Tween.Cancel(go);
-            go.Transform.LocalScale = new Vector3(2f, 2f, z);
-            Tween.Scale(go, new Vector3(0f, 0f, z), 0.7f).SetEase(Ease.EaseOutQuad);
-        }
-        if (count <= 0)
-        {
-            UiFx.SetText(countDownTxt, "GO.!");
-            Invoke(nameof(OffCountDownText), 0.8f);
-        }
-        else
-        {
-            StartCoroutine(CountDown(0.9f));
+            yield return wait;
+            count -= 1;
+            UiFx.SetText(countDownTxt, UiFx.Number(count));
+            if (countDownTxt != null)
+            {
+                var go = countDownTxt.GameObject;
+                float z = go.Transform.LocalScale.Z;
+                Tween.Cancel(go);
+                go.Transform.LocalScale = new Vector3(2f, 2f, z);
+                Tween.Scale(go, new Vector3(0f, 0f, z), 0.7f).SetEase(Ease.EaseOutQuad);
+            }
+            if (count <= 0)
+            {
+                UiFx.SetText(countDownTxt, "GO.!");
+                Schedule(offCountDown, 0.8f);
+                yield break;
+            }
+            wait = waitNumber;
         }
     }
 

@@ -56,6 +56,8 @@ public class MiniMapController : Behaviour
             icon = go.GetComponent<Image>();
         }
         mapObjects.Add(new MapObject { owner = owner, icon = icon });
+        // Room to take any of them off later without growing the list in play.
+        kept.EnsureCapacity(mapObjects.Count);
     }
 
     public static void RemoveMapObject(GameObject owner)
@@ -74,7 +76,12 @@ public class MiniMapController : Behaviour
         kept.Clear();
     }
 
-    protected override void Start() => Invoke(nameof(SetPlayer), 0f);
+    // Made with the map: a battle shows it at "GO.!", in the middle of play.
+    private readonly Action setPlayer;
+
+    public MiniMapController() => setPlayer = SetPlayer;
+
+    protected override void Start() => Schedule(setPlayer, 0f);
 
     public void SetPlayer()
     {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Serplex.Engine;
+using Serplex.Game.Scenes;
 
 namespace Serplex.Game;
 
@@ -55,6 +56,8 @@ public class Population : Behaviour
 
     private Transform? mainCamera;
 
+    private const int RoutinesPerSnake = 2, MatchRoutines = 16, MatchTweens = 32;
+
     protected override void Awake()
     {
         instance = this;
@@ -76,6 +79,11 @@ public class Population : Behaviour
 
     public void SpawnPopulation()
     {
+        // Each computer snake steers with two routines, the second starting seconds into play; the
+        // match's sounds, countdowns and pages run a few more, and tween its panels.
+        var world = GameObject.World;
+        world.Routines.Reserve(world.Routines.Count + RoutinesPerSnake * (small + medium + big) + MatchRoutines);
+        world.Tweens.Reserve(world.Tweens.Count + MatchTweens);
         if (GameManagerSerplex.isBattleMode)
         {
             StartCoroutine(SpawnSnakeBattleMode());
@@ -181,7 +189,8 @@ public class Population : Behaviour
         {
             if (gm.AIPlayerNameIndex > gm.AIOnlinePlayrNames.Length - 1) gm.AIPlayerNameIndex = 0;
             name = gm.AIOnlinePlayrNames.Length > 0 ? gm.AIOnlinePlayrNames[gm.AIPlayerNameIndex] : "";
-            SetLabel(snake, name + "  " + snake.points);
+            // The name and the size, joined by the label itself: a respawn makes no string.
+            snake.playerDetails?.SetText(name, "  ", UiFx.Number(snake.points));
         }
         else
         {

@@ -22,6 +22,16 @@ public class AI : Behaviour
     private const float AttackRadius = 250f;
     private const int AttackSteps = 10;
 
+    // Made with the steering: a spawn's routines start in play without making anything.
+    private readonly Steps roaming, sprinting;
+    private Coroutine sprintRun;
+
+    public AI()
+    {
+        roaming = new Steps(this, sprints: false);
+        sprinting = new Steps(this, sprints: true);
+    }
+
     protected override void Start()
     {
         tempWt = waitForSecDirection1;
@@ -35,30 +45,21 @@ public class AI : Behaviour
 
     public void EnableAttacking()
     {
-        StartCoroutine(sprintRandomly());
+        // A second start while the first still runs gets a routine of its own.
+        if (sprintRun.IsRunning) StartCoroutine(new Steps(this, sprints: true));
+        else sprintRun = StartCoroutine(sprintRandomly());
         if (!isAttackingPlayer) return;
         tempWt = waitForSecDirection2;
         AIAttctCounter = 0;
     }
 
-    public IEnumerator sprintRandomly()
-    {
-        while (true)
-        {
-            sprint = Rand.Range(0, 4) == 0;
-            yield return waitForSec;
-        }
-    }
+    /// <summary>Every 3 s: sprint one time in four. The steering's own routine, ready to start again.</summary>
+    public IEnumerator sprintRandomly() => sprinting;
 
-    public IEnumerator changeDirectionRandomlyForRoaming()
-    {
-        while (true)
-        {
-            if (isAttackingPlayer) AttackStep();
-            else RoamStep();
-            yield return tempWt;
-        }
-    }
+    /// <summary>Every wait (10 s roaming, 1 s attacking): a new heading.</summary>
+    public IEnumerator changeDirectionRandomlyForRoaming() => roaming;
+
+    private void SprintStep() => sprint = Rand.Range(0, 4) == 0;
 
     private void RoamStep()
     {
@@ -127,4 +128,28 @@ public class AI : Behaviour
 
     /// <summary>Toward the other head.</summary>
     public void ChasePlayer(Collider other) => direction = other.Transform.Position - Transform.Position;
+
+    // One step, then the wait it names, forever: the two loops of the steering without an iterator made per start.
+    private sealed class Steps(AI owner, bool sprints) : IEnumerator
+    {
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (sprints)
+            {
+                owner.SprintStep();
+                Current = owner.waitForSec;
+            }
+            else
+            {
+                if (owner.isAttackingPlayer) owner.AttackStep();
+                else owner.RoamStep();
+                Current = owner.tempWt;
+            }
+            return true;
+        }
+
+        public void Reset() { }
+    }
 }

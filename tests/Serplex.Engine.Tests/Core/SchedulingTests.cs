@@ -267,6 +267,46 @@ public class SchedulingTests
         Assert.True(r.Turns > 50);
     }
 
+    [Fact]
+    public void Routines_and_tweens_made_room_for_start_and_end_together_without_allocating()
+    {
+        using var host = TestKit.EmptyHost();
+        var world = host.World;
+        var owners = new List<Stepper>();
+        for (int i = 0; i < 40; i++) owners.Add(new GameObject("s" + i).AddComponent<Stepper>());
+        var target = new GameObject("t");
+        host.Step();
+        world.Routines.Reserve(world.Routines.Count + owners.Count);
+        world.Tweens.Reserve(world.Tweens.Count + owners.Count);
+
+        // Forty start in one frame (as a match's snakes do five seconds in), then all end in one.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var o in owners)
+        {
+            o.StartCoroutine(o.Steps);
+            Tween.Scale(target, System.Numerics.Vector3.One, 0.05f);
+        }
+        host.Step(10);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.All(owners, o => Assert.Equal(2, o.Steps.Turns));
+        Assert.Equal((0, 0), (world.Routines.Count, world.Tweens.Count));
+    }
+
+    // A routine made once with its owner: two steps a frame apart, then done.
+    private sealed class Stepper : Behaviour
+    {
+        public readonly TwoSteps Steps = new();
+
+        public sealed class TwoSteps : IEnumerator
+        {
+            public int Turns;
+            public object? Current => null;
+            public bool MoveNext() => Turns < 2 && ++Turns > 0;
+            public void Reset() => Turns = 0;
+        }
+    }
+
     private sealed class Looper : Behaviour
     {
         public int Turns;

@@ -311,6 +311,29 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void A_label_set_in_parts_shows_them_joined_and_makes_no_string_until_read()
+    {
+        using var host = TestKit.EmptyHost();
+        var label = new GameObject("label").AddComponent<TextLabel3D>();
+        label.FontSize = 2f;
+        label.SetText("Ana", "  ", "250");
+        Assert.Equal("Ana  250", label.Chars.ToString());
+        Assert.Equal(9.6f, label.Bounds.Size.X, 4);   // eight letters on one line
+        Assert.Equal("Ana  250", label.Text);
+        Assert.Same(label.Text, label.Text);
+
+        // A respawn's new name and size: nothing made on the way (the characters fit).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        label.SetText("Bo", "  ", "1234");
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, made);
+        Assert.Equal("Bo  1234", label.Chars.ToString());
+        Assert.Equal("Bo  1234", label.Text);
+        label.Text = "plain";
+        Assert.Equal("plain", label.Chars.ToString());
+    }
+
+    [Fact]
     public void Sprite_bounds_follow_scale_and_heading_and_draw_list_is_ordered()
     {
         using var host = TestKit.EmptyHost();

@@ -55,6 +55,25 @@ public static class UiFx
     }
 
     /// <summary>
+    /// A label and a count ("Kills : 3"): each text made once and shared, those a match will show made
+    /// while it loads (<see cref="Prepare"/>), so that a count going up in play makes no string.
+    /// </summary>
+    public sealed class CountTexts(string label)
+    {
+        private string?[] made = [];
+
+        /// <summary>Makes the texts of 0 to <paramref name="upTo"/> now.</summary>
+        public void Prepare(int upTo)
+        {
+            if (upTo < made.Length) return;
+            Array.Resize(ref made, upTo + 1);
+            for (int n = 0; n <= upTo; n++) made[n] ??= label + Number(n);
+        }
+
+        public string Of(int n) => (uint)n < (uint)made.Length ? made[n] ??= label + Number(n) : label + Number(n);
+    }
+
+    /// <summary>
     /// Stops the object's tweens, sets it to full size and springs it in from nothing. Menus and
     /// cards run on the real clock (they may open while a match is paused); a match's own pages
     /// pass <paramref name="scaledTime"/>.
