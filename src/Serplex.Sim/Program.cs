@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using System.Text;
 using Serplex.Engine;
 using Serplex.Engine.Hosting;
@@ -122,6 +123,10 @@ public sealed class SimResult
     public int ComputerSnakesSpawned, ComputerSnakesAlive, FoodItems, PlayerPoints;
     public int PlayerDeaths, ComputerDeaths, ComputerRespawns, PlayerKills, ExceptionsLogged;
     public double AllocatedBytesPerFrame, MeanFrameMicroseconds, P99FrameMicroseconds;
+    /// <summary>Counted frames in which the runtime compiled code on the game's thread (a loaded machine
+    /// compiles later), and the bytes per frame of the others: the game's own allocations.</summary>
+    public int CompilingFrames;
+    public double AllocatedBytesPerSettledFrame;
     // How the matches ended: targets reached, result pages opened, coins paid by the result and
     // level-up pages, the stored progress at the end, and who won the first battle that finished.
     public int TargetReached, ResultPageOpened, CoinsPaid, StoredPlayerLevel, StoredChallengeType;
@@ -250,8 +255,8 @@ public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
         };
         if (replaying != null) coinsAtStart = StoreManager.GetCoins();
         var times = new FrameTimes();
-        long allocated = 0;
-        int allocFrames = 0;
+        long allocated = 0, settledAllocated = 0, compiledBefore = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int allocFrames = 0, settledFrames = 0;
         double tickToUs = 1_000_000.0 / Stopwatch.Frequency;
 
         for (int f = 0; f < r.Frames; f++)
@@ -281,6 +286,7 @@ public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
             }
             long t1 = Stopwatch.GetTimestamp();
             long a1 = GC.GetAllocatedBytesForCurrentThread();
+            long compiled = JitInfo.GetCompiledMethodCount(currentThread: true);
             times.Add((t1 - t0) * tickToUs);
 
             bool grew = Observe(r);
@@ -293,7 +299,14 @@ public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
             {
                 allocated += a1 - a0;
                 allocFrames++;
+                if (compiled != compiledBefore) r.CompilingFrames++;
+                else
+                {
+                    settledAllocated += a1 - a0;
+                    settledFrames++;
+                }
             }
+            compiledBefore = compiled;
         }
 
         r.ComputerSnakesSpawned = Population.computerSnakesSpawned;
@@ -312,6 +325,7 @@ public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
         r.StoredChallengeType = PrefKeys.challengeType.Get();
 
         r.AllocatedBytesPerFrame = allocFrames > 0 ? (double)allocated / allocFrames : 0;
+        r.AllocatedBytesPerSettledFrame = settledFrames > 0 ? (double)settledAllocated / settledFrames : 0;
         r.MeanFrameMicroseconds = times.Mean;
         r.P99FrameMicroseconds = times.Percentile(0.99);
 

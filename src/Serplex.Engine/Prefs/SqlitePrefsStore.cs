@@ -224,7 +224,9 @@ public sealed class SqlitePrefsStore : IPrefsStore, IDisposable
             stopping = true;
         }
         wake.Set();
-        thread.Join(waits.Close + TimeSpan.FromSeconds(2));
+        // Room for a round on a locked file (a read and a write, each up to the driver's second of
+        // retries) on a busy machine, so what could not be saved is still reported.
+        thread.Join(waits.Close + TimeSpan.FromSeconds(4));
         Sync();
     }
 

@@ -19,6 +19,9 @@ public class FrameBytesTests
         var r = new MatchRun(new SimOptions { Mode = mode, Seed = 7, Frames = frames, Immortal = true, WarmupFrames = 120 }).Run();
         Assert.True(r.ComputerSnakesSpawned > 0, $"{mode}: the run should spawn snakes");
         Assert.True(mode == "battle" || r.ComputerRespawns > 0, $"{mode}: the run should include respawns");
-        Assert.Equal(0, r.AllocatedBytesPerFrame);
+        // A frame in which the runtime compiled code on this thread is left out: on a loaded machine
+        // compiling comes later and its bytes are the runtime's, not the game's.
+        Assert.True(r.CompilingFrames < frames / 4, $"{mode}: {r.CompilingFrames} frames compiled code");
+        Assert.Equal(0, r.AllocatedBytesPerSettledFrame);
     }
 }
