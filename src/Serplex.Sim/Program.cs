@@ -83,6 +83,9 @@ public sealed class SimOptions
     public string? DataDir;
     /// <summary>Frames left out of the bytes figure while the match settles.</summary>
     public int WarmupFrames = MatchRun.WarmupFrames;
+    /// <summary>The network as the game sees it; null asks the machine (tests fix it: the machine's
+    /// answer is asked again on a worker every two seconds of wall time).</summary>
+    public NetworkReachability? Reachability;
 
     /// <summary>Reads the arguments; false with a one-line error for anything unknown or malformed.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out SimOptions o, out string error)
@@ -228,6 +231,7 @@ public sealed class MatchRun(SimOptions o, MatchRecording? replay = null)
             Seed = o.Seed,
             StartScene = "GameScene",
             DataDir = o.DataDir,
+            Reachability = o.Reachability,
             BeforeFirstScene = w =>
             {
                 if (o.ChallengeType != 0) PrefKeys.challengeType.Set(o.ChallengeType);

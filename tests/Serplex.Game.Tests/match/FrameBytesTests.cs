@@ -1,3 +1,4 @@
+using Serplex.Engine;
 using Serplex.Sim;
 
 namespace Serplex.Game.Tests.Match;
@@ -16,7 +17,7 @@ public class FrameBytesTests
     [InlineData("challenge", 1320)]
     public void Steady_play_allocates_nothing_per_frame(string mode, int frames)
     {
-        var r = new MatchRun(new SimOptions { Mode = mode, Seed = 7, Frames = frames, Immortal = true, WarmupFrames = 120 }).Run();
+        var r = new MatchRun(new SimOptions { Mode = mode, Seed = 7, Frames = frames, Immortal = true, WarmupFrames = 120, Reachability = NetworkReachability.ReachableViaLocalAreaNetwork }).Run();
         Assert.True(r.ComputerSnakesSpawned > 0, $"{mode}: the run should spawn snakes");
         Assert.True(mode == "battle" || r.ComputerRespawns > 0, $"{mode}: the run should include respawns");
         // A frame in which the runtime compiled code on this thread is left out: on a loaded machine
