@@ -55,6 +55,16 @@ public class WarmStartTests
     }
 
     [Fact]
+    public void NothingOfAPracticeWorldOutlivesIt()
+    {
+        WarmStart.Play(SerplexScenes.Create(), 1280, 720);
+        // The game's statics hold no practice object, so the collection after the practice frees it all.
+        Assert.False(World.HasCurrent);
+        Assert.Null(Serplex.Game.GameManagerSerplex.instance);
+        Assert.Null(Serplex.Game.Population.instance);
+    }
+
+    [Fact]
     public void OnlyABuildListWithAMatchIsPractised()
     {
         var noMatch = new SceneList().Add("Only", _ => { });

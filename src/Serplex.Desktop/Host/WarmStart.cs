@@ -86,6 +86,9 @@ public static class WarmStart
         {
             world.DisposeServices();
             if (World.HasCurrent && World.Current == world) World.Current = null!;
+            // The game's statics (its managers' instances) would keep the whole practice alive past
+            // the collection that follows it, to be freed in the middle of the first match instead.
+            EngineStatics.ResetAll();
         }
         return frame;
     }

@@ -42,7 +42,13 @@ public sealed partial class Renderer : IDisposable
     public void Dispose() => textCache.Dispose();
 
     /// <summary>Forgets the pictures of a world that is gone (a practice match), so they hold nothing of it.</summary>
-    public void ForgetTexts() => textCache.Forget();
+    public void ForgetTexts()
+    {
+        textCache.Forget();
+        // Keyed by that world's texts too: kept, they would keep the whole world alive.
+        fitted.Clear();
+        fieldScroll.Clear();
+    }
 
     /// <summary>Part names, any case, separated by commas; unknown names are ignored.</summary>
     public static Parts ParseParts(string? list)
