@@ -48,6 +48,7 @@ public sealed partial class Renderer : IDisposable
         // Keyed by that world's texts too: kept, they would keep the whole world alive.
         fitted.Clear();
         fieldScroll.Clear();
+        uiItems.Clear();
     }
 
     /// <summary>Part names, any case, separated by commas; unknown names are ignored.</summary>
