@@ -270,27 +270,36 @@ public class SchedulingTests
     [Fact]
     public void Routines_and_tweens_made_room_for_start_and_end_together_without_allocating()
     {
-        using var host = TestKit.EmptyHost();
-        var world = host.World;
-        var owners = new List<Stepper>();
-        for (int i = 0; i < 40; i++) owners.Add(new GameObject("s" + i).AddComponent<Stepper>());
-        var target = new GameObject("t");
-        host.Step();
-        world.Routines.Reserve(world.Routines.Count + owners.Count);
-        world.Tweens.Reserve(world.Tweens.Count + owners.Count);
-
-        // Forty start in one frame (as a match's snakes do five seconds in), then all end in one.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var o in owners)
+        // Each try on a fresh world; a try in which the runtime compiled code on this thread (a loaded
+        // machine compiles later) counts the compiler's bytes, not the routines', and is tried again.
+        long made = 0;
+        for (int attempt = 0; attempt < 5; attempt++)
         {
-            o.StartCoroutine(o.Steps);
-            Tween.Scale(target, System.Numerics.Vector3.One, 0.05f);
+            using var host = TestKit.EmptyHost();
+            var world = host.World;
+            var owners = new List<Stepper>();
+            for (int i = 0; i < 40; i++) owners.Add(new GameObject("s" + i).AddComponent<Stepper>());
+            var target = new GameObject("t");
+            host.Step();
+            world.Routines.Reserve(world.Routines.Count + owners.Count);
+            world.Tweens.Reserve(world.Tweens.Count + owners.Count);
+
+            // Forty start in one frame (as a match's snakes do five seconds in), then all end in one.
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var o in owners)
+            {
+                o.StartCoroutine(o.Steps);
+                Tween.Scale(target, System.Numerics.Vector3.One, 0.05f);
+            }
+            host.Step(10);
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bool compiling = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiled;
+            Assert.All(owners, o => Assert.Equal(2, o.Steps.Turns));
+            Assert.Equal((0, 0), (world.Routines.Count, world.Tweens.Count));
+            if (!compiling) break;
         }
-        host.Step(10);
-        long made = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal(0, made);
-        Assert.All(owners, o => Assert.Equal(2, o.Steps.Turns));
-        Assert.Equal((0, 0), (world.Routines.Count, world.Tweens.Count));
     }
 
     // A routine made once with its owner: two steps a frame apart, then done.
